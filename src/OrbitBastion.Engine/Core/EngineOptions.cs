@@ -1,0 +1,21 @@
+using OrbitBastion.Engine.Platform;
+
+namespace OrbitBastion.Engine.Core;
+
+/// <summary>How an engine is set up: where assets and data live, the random seed and the platform.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The assets folder; found beside the program when not given.</summary>
+    public string? AssetsRoot { get; init; }
+
+    /// <summary>The user's data folder for this run (preferences, databases, logs).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Seed of the game's random generator; drawn from the system when not given.</summary>
+    public int? Seed { get; init; }
+
+    public IPlatform Platform { get; init; } = new HeadlessPlatform();
+
+    /// <summary>False makes failures in routines and timed calls throw out of the frame (tests).</summary>
+    public bool ContinueAfterErrors { get; init; } = true;
+}

@@ -1,0 +1,38 @@
+namespace OrbitBastion.Engine.Input;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Space,
+    Enter,
+    Backspace,
+    Delete,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    Plus,
+    Minus,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    D0,
+    C,
+    V,
+    A,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+}

@@ -1,0 +1,8 @@
+namespace OrbitBastion.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,271 @@
+using System.Collections;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Scenes;
+
+namespace OrbitBastion.Engine.Routines;
+
+/// <summary>
+/// Runs routines and timed calls once per frame, each on the clock it asks for. Routines and timers tied to
+/// an object stop when it is destroyed or deactivated.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly EngineTime _time;
+    private readonly Log _log;
+    private readonly List<Routine?> _routines = [];
+    private readonly List<TimedCall?> _timers = [];
+    private bool _routineHoles;
+    private bool _timerHoles;
+
+    internal RoutineScheduler(EngineTime time, Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    /// <summary>When set, a failing routine or timed call throws out of the frame instead of being logged (tests).</summary>
+    public bool RethrowErrors { get; set; }
+
+    public int ActiveRoutineCount => _routines.Count(r => r is { IsRunning: true });
+
+    /// <summary>Starts <paramref name="body"/>; its first step runs now.</summary>
+    public Routine Start(IEnumerator body, SceneObject? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(body, owner);
+        _routines.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    public TimedCall Invoke(Action action, float delaySeconds, SceneObject? owner = null, TimeMode mode = TimeMode.Game) =>
+        AddCall(action, delaySeconds, 0f, owner, mode);
+
+    public TimedCall InvokeRepeating(Action action, float delaySeconds, float intervalSeconds, SceneObject? owner = null, TimeMode mode = TimeMode.Game)
+    {
+        if (!(intervalSeconds > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(intervalSeconds), intervalSeconds, "A repeated call needs a positive interval.");
+        }
+
+        return AddCall(action, delaySeconds, intervalSeconds, owner, mode);
+    }
+
+    /// <summary>Stops every routine and timer of <paramref name="owner"/>.</summary>
+    public void StopAllOf(SceneObject owner)
+    {
+        foreach (Routine? routine in _routines)
+        {
+            if (routine is not null && routine.Owner == owner)
+            {
+                routine.Stop();
+            }
+        }
+
+        CancelTimersOf(owner);
+    }
+
+    /// <summary>Cancels every delayed and repeated call of <paramref name="owner"/>.</summary>
+    public void CancelTimersOf(SceneObject owner)
+    {
+        foreach (TimedCall? timer in _timers)
+        {
+            if (timer is not null && timer.Owner == owner)
+            {
+                timer.Cancel();
+            }
+        }
+    }
+
+    internal void Run()
+    {
+        RunTimers();
+        RunRoutines();
+    }
+
+    private TimedCall AddCall(Action action, float delaySeconds, float interval, SceneObject? owner, TimeMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var timer = new TimedCall(action, ClockOf(mode).Time + Math.Max(0f, delaySeconds), interval, owner, mode);
+        _timers.Add(timer);
+        return timer;
+    }
+
+    private Clock ClockOf(TimeMode mode) => mode == TimeMode.Game ? _time.Game : _time.Real;
+
+    private void RunTimers()
+    {
+        int count = _timers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            TimedCall? timer = _timers[i];
+            if (timer is null)
+            {
+                continue;
+            }
+
+            double now = ClockOf(timer.Mode).Time;
+            while (timer.IsActive && now >= timer.DueAt)
+            {
+                if (timer.Interval > 0f)
+                {
+                    timer.DueAt += timer.Interval;
+                }
+                else
+                {
+                    timer.Cancel();
+                }
+
+                Call(timer.Action);
+            }
+
+            if (!timer.IsActive)
+            {
+                _timers[i] = null;
+                _timerHoles = true;
+            }
+        }
+
+        if (_timerHoles)
+        {
+            _timers.RemoveAll(t => t is null);
+            _timerHoles = false;
+        }
+    }
+
+    private void RunRoutines()
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine? routine = _routines[i];
+            if (routine is not null && routine.IsRunning && routine.LastStepFrame != _time.FrameCount && IsDue(routine))
+            {
+                Step(routine);
+            }
+
+            if (routine is null || !routine.IsRunning)
+            {
+                _routines[i] = null;
+                _routineHoles = true;
+            }
+        }
+
+        if (_routineHoles)
+        {
+            _routines.RemoveAll(r => r is null);
+            _routineHoles = false;
+        }
+    }
+
+    private bool IsDue(Routine routine)
+    {
+        if (routine.Awaited is { } awaited)
+        {
+            if (awaited.IsRunning)
+            {
+                return false;
+            }
+
+            routine.Awaited = null;
+        }
+
+        if (routine.Condition is { } condition)
+        {
+            if (!condition())
+            {
+                return false;
+            }
+
+            routine.Condition = null;
+        }
+
+        return _time.Game.Time >= routine.ResumeAtGame && _time.Real.Time >= routine.ResumeAtReal;
+    }
+
+    private void Step(Routine routine)
+    {
+        routine.LastStepFrame = _time.FrameCount;
+        routine.ResumeAtGame = double.NegativeInfinity;
+        routine.ResumeAtReal = double.NegativeInfinity;
+        while (routine.IsRunning && routine.Stack.Count > 0)
+        {
+            IEnumerator current = routine.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = current.MoveNext();
+            }
+            catch (Exception exception)
+            {
+                routine.Stop();
+                if (RethrowErrors)
+                {
+                    throw;
+                }
+
+                _log.Error($"Routine failed: {exception}");
+                return;
+            }
+
+            if (!routine.IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                routine.Stack.Pop();
+                continue;
+            }
+
+            switch (current.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds wait:
+                    routine.ResumeAtGame = _time.Game.Time + wait.Seconds;
+                    return;
+                case WaitForRealSeconds wait:
+                    routine.ResumeAtReal = _time.Real.Time + wait.Seconds;
+                    return;
+                case WaitUntil wait:
+                    if (wait.Condition())
+                    {
+                        continue;
+                    }
+
+                    routine.Condition = wait.Condition;
+                    return;
+                case IEnumerator nested:
+                    routine.Stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (!other.IsRunning)
+                    {
+                        continue;
+                    }
+
+                    routine.Awaited = other;
+                    return;
+                default:
+                    return;
+            }
+        }
+
+        routine.Stop();
+    }
+
+    private void Call(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception) when (!RethrowErrors)
+        {
+            _log.Error($"Timed call failed: {exception}");
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Routines;
+
+namespace OrbitBastion.Engine.Scenes;
+
+/// <summary>
+/// A piece of behaviour or data attached to a scene object. The engine calls the lifecycle methods:
+/// <see cref="Awake"/> once when the object is first active, <see cref="OnEnable"/>/<see cref="OnDisable"/>
+/// whenever it becomes active and enabled or stops being so, <see cref="Start"/> before its first update,
+/// <see cref="Update"/> and <see cref="LateUpdate"/> every frame, <see cref="OnDestroy"/> once at the end.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Running;
+    internal int RunIndex = -1;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public GameEngine Engine => SceneObject.Engine;
+
+    /// <summary>True once the component or its object was destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether the component takes part in the frame; its object must be active as well.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            SceneObject?.Engine.Components.Refresh(this);
+        }
+    }
+
+    /// <summary>True while the component is enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a routine owned by this component's object; it stops when the object goes.</summary>
+    public Routine StartRoutine(IEnumerator body) => Engine.Routines.Start(body, SceneObject);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delaySeconds"/>.</summary>
+    public TimedCall Invoke(Action action, float delaySeconds, TimeMode mode = TimeMode.Game) =>
+        Engine.Routines.Invoke(action, delaySeconds, SceneObject, mode);
+
+    /// <summary>Calls <paramref name="action"/> after a delay and then every <paramref name="intervalSeconds"/>.</summary>
+    public TimedCall InvokeRepeating(Action action, float delaySeconds, float intervalSeconds, TimeMode mode = TimeMode.Game) =>
+        Engine.Routines.InvokeRepeating(action, delaySeconds, intervalSeconds, SceneObject, mode);
+
+    /// <summary>Destroys the object this component is attached to.</summary>
+    public void DestroyObject() => SceneObject.Destroy();
+}

@@ -1,0 +1,9 @@
+namespace OrbitBastion.Engine.Tweens;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+}

@@ -1,0 +1,10 @@
+namespace OrbitBastion.Engine.Tweens;
+
+internal enum TweenKind
+{
+    Move,
+    Rotate,
+    Scale,
+    Value,
+    Path,
+}

@@ -1,0 +1,95 @@
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Platform;
+
+namespace OrbitBastion.TestKit;
+
+/// <summary>
+/// Steps the real frame loop at a fixed step, without a window, with a seeded random generator and a
+/// data folder of its own that is deleted afterwards. Failures in routines throw into the test.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    private readonly bool _ownsFolder;
+
+    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep)
+    {
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
+        Platform = platform ?? new HeadlessPlatform();
+        Step = step;
+        Engine = new GameEngine(new EngineOptions
+        {
+            DataFolder = DataFolder,
+            Seed = seed,
+            Platform = Platform,
+            ContinueAfterErrors = false,
+        });
+        Engine.Log.AddSink(LogCapture);
+        Engine.MainThread.InstallOnCurrentThread();
+    }
+
+    public GameEngine Engine { get; }
+
+    public HeadlessPlatform Platform { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>Real seconds per frame.</summary>
+    public float Step { get; set; }
+
+    /// <summary>Everything the engine logged.</summary>
+    public MemoryLogSink LogCapture { get; } = new();
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Frames(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Tick(Step);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RealSeconds(float seconds)
+    {
+        double end = Engine.Time.Real.Time + seconds - Step * 0.001;
+        while (Engine.Time.Real.Time < end)
+        {
+            Engine.Tick(Step);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxRealSeconds"/>.</summary>
+    public void Until(Func<bool> condition, float maxRealSeconds = 60f, string? what = null)
+    {
+        double end = Engine.Time.Real.Time + maxRealSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.Real.Time >= end)
+            {
+                throw new TimeoutException($"Not reached within {maxRealSeconds} s of game frames: {what ?? "condition"}.");
+            }
+
+            Engine.Tick(Step);
+        }
+    }
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        if (_ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open (a database in a finaliser) must not fail the test.
+            }
+        }
+    }
+}
