@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.TestKit;
 
@@ -42,6 +43,14 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Everything the engine logged.</summary>
     public MemoryLogSink LogCapture { get; } = new();
+
+    /// <summary>Starts the game as the desktop does: boot scene, start-up sequence, then the menu on the next frame.</summary>
+    public AppState LaunchGame(LaunchOptions? options = null)
+    {
+        AppState state = GameLauncher.Launch(Engine, options ?? LaunchOptions.Default);
+        Frames(1);
+        return state;
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Frames(int frames = 1)

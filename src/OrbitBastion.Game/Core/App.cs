@@ -1,0 +1,170 @@
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.Levels;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>
+/// The application root: runs the start-up sequence, holds the process-wide objects and flags, and
+/// switches between the boot, menu and battle scenes. A static facade over the current <see cref="AppState"/>.
+/// </summary>
+public static class App
+{
+    /// <summary>The supported languages, in this order, with their locale codes.</summary>
+    public static readonly IReadOnlyList<KeyValuePair<SystemLanguage, string>> AppLangs =
+    [
+        new(SystemLanguage.Russian, "ru-RU"),
+        new(SystemLanguage.German, "de"),
+        new(SystemLanguage.English, "en-US"),
+        new(SystemLanguage.Korean, "ko"),
+        new(SystemLanguage.ChineseSimplified, "zh_Hans"),
+    ];
+
+    public const string EnglishLocale = "en-US";
+
+    private static AppState? _state;
+
+    /// <summary>The state of the running game; set by <see cref="Reset"/>.</summary>
+    public static AppState State => _state ?? throw new InvalidOperationException("The game has not been launched.");
+
+    public static bool HasState => _state is not null;
+
+    public static GameEngine Engine => State.Engine;
+
+    public static AppInfo AppInfo => State.AppInfo;
+
+    public static GameMod GameMod
+    {
+        get => State.GameMod;
+        set => State.GameMod = value;
+    }
+
+    public static int CurrentSelectedLevelNumber
+    {
+        get => State.CurrentSelectedLevelNumber;
+        set => State.CurrentSelectedLevelNumber = value;
+    }
+
+    /// <summary>True once the start-up progress loading has finished; never false again.</summary>
+    public static bool IsLoaded => State.IsLoaded;
+
+    /// <summary>True when the local database did not exist at start.</summary>
+    public static bool IsFirstRun => State.IsFirstRun;
+
+    /// <summary>The global busy flag; setting it shows or hides the loading screen.</summary>
+    public static bool IsLoading
+    {
+        get => _state?.IsLoading ?? false;
+        set
+        {
+            State.IsLoading = value;
+            LoadingChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The last pause state the platform reported.</summary>
+    public static bool IsPause => _state?.IsPause ?? false;
+
+    public static RoutineManager RoutineManager =>
+        State.RoutineManager ?? throw new InvalidOperationException("The routine manager is created at start-up.");
+
+    /// <summary>True while the battle scene is the active one.</summary>
+    public static bool IsGameScene => Engine.Scenes.ActiveScene.BuildIndex == (int)SceneCodes.Game;
+
+    /// <summary>Raised when <see cref="IsLoading"/> is set; the loading screen follows it.</summary>
+    public static event Action<bool>? LoadingChanged;
+
+    /// <summary>Starts a fresh run of the game on <paramref name="engine"/>.</summary>
+    public static AppState Reset(GameEngine engine, LaunchOptions options)
+    {
+        _state = new AppState(engine, options);
+        return _state;
+    }
+
+    /// <summary>The start-up sequence; the engine runs it once, when the boot scene has loaded.</summary>
+    public static void Initialize()
+    {
+        AppState state = State;
+        if (state.IsInitialized)
+        {
+            return;
+        }
+
+        state.IsInitialized = true;
+        GameEngine engine = state.Engine;
+
+        // Before anything opens the local database, because opening it creates the file.
+        state.IsFirstRun = !FirstRunProbe.LocalDatabaseExists(engine);
+        NetworkChecker.Init(engine);
+        state.RoutineManager = RoutineManager.Create(engine);
+        engine.Time.TargetFrameRate = 60;
+
+        Locale.Configure([.. AppLangs.Select(l => l.Value)], null, ChooseLocale(engine.Platform.SystemLanguage, state.Options.Language), null);
+
+        state.ProgressLoading = InitGameProgress();
+        InputChecker.Create(engine);
+        AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
+        StartMenuScene();
+    }
+
+    /// <summary>The locale of <paramref name="language"/>, English when it is not supported; a supported code given on the command line wins.</summary>
+    public static string ChooseLocale(SystemLanguage language, string? requestedCode = null)
+    {
+        if (requestedCode is not null && AppLangs.Any(l => l.Value == requestedCode))
+        {
+            return requestedCode;
+        }
+
+        foreach ((SystemLanguage supported, string code) in AppLangs)
+        {
+            if (supported == language)
+            {
+                return code;
+            }
+        }
+
+        return EnglishLocale;
+    }
+
+    /// <summary>Resets the time scale, switches to the menu music and loads the menu.</summary>
+    public static void StartMenuScene()
+    {
+        Engine.Time.TimeScale = 1f;
+        Engine.Scenes.LoadScene((int)SceneCodes.Menu);
+    }
+
+    /// <summary>Switches to the battle music and loads the battle.</summary>
+    public static void StartGameScene()
+    {
+        Engine.Scenes.LoadScene((int)SceneCodes.Game);
+    }
+
+    /// <summary>Asks the platform to end the application.</summary>
+    public static void Quit() => Engine.Platform.Quit();
+
+    /// <summary>The level selection at start: the saved target level, at most the number of levels.</summary>
+    public static void InitCurrentSelectedLevelNumber(int targetLevelNumber, int levelsCount) =>
+        CurrentSelectedLevelNumber = Math.Min(targetLevelNumber, levelsCount);
+
+    /// <summary>The background progress loading. A failure ends it with <see cref="IsLoaded"/> still false.</summary>
+    private static async Task InitGameProgress()
+    {
+        AppState state = State;
+        try
+        {
+            await Task.Yield();
+            state.IsLoaded = true;
+        }
+        catch (Exception exception)
+        {
+            state.Engine.Log.Error($"progress not loading: {exception.Message}");
+        }
+    }
+
+    private static void OnAppPauseStateChanged(bool paused)
+    {
+        Engine.Log.Info("App Pause State: " + (paused ? "True" : "False"));
+        State.IsPause = paused;
+    }
+}

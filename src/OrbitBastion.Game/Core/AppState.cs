@@ -1,0 +1,43 @@
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Game.Levels;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>
+/// Everything <see cref="App"/> holds for one run of the game. The shipped game has one per process;
+/// tests make a fresh one per game they start.
+/// </summary>
+public sealed class AppState
+{
+    public AppState(GameEngine engine, LaunchOptions options)
+    {
+        Engine = engine;
+        Options = options;
+        AppInfo = new AppInfo(engine.Platform, engine.Preferences);
+    }
+
+    public GameEngine Engine { get; }
+
+    public LaunchOptions Options { get; }
+
+    public AppInfo AppInfo { get; }
+
+    public GameMod GameMod { get; set; } = GameMod.Levels;
+
+    public int CurrentSelectedLevelNumber { get; set; }
+
+    public bool IsLoaded { get; set; }
+
+    public bool IsFirstRun { get; set; }
+
+    public bool IsLoading { get; set; }
+
+    public bool IsPause { get; set; }
+
+    public bool IsInitialized { get; set; }
+
+    public RoutineManager? RoutineManager { get; set; }
+
+    /// <summary>The task of the background progress loading, once started.</summary>
+    public Task? ProgressLoading { get; set; }
+}

@@ -1,0 +1,10 @@
+using OrbitBastion.Engine.Core;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>Whether the local database exists yet: its absence marks the first run.</summary>
+internal static class FirstRunProbe
+{
+    public static bool LocalDatabaseExists(GameEngine engine) =>
+        File.Exists(Path.Combine(engine.DataFolder, "databases", "orbit-bastion.db"));
+}

@@ -1,0 +1,27 @@
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.I18N;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>
+/// Starts the game on an engine: a fresh application state, the prefabs and scenes of every subsystem,
+/// then the boot scene and the start-up sequence. The desktop host and the headless test host both call it.
+/// </summary>
+public static class GameLauncher
+{
+    public static AppState Launch(GameEngine engine, LaunchOptions options)
+    {
+        AppState state = App.Reset(engine, options);
+        Locale.Reset(engine);
+        PrefabCatalog.RegisterAll(engine.Prefabs);
+        foreach (SceneDefinition scene in GameScenes.All)
+        {
+            engine.Scenes.Register(scene);
+        }
+
+        engine.Scenes.LoadSceneImmediately((int)SceneCodes.Boot);
+        App.Initialize();
+        return state;
+    }
+}

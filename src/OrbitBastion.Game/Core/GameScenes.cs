@@ -1,0 +1,31 @@
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Scenes;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>The game's scenes by build index and what each holds when it loads.</summary>
+public static class GameScenes
+{
+    public const string MainCameraName = "Main Camera";
+
+    public static IReadOnlyList<SceneDefinition> All { get; } =
+    [
+        new((int)SceneCodes.Boot, "Boot", BuildBoot),
+        new((int)SceneCodes.Menu, "Menu", BuildMenu),
+        new((int)SceneCodes.Game, "Game", BuildGame),
+    ];
+
+    private static void BuildBoot(GameEngine engine, Scene scene)
+    {
+    }
+
+    private static void BuildMenu(GameEngine engine, Scene scene)
+    {
+        engine.CreateObject(MainCameraName);
+    }
+
+    private static void BuildGame(GameEngine engine, Scene scene)
+    {
+        engine.CreateObject(MainCameraName);
+    }
+}

@@ -1,0 +1,22 @@
+using OrbitBastion.Engine.Scenes;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>Turns its object endlessly about its z axis, one full turn every <see cref="OneRotationPeriod"/> seconds.</summary>
+public sealed class InfinityRotator : Component
+{
+    /// <summary>Seconds per full turn.</summary>
+    public float OneRotationPeriod { get; set; } = 1f;
+
+    protected override void Update()
+    {
+        if (OneRotationPeriod <= 0f)
+        {
+            return;
+        }
+
+        // Clockwise, at constant speed; the angle is kept within one turn so precision never drifts.
+        float angle = (Transform.LocalRotation - 360f * Engine.Time.DeltaTime / OneRotationPeriod) % 360f;
+        Transform.LocalRotation = angle;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>What the command line asks of this run (automation and screenshots).</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Start the battle scene directly.</summary>
+    public bool Battle { get; init; }
+
+    /// <summary>With <see cref="Battle"/>: the level to play.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>With <see cref="Battle"/>: play the endless mode.</summary>
+    public bool Unlimited { get; init; }
+
+    /// <summary>Open the UI gallery instead of the game.</summary>
+    public bool UiGallery { get; init; }
+
+    /// <summary>Show the backdrop in this built-in colour scheme (0 to 6).</summary>
+    public int? ColorScheme { get; init; }
+
+    /// <summary>Seed of the game's random generator.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Locale code asked for on the command line ("de", "ko", …).</summary>
+    public string? Language { get; init; }
+
+    public static LaunchOptions Default { get; } = new();
+
+    /// <summary>Reads the game's flags; flags of the host (frames, screenshots, folders) are skipped.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--battle":
+                    options = options with { Battle = true };
+                    break;
+                case "--unlimited":
+                    options = options with { Battle = true, Unlimited = true };
+                    break;
+                case "--level":
+                    options = options with { Battle = true, Level = ReadInt(args, ref i) };
+                    break;
+                case "--ui-gallery":
+                    options = options with { UiGallery = true };
+                    break;
+                case "--color-scheme":
+                    options = options with { ColorScheme = ReadInt(args, ref i) };
+                    break;
+                case "--seed":
+                    options = options with { Seed = ReadInt(args, ref i) };
+                    break;
+                case "--lang":
+                    options = options with { Language = ReadValue(args, ref i) };
+                    break;
+            }
+        }
+
+        return options;
+    }
+
+    private static string ReadValue(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count)
+        {
+            throw new ArgumentException($"{args[i]} needs a value.");
+        }
+
+        return args[++i];
+    }
+
+    private static int ReadInt(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        string value = ReadValue(args, ref i);
+        return int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number)
+            ? number
+            : throw new ArgumentException($"{flag} needs a whole number, not '{value}'.");
+    }
+}

@@ -1,0 +1,12 @@
+using OrbitBastion.Engine.Scenes;
+
+namespace OrbitBastion.Game.Core;
+
+/// <summary>Every prefab of the game, registered under its resource path by the subsystem that owns it.</summary>
+public static class PrefabCatalog
+{
+    public static void RegisterAll(PrefabRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+    }
+}
