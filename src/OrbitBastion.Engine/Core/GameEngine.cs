@@ -1,8 +1,10 @@
 using System.Numerics;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Physics;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Engine.Randomness;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Resources;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
@@ -64,6 +66,12 @@ public sealed class GameEngine
     public IPlatform Platform { get; }
 
     public ApplicationState Application { get; } = new();
+
+    /// <summary>The renderers shown now, for the host to draw.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The active colliders: what a tap on the play plane can hit.</summary>
+    public ColliderRegistry Physics { get; } = new();
 
     /// <summary>The user's data folder of this run.</summary>
     public string DataFolder { get; }
