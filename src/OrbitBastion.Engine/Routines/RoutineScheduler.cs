@@ -11,6 +11,8 @@ namespace OrbitBastion.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    private const double DueTolerance = 1e-6;
+
     private readonly EngineTime _time;
     private readonly Log _log;
     private readonly List<Routine?> _routines = [];
@@ -105,7 +107,8 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            double now = ClockOf(timer.Mode).Time;
+            // A small tolerance so that intervals given as floats (0.1 s) do not slip a frame as they add up.
+            double now = ClockOf(timer.Mode).Time + DueTolerance;
             while (timer.IsActive && now >= timer.DueAt)
             {
                 if (timer.Interval > 0f)
@@ -181,7 +184,7 @@ public sealed class RoutineScheduler
             routine.Condition = null;
         }
 
-        return _time.Game.Time >= routine.ResumeAtGame && _time.Real.Time >= routine.ResumeAtReal;
+        return _time.Game.Time + DueTolerance >= routine.ResumeAtGame && _time.Real.Time + DueTolerance >= routine.ResumeAtReal;
     }
 
     private void Step(Routine routine)

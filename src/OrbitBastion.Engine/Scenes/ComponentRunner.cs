@@ -32,7 +32,7 @@ public sealed class ComponentRunner
         if (!component.Awoken && component.SceneObject.ActiveInHierarchy)
         {
             component.Awoken = true;
-            component.Awake();
+            component.RunAwake();
             if (component.IsDestroyed)
             {
                 return;
@@ -57,12 +57,12 @@ public sealed class ComponentRunner
                 _pendingStart.Add(component);
             }
 
-            component.OnEnable();
+            component.RunOnEnable();
         }
         else
         {
             StopRunning(component);
-            component.OnDisable();
+            component.RunOnDisable();
         }
     }
 
@@ -97,13 +97,13 @@ public sealed class ComponentRunner
         if (component.Running)
         {
             StopRunning(component);
-            component.OnDisable();
+            component.RunOnDisable();
         }
 
         component.IsDestroyed = true;
         if (component.Awoken)
         {
-            component.OnDestroy();
+            component.RunOnDestroy();
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class ComponentRunner
             if (component.Running && !component.Started)
             {
                 component.Started = true;
-                component.Start();
+                component.RunStart();
             }
         }
 
@@ -137,7 +137,7 @@ public sealed class ComponentRunner
             Component? component = _running[i];
             if (component is { Started: true, Running: true })
             {
-                component.Update();
+                component.RunUpdate();
             }
         }
     }
@@ -150,7 +150,7 @@ public sealed class ComponentRunner
             Component? component = _running[i];
             if (component is { Started: true, Running: true })
             {
-                component.LateUpdate();
+                component.RunLateUpdate();
             }
         }
 

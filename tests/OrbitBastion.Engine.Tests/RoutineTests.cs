@@ -1,0 +1,149 @@
+using System.Collections;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Routines;
+using OrbitBastion.Engine.Scenes;
+
+namespace OrbitBastion.Engine.Tests;
+
+public class RoutineTests
+{
+    [Fact]
+    public void Game_seconds_stand_still_at_time_scale_zero_while_real_seconds_run()
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        var log = new List<string>();
+        engine.Routines.Start(Wait(new WaitForSeconds(1f), "game", log));
+        engine.Routines.Start(Wait(new WaitForRealSeconds(1f), "real", log));
+
+        engine.Time.TimeScale = 0f;
+        engine.Frames(15);
+        Assert.Equal(["real"], log);
+
+        engine.Time.TimeScale = 2f;
+        engine.Frames(5);
+        Assert.Equal(["real", "game"], log);
+    }
+
+    [Fact]
+    // The outer routine goes on in the frame its nested routine ends.
+    public void A_routine_runs_its_first_step_at_once_then_one_step_per_frame_through_nested_routines()
+    {
+        using var host = TestEngine.Create();
+        var steps = new List<int>();
+        Routine routine = host.Engine.Routines.Start(Outer(steps));
+
+        Assert.Equal([1], steps);
+        host.Engine.Frames(1);
+        Assert.Equal([1, 2], steps);
+        host.Engine.Frames(1);
+        Assert.Equal([1, 2, 3, 4], steps);
+        Assert.False(routine.IsRunning);
+
+        static IEnumerator Outer(List<int> steps)
+        {
+            steps.Add(1);
+            yield return null;
+            yield return Inner(steps);
+            steps.Add(4);
+        }
+
+        static IEnumerator Inner(List<int> steps)
+        {
+            steps.Add(2);
+            yield return null;
+            steps.Add(3);
+        }
+    }
+
+    [Fact]
+    public void Wait_until_resumes_in_the_first_frame_the_condition_holds()
+    {
+        using var host = TestEngine.Create();
+        bool open = false;
+        bool passed = false;
+        host.Engine.Routines.Start(Gate());
+        host.Engine.Frames(3);
+        Assert.False(passed);
+        open = true;
+        host.Engine.Frames(1);
+        Assert.True(passed);
+
+        IEnumerator Gate()
+        {
+            yield return new WaitUntil(() => open);
+            passed = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Routines_and_timed_calls_end_with_their_object(bool destroy)
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        SceneObject owner = engine.CreateObject("owner");
+        int ticks = 0;
+        int calls = 0;
+        engine.Routines.Start(Forever(), owner);
+        engine.Routines.InvokeRepeating(() => calls++, 0f, 0.1f, owner);
+        engine.Frames(2);
+        int ticksBefore = ticks;
+        int callsBefore = calls;
+
+        if (destroy)
+        {
+            owner.Destroy();
+        }
+        else
+        {
+            owner.SetActive(false);
+        }
+
+        engine.Frames(5);
+        Assert.Equal(ticksBefore, ticks);
+        Assert.Equal(callsBefore, calls);
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_repeated_call_catches_up_when_one_frame_spans_several_intervals()
+    {
+        using var host = TestEngine.Create();
+        int calls = 0;
+        host.Engine.Routines.InvokeRepeating(() => calls++, 0.1f, 0.1f);
+
+        host.Engine.Tick(1.0f);
+
+        Assert.Equal(10, calls);
+    }
+
+    [Fact]
+    public void A_cancelled_delayed_call_never_runs()
+    {
+        using var host = TestEngine.Create();
+        int calls = 0;
+        TimedCall call = host.Engine.Routines.Invoke(() => calls++, 0.5f);
+        host.Engine.Frames(2);
+        call.Cancel();
+        host.Engine.Frames(10);
+
+        Assert.Equal(0, calls);
+        Assert.False(call.IsActive);
+    }
+
+    private static IEnumerator Wait(object instruction, string name, List<string> log)
+    {
+        yield return instruction;
+        log.Add(name);
+    }
+}

@@ -1,0 +1,127 @@
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Scenes;
+
+namespace OrbitBastion.Engine.Tests;
+
+public class SceneTests
+{
+    [Fact]
+    public void Lifecycle_runs_awake_enable_start_update_then_disable_destroy()
+    {
+        using var host = TestEngine.Create();
+        SceneObject holder = host.Engine.CreateObject("holder");
+        var probe = holder.AddComponent<Probe>();
+        Assert.Equal(["Awake", "OnEnable"], probe.Calls);
+
+        host.Engine.Frames(2);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "Update", "LateUpdate"], probe.Calls);
+
+        probe.Calls.Clear();
+        holder.Destroy();
+        Assert.Equal(["OnDisable", "OnDestroy"], probe.Calls);
+        Assert.True(probe.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_object_wakes_when_the_object_is_shown()
+    {
+        using var host = TestEngine.Create();
+        SceneObject parent = host.Engine.CreateObject("parent");
+        SceneObject child = host.Engine.CreateObject("child", parent);
+        parent.SetActive(false);
+        var probe = child.AddComponent<Probe>();
+        host.Engine.Frames(1);
+        Assert.Empty(probe.Calls);
+
+        parent.SetActive(true);
+        host.Engine.Frames(1);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], probe.Calls);
+    }
+
+    [Fact]
+    public void Destroying_objects_from_an_update_is_safe_for_the_rest_of_the_frame()
+    {
+        using var host = TestEngine.Create();
+        var victims = Enumerable.Range(0, 5).Select(i => host.Engine.CreateObject($"victim{i}").AddComponent<Probe>()).ToList();
+        host.Engine.CreateObject("killer").AddComponent<Killer>().Victims = [.. victims.Select(v => v.SceneObject)];
+
+        host.Engine.Frames(3);
+
+        Assert.All(victims, v => Assert.True(v.IsDestroyed));
+        Assert.Equal(1, host.Engine.Components.RunningCount);
+    }
+
+    [Fact]
+    public void Loading_a_scene_destroys_its_objects_and_keeps_persistent_ones()
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        engine.Scenes.Register(new SceneDefinition(0, "First", (e, _) => e.CreateObject("first-thing")));
+        engine.Scenes.Register(new SceneDefinition(1, "Second", (e, _) => e.CreateObject("second-thing")));
+        engine.Scenes.LoadSceneImmediately(0);
+        SceneObject keeper = engine.CreateObject("keeper");
+        keeper.MakePersistent();
+        SceneObject doomed = engine.Find("first-thing")!;
+
+        engine.Scenes.LoadScene(1);
+        Assert.NotNull(engine.Find("first-thing"));
+        engine.Frames(1);
+
+        Assert.True(doomed.IsDestroyed);
+        Assert.Null(engine.Find("first-thing"));
+        Assert.NotNull(engine.Find("second-thing"));
+        Assert.Same(keeper, engine.Find("keeper"));
+        Assert.Equal(1, engine.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Child_poses_compose_with_their_parents()
+    {
+        using var host = TestEngine.Create();
+        SceneObject parent = host.Engine.CreateObject("parent");
+        SceneObject child = host.Engine.CreateObject("child", parent);
+        parent.Transform.Position = new System.Numerics.Vector3(10f, 0f, 1f);
+        parent.Transform.Rotation = 90f;
+        child.Transform.LocalPosition = new System.Numerics.Vector3(1f, 0f, 2f);
+
+        Assert.Equal(10f, child.Position.X, 4);
+        Assert.Equal(1f, child.Position.Y, 4);
+        Assert.Equal(3f, child.Position.Z, 4);
+
+        child.Transform.Position = new System.Numerics.Vector3(10f, 5f, 3f);
+        Assert.Equal(5f, child.Transform.LocalPosition.X, 4);
+        Assert.Equal(0f, child.Transform.LocalPosition.Y, 4);
+    }
+
+    private sealed class Probe : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        protected override void Awake() => Calls.Add(nameof(Awake));
+
+        protected override void OnEnable() => Calls.Add(nameof(OnEnable));
+
+        protected override void Start() => Calls.Add(nameof(Start));
+
+        protected override void Update() => Calls.Add(nameof(Update));
+
+        protected override void LateUpdate() => Calls.Add(nameof(LateUpdate));
+
+        protected override void OnDisable() => Calls.Add(nameof(OnDisable));
+
+        protected override void OnDestroy() => Calls.Add(nameof(OnDestroy));
+    }
+
+    private sealed class Killer : Component
+    {
+        public List<SceneObject> Victims { get; set; } = [];
+
+        protected override void Update()
+        {
+            foreach (SceneObject victim in Victims)
+            {
+                victim.Destroy();
+            }
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Engine.Tweens;
+
+namespace OrbitBastion.Engine.Tests;
+
+public class TweenTests
+{
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InQuad, 0.25f)]
+    [InlineData(Ease.InOutQuad, 0.5f)]
+    public void A_move_is_eased_half_way_and_lands_on_its_target(Ease ease, float expectedHalfWay)
+    {
+        using var host = TestEngine.Create();
+        SceneObject ship = host.Engine.CreateObject("ship");
+        bool completed = false;
+        host.Engine.Tweens.Move(ship.Transform, new Vector3(10f, 0f, 0f), 1f).SetEase(ease).OnComplete(() => completed = true);
+
+        host.Engine.Frames(5);
+        Assert.Equal(expectedHalfWay * 10f, ship.Position.X, 3);
+        Assert.False(completed);
+
+        host.Engine.Frames(5);
+        Assert.Equal(10f, ship.Position.X, 4);
+        Assert.True(completed);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_real_time_tween_ignores_the_pause_and_a_game_time_tween_waits()
+    {
+        using var host = TestEngine.Create();
+        SceneObject text = host.Engine.CreateObject("text");
+        SceneObject shot = host.Engine.CreateObject("shot");
+        host.Engine.Tweens.Move(text.Transform, Vector3.UnitY, 1f).SetEase(Ease.Linear).SetUpdate(TimeMode.Real);
+        host.Engine.Tweens.Move(shot.Transform, Vector3.UnitY, 1f).SetEase(Ease.Linear);
+
+        host.Engine.Time.TimeScale = 0f;
+        host.Engine.Frames(10);
+
+        Assert.Equal(1f, text.Position.Y, 4);
+        Assert.Equal(0f, shot.Position.Y, 4);
+    }
+
+    [Fact]
+    public void One_kept_tween_is_retargeted_from_where_the_object_stands_and_played_again()
+    {
+        using var host = TestEngine.Create();
+        SceneObject enemy = host.Engine.CreateObject("enemy");
+        int completions = 0;
+        Tween movement = host.Engine.Tweens.Move(enemy.Transform, new Vector3(4f, 0f, 0f), 1f)
+            .SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => completions++);
+        host.Engine.Frames(5);
+        Assert.Equal(2f, enemy.Position.X, 3);
+
+        movement.ChangeValues(enemy.Position, new Vector3(2f, 6f, 0f), 2f).Restart();
+        host.Engine.Frames(10);
+        Assert.Equal(3f, enemy.Position.Y, 3);
+        host.Engine.Frames(10);
+
+        Assert.Equal(new Vector3(2f, 6f, 0f), enemy.Position);
+        Assert.Equal(1, completions);
+        Assert.True(movement.IsActive);
+        Assert.Equal(1, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 2, 10f)]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    [InlineData(LoopType.Yoyo, 3, 10f)]
+    [InlineData(LoopType.Incremental, 3, 30f)]
+    public void Loops_end_where_their_kind_says(LoopType type, int loops, float expectedEnd)
+    {
+        using var host = TestEngine.Create();
+        SceneObject marker = host.Engine.CreateObject("marker");
+        Tween tween = host.Engine.Tweens.Move(marker.Transform, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear).SetLoops(loops, type);
+
+        host.Engine.Frames(10 * loops + 1);
+
+        Assert.Equal(expectedEnd, marker.Position.X, 3);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void A_shortest_rotation_turns_through_the_smaller_angle()
+    {
+        using var host = TestEngine.Create();
+        SceneObject turret = host.Engine.CreateObject("turret");
+        turret.Transform.Rotation = 350f;
+        host.Engine.Tweens.Rotate(turret.Transform, 10f, 1f).SetEase(Ease.Linear);
+        host.Engine.Frames(5);
+
+        Assert.Equal(360f, turret.Transform.Rotation, 3);
+    }
+
+    [Fact]
+    public void A_path_passes_its_points_at_constant_speed_facing_ahead()
+    {
+        using var host = TestEngine.Create();
+        SceneObject ship = host.Engine.CreateObject("ship");
+        var path = new CatmullRomPath();
+        path.Build([Vector3.Zero, new Vector3(0f, 5f, 0f), new Vector3(0f, 10f, 0f)]);
+        Assert.Equal(10f, path.Length, 3);
+
+        host.Engine.Tweens.Path(ship.Transform, path, 2f).SetEase(Ease.Linear).SetLookAhead(0.01f);
+        host.Engine.Frames(10);
+
+        Assert.Equal(5f, ship.Position.Y, 2);
+        Assert.Equal(0f, ship.Transform.Up.X, 3);
+        Assert.Equal(1f, ship.Transform.Up.Y, 3);
+        host.Engine.Frames(10);
+        Assert.Equal(10f, ship.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Destroying_the_target_or_killing_all_stops_tweens_without_completing_them()
+    {
+        using var host = TestEngine.Create();
+        SceneObject first = host.Engine.CreateObject("first");
+        SceneObject second = host.Engine.CreateObject("second");
+        int completions = 0;
+        host.Engine.Tweens.Move(first.Transform, Vector3.One, 1f).OnComplete(() => completions++);
+        host.Engine.Tweens.Move(second.Transform, Vector3.One, 1f).OnComplete(() => completions++);
+        host.Engine.Tweens.Value(0f, 1f, 1f, _ => { }).OnComplete(() => completions++);
+
+        first.Destroy();
+        host.Engine.Frames(1);
+        Assert.Equal(2, host.Engine.Tweens.ActiveCount);
+
+        host.Engine.Tweens.KillAll();
+        host.Engine.Frames(20);
+        Assert.Equal(0, completions);
+        Assert.Equal(0, host.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_value_tween_reports_every_value_and_ends_on_the_last()
+    {
+        using var host = TestEngine.Create();
+        var values = new List<float>();
+        host.Engine.Tweens.Value(1f, 0f, 0.3f, values.Add).SetEase(Ease.Linear);
+        host.Engine.Frames(4);
+
+        Assert.Equal(3, values.Count);
+        Assert.Equal(0f, values[^1], 4);
+        Assert.True(values[0] > values[1]);
+    }
+}
