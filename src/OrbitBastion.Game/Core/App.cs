@@ -142,12 +142,14 @@ public static class App
     public static void StartMenuScene()
     {
         Engine.Time.TimeScale = 1f;
+        AudioService.StartPlayingClipOfMenu();
         Engine.Scenes.LoadScene((int)SceneCodes.Menu);
     }
 
     /// <summary>Switches to the battle music and loads the battle.</summary>
     public static void StartGameScene()
     {
+        AudioService.StartPlayingClipsOfGameEpisode();
         Engine.Scenes.LoadScene((int)SceneCodes.Game);
     }
 
