@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Physics;
@@ -35,6 +36,7 @@ public sealed class GameEngine
         Routines = new RoutineScheduler(Time, Log) { RethrowErrors = !options.ContinueAfterErrors };
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
+        Audio = new AudioSystem(options.AudioBackend, Time.Real, Resources, Log);
     }
 
     public EngineOptions Options { get; }
@@ -64,6 +66,9 @@ public sealed class GameEngine
     public PreferenceStore Preferences { get; }
 
     public IPlatform Platform { get; }
+
+    /// <summary>Sound: clips by resource path and the voices of audio sources.</summary>
+    public AudioSystem Audio { get; }
 
     public ApplicationState Application { get; } = new();
 
