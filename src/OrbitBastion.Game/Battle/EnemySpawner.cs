@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.Balance;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Levels;
 
 namespace OrbitBastion.Game.Battle;
@@ -21,8 +23,6 @@ public sealed class EnemySpawner
     public const int SmallAsteroidProbability = 5;
     public const int BigAsteroidProbability = 2;
     public const int MaxPoolSize = 1000;
-    public const int DefaultUnlimitedRewardsPeriod = 20;
-    public const int DefaultUnlimitedRewardsAdditionPercent = 100;
 
     private static readonly (EnemyType Type, int Limit)[] DefaultMaxLimitForWave =
     [
@@ -33,7 +33,7 @@ public sealed class EnemySpawner
         (EnemyType.BigAsteroid, 1),
     ];
 
-    private static (int Period, int AdditionPercent)? _unlimitedRewards;
+    private static (int Period, float AdditionPercent)? _unlimitedRewards;
 
     private readonly GameEngine _engine;
     private readonly LevelConfig _levelConfig;
@@ -63,15 +63,25 @@ public sealed class EnemySpawner
     /// <summary>The damage and health factors of the wave just created.</summary>
     public static event Action<float, float>? EnemyBaseAttributesChanged;
 
-    /// <summary>Where the endless mode's reward growth comes from; read once per run at first use.</summary>
-    public static Func<(int Period, int AdditionPercent)>? UnlimitedRewardsSource { get; set; }
-
+    /// <summary>Waves per step of the endless mode's reward growth; read once per run at first use.</summary>
     public static int UnlimitedRewardsPeriod => UnlimitedRewards.Period;
 
-    public static int UnlimitedRewardsAdditionPercent => UnlimitedRewards.AdditionPercent;
+    /// <summary>Percent of the base reward added per step of the endless mode's growth.</summary>
+    public static float UnlimitedRewardsAdditionPercent => UnlimitedRewards.AdditionPercent;
 
-    private static (int Period, int AdditionPercent) UnlimitedRewards =>
-        _unlimitedRewards ??= UnlimitedRewardsSource?.Invoke() ?? (DefaultUnlimitedRewardsPeriod, DefaultUnlimitedRewardsAdditionPercent);
+    private static (int Period, float AdditionPercent) UnlimitedRewards
+    {
+        get
+        {
+            if (_unlimitedRewards is null)
+            {
+                EnemyRewards rewards = RemoteConfig.GetEnemyRewards();
+                _unlimitedRewards = (rewards.Period, rewards.AdditionPercent);
+            }
+
+            return _unlimitedRewards.Value;
+        }
+    }
 
     /// <summary>The enemies of an ordinary wave, not yet registered.</summary>
     public List<Enemy> CreateEnemies(int waveNumber, Defender defender)
@@ -282,8 +292,12 @@ public sealed class EnemySpawner
         return entries;
     }
 
-    /// <summary>Forgets the endless-mode reward numbers read from the configuration (a new run).</summary>
-    internal static void ResetUnlimitedRewards() => _unlimitedRewards = null;
+    /// <summary>Forgets the endless-mode reward numbers and the listeners (a new run).</summary>
+    internal static void ResetStaticState()
+    {
+        _unlimitedRewards = null;
+        EnemyBaseAttributesChanged = null;
+    }
 
     private static EnemySpawnConfig Plain(EnemyType type) => new(type, null, null, null);
 

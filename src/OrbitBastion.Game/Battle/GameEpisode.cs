@@ -84,6 +84,19 @@ public sealed class GameEpisode
 
     public GameMod GameMod { get; }
 
+    /// <summary>Raises <see cref="Destroyed"/> without a battle (economy tests).</summary>
+    internal static void RaiseDestroyed() => Destroyed?.Invoke();
+
+    /// <summary>Drops every subscriber of the static events; each test starts a fresh game.</summary>
+    internal static void ClearSubscribers()
+    {
+        GameSpeedChanged = null;
+        GameEpisodeEnded = null;
+        ExitedFromGameEpisode = null;
+        WaveNumberChanged = null;
+        Destroyed = null;
+    }
+
     public LevelConfig LevelConfig { get; }
 
     public Statistics Statistics => _episodeStatistics;

@@ -41,7 +41,7 @@ public sealed class Reward
     }
 
     /// <summary>The endless mode: every period of waves adds a share of the base reward.</summary>
-    public static Reward MakeUnlimitedReward(int wave, EnemyConfig enemyConfig, int rewardsPeriod, int rewardsAdditionPercent)
+    public static Reward MakeUnlimitedReward(int wave, EnemyConfig enemyConfig, int rewardsPeriod, float rewardsAdditionPercent)
     {
         float factor = Divide(wave, rewardsPeriod) * rewardsAdditionPercent / 100f + 1f;
         return new Reward((long)(enemyConfig.Credits * factor), (long)(enemyConfig.Palladium * factor));

@@ -11,6 +11,7 @@ public sealed class BattleArena : IDisposable
 {
     public BattleArena(int seed = 12345)
     {
+        GameStatics.Reset();
         Host = new HeadlessHost(seed);
         BattlePrefabs.Register(Host.Engine.Prefabs);
     }
