@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.Upgrades;
 
 namespace OrbitBastion.Game.AnalyticsEvents;
 
@@ -52,6 +53,10 @@ public static class Analytics
     public static void TrackWaveStart(int number) => _tracker?.TrackWaveStart(number);
 
     public static void TrackWaveFinish(int number) => _tracker?.TrackWaveFinish(number);
+
+    public static void TrackPurchaseTempUpgrade(Upgrade upgrade) => _tracker?.TrackPurchaseTempUpgrade(upgrade);
+
+    public static void TrackPurchasePermanentUpgrade(Upgrade upgrade) => _tracker?.TrackPurchasePermanentUpgrade(upgrade);
 
     public static void TrackPurchaseTempUpgrade(string upgradeName, UpgradeGroup group, int temporaryLevel) =>
         _tracker?.TrackPurchaseTempUpgrade(upgradeName, group, temporaryLevel);

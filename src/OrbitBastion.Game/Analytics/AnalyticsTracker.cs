@@ -1,4 +1,5 @@
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.Upgrades;
 
 namespace OrbitBastion.Game.AnalyticsEvents;
 
@@ -55,6 +56,12 @@ public sealed class AnalyticsTracker
     /// <summary>A temporary upgrade level was bought; <paramref name="temporaryLevel"/> is the level after it.</summary>
     public void TrackPurchaseTempUpgrade(string upgradeName, UpgradeGroup group, int temporaryLevel) =>
         TrackPurchase("temp", upgradeName, group, temporaryLevel);
+
+    /// <summary>A temporary level of <paramref name="upgrade"/> was bought.</summary>
+    public void TrackPurchaseTempUpgrade(Upgrade upgrade) => TrackPurchaseTempUpgrade(upgrade.Name, upgrade.Group, upgrade.TemporaryLevel);
+
+    /// <summary>A constant level of <paramref name="upgrade"/> was bought.</summary>
+    public void TrackPurchasePermanentUpgrade(Upgrade upgrade) => TrackPurchasePermanentUpgrade(upgrade.Name, upgrade.Group, upgrade.ConstantLevel);
 
     /// <summary>A constant upgrade level was bought; <paramref name="constantLevel"/> is the level after it.</summary>
     public void TrackPurchasePermanentUpgrade(string upgradeName, UpgradeGroup group, int constantLevel) =>

@@ -1,4 +1,6 @@
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
 
 namespace OrbitBastion.Game.Core;
@@ -37,6 +39,15 @@ public sealed class AppState
     public bool IsInitialized { get; set; }
 
     public RoutineManager? RoutineManager { get; set; }
+
+    /// <summary>The player's profile, once progress is loaded.</summary>
+    public Player? Player { get; set; }
+
+    /// <summary>The shop of upgrade products, once progress is loaded.</summary>
+    public ShopStorage? ShopStorage { get; set; }
+
+    /// <summary>Asks the level database how many levels it holds; none until the level controller is up.</summary>
+    public Func<int> LevelsCount { get; set; } = () => 0;
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }

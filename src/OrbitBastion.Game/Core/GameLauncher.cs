@@ -15,7 +15,7 @@ public static class GameLauncher
     {
         AppState state = App.Reset(engine, options);
         // Until the player profile is loaded, events have no economy to report and are dropped.
-        Analytics.Configure(engine, state.AppInfo, () => null);
+        Analytics.Configure(engine, state.AppInfo, () => state.Player is { } player ? new PlayerAnalyticsProfile(player) : null);
         Locale.Reset(engine);
         PrefabCatalog.RegisterAll(engine.Prefabs);
         foreach (SceneDefinition scene in GameScenes.All)

@@ -105,25 +105,42 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void The_launched_game_writes_its_events_to_the_data_folder()
+    public void The_launched_game_reports_the_battle_start_with_the_player_economy_to_the_data_folder()
     {
         using var host = new HeadlessHost();
         host.LaunchGame();
+        string file = Path.Combine(host.DataFolder, LocalAnalyticsService.FileName);
 
-        // No profile is loaded yet: the start of a battle is dropped, with a warning.
+        // Before the profile is loaded there is no economy to report: the event is dropped, with a warning.
+        App.State.Player = null;
         App.StartGameScene();
         Assert.Contains(host.LogCapture.Entries, e => e.Message.StartsWith(Analytics.DroppedEventLog, StringComparison.Ordinal));
+        Assert.False(File.Exists(file));
 
-        Analytics.Configure(host.Engine, App.AppInfo, () => _profile);
+        GameStatics.Reset();
+        var player = new Player(new MemorySaver { BankJson = "{\"Palladium\":0,\"StarOre\":0,\"AIMemoryBlock\":0}" });
+        App.State.Player = player;
+        player.EarnPrice(new Price(Currency.Palladium, 30));
+        player.Upgrades[0].IncrementConstantLevel();
+        player.Upgrades[1].IncrementConstantLevel();
+        player.Upgrades[1].IncrementTemporaryLevel();
         App.AppInfo.UserId = "u-42";
         App.StartGameScene();
-        string line = Assert.Single(File.ReadAllLines(Path.Combine(host.DataFolder, LocalAnalyticsService.FileName)));
-        Assert.Contains("\"user_id\":\"u-42\",\"event\":\"game_start\"", line);
+        Analytics.TrackPurchaseTempUpgrade(player.Upgrades[1]);
+
+        string[] lines = File.ReadAllLines(file);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("'user_id':'u-42','event':'game_start'".Replace('\'', '"'), lines[0]);
+        Assert.Contains("'bank_Palladium':30,'bank_StarOre':0,'bank_AIMemoryBlock':0,'const_power':2}".Replace('\'', '"'), lines[0]);
+        Assert.Contains(
+            $"'const_power':2,'temp_power':1,'upgrade_type':'temp','upgrade_name':'{player.Upgrades[1].Name}','upgrade_group':'{player.Upgrades[1].Group}','upgrade_level':1}}".Replace('\'', '"'),
+            lines[1]);
     }
 
     public void Dispose()
     {
         Analytics.Reset(null);
+        GameStatics.Reset();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
