@@ -2,8 +2,10 @@ using System.Numerics;
 using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Physics;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Engine.Randomness;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Resources;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
@@ -69,6 +71,12 @@ public sealed class GameEngine
     public AudioSystem Audio { get; }
 
     public ApplicationState Application { get; } = new();
+
+    /// <summary>The renderers shown now, for the host to draw.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The active colliders: what a tap on the play plane can hit.</summary>
+    public ColliderRegistry Physics { get; } = new();
 
     /// <summary>The user's data folder of this run.</summary>
     public string DataFolder { get; }
