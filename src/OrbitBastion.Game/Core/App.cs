@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.I18N;
@@ -153,6 +154,7 @@ public static class App
     /// <summary>Switches to the battle music and loads the battle.</summary>
     public static void StartGameScene()
     {
+        Analytics.TrackGameStart();
         AudioService.StartPlayingClipsOfGameEpisode();
         Engine.Scenes.LoadScene((int)SceneCodes.Game);
     }
