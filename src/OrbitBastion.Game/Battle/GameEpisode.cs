@@ -84,7 +84,12 @@ public sealed class GameEpisode
 
     public GameMod GameMod { get; }
 
-    /// <summary>Raises <see cref="Destroyed"/> without a battle (economy tests).</summary>
+    internal static void RaiseGameEpisodeEnded(Statistics statistics, bool levelCompleted) => GameEpisodeEnded?.Invoke(statistics, levelCompleted);
+
+    internal static void RaiseExitedFromGameEpisode(Statistics statistics) => ExitedFromGameEpisode?.Invoke(statistics);
+
+    internal static void RaiseWaveNumberChanged(int waveNumber) => WaveNumberChanged?.Invoke(waveNumber);
+
     internal static void RaiseDestroyed() => Destroyed?.Invoke();
 
     /// <summary>Drops every subscriber of the static events; each test starts a fresh game.</summary>
