@@ -9,6 +9,7 @@ using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Storage;
 using OrbitBastion.Engine.Threading;
 using OrbitBastion.Engine.Tweens;
+using OrbitBastion.Engine.UI;
 
 namespace OrbitBastion.Engine.Core;
 
@@ -33,6 +34,8 @@ public sealed class GameEngine
         Routines = new RoutineScheduler(Time, Log) { RethrowErrors = !options.ContinueAfterErrors };
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
+        UI = new UiSystem(Resources);
+        LateSystems.Add(UI);
     }
 
     public EngineOptions Options { get; }
@@ -50,6 +53,9 @@ public sealed class GameEngine
     public RoutineScheduler Routines { get; }
 
     public TweenManager Tweens { get; }
+
+    /// <summary>The UI documents of the running scenes; it runs as a late system.</summary>
+    public UiSystem UI { get; }
 
     public MainThreadQueue MainThread { get; } = new();
 
