@@ -1,10 +1,25 @@
+using OrbitBastion.Desktop.Hosting;
+
 namespace OrbitBastion.Desktop;
 
+/// <summary>The desktop entry point: reads the host's flags and runs the window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("The desktop host is being built.");
-        return args.Length >= 0 ? 0 : 1;
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException exception)
+        {
+            Console.Error.WriteLine(exception.Message);
+            return 2;
+        }
+
+        using var game = new DesktopGame(options);
+        game.Run();
+        return game.ExitCode;
     }
 }

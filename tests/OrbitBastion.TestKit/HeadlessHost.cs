@@ -15,7 +15,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep)
+    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
         Engine = new GameEngine(new EngineOptions
         {
             DataFolder = DataFolder,
+            AssetsRoot = assetsRoot,
             Seed = seed,
             Platform = Platform,
             ContinueAfterErrors = false,

@@ -1,3 +1,4 @@
+using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Platform;
 
 namespace OrbitBastion.Engine.Core;
@@ -15,6 +16,9 @@ public sealed class EngineOptions
     public int? Seed { get; init; }
 
     public IPlatform Platform { get; init; } = new HeadlessPlatform();
+
+    /// <summary>The sound device; without one, sound keeps time on the real clock and is not heard.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
 
     /// <summary>False makes failures in routines and timed calls throw out of the frame (tests).</summary>
     public bool ContinueAfterErrors { get; init; } = true;

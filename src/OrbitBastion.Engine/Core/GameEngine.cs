@@ -1,8 +1,11 @@
 using System.Numerics;
+using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Physics;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Engine.Randomness;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Resources;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
@@ -34,6 +37,7 @@ public sealed class GameEngine
         Routines = new RoutineScheduler(Time, Log) { RethrowErrors = !options.ContinueAfterErrors };
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
+        Audio = new AudioSystem(options.AudioBackend, Time.Real, Resources, Log);
         UI = new UiSystem(Resources);
         LateSystems.Add(UI);
     }
@@ -69,7 +73,16 @@ public sealed class GameEngine
 
     public IPlatform Platform { get; }
 
+    /// <summary>Sound: clips by resource path and the voices of audio sources.</summary>
+    public AudioSystem Audio { get; }
+
     public ApplicationState Application { get; } = new();
+
+    /// <summary>The renderers shown now, for the host to draw.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The active colliders: what a tap on the play plane can hit.</summary>
+    public ColliderRegistry Physics { get; } = new();
 
     /// <summary>The user's data folder of this run.</summary>
     public string DataFolder { get; }

@@ -1,5 +1,9 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.AnalyticsEvents;
+using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 
@@ -45,6 +49,18 @@ public static class App
         get => State.CurrentSelectedLevelNumber;
         set => State.CurrentSelectedLevelNumber = value;
     }
+
+    /// <summary>The player's profile, created once progress is loaded.</summary>
+    public static Player Player => State.Player ?? throw new InvalidOperationException("The player profile is created while progress loads.");
+
+    /// <summary>The shop of upgrade products, built once progress is loaded and rebuilt when the save is replaced.</summary>
+    public static ShopStorage ShopStorage => State.ShopStorage ?? throw new InvalidOperationException("The shop is built once progress is loaded.");
+
+    /// <summary>The ability set-up, created at start-up after the player profile.</summary>
+    public static AbilityController AbilityController => State.AbilityController ?? throw new InvalidOperationException("The ability controller is created while progress loads.");
+
+    /// <summary>How many levels the level database holds now.</summary>
+    public static int LevelsCount => State.LevelsCount();
 
     /// <summary>True once the start-up progress loading has finished; never false again.</summary>
     public static bool IsLoaded => State.IsLoaded;
@@ -131,12 +147,15 @@ public static class App
     public static void StartMenuScene()
     {
         Engine.Time.TimeScale = 1f;
+        AudioService.StartPlayingClipOfMenu();
         Engine.Scenes.LoadScene((int)SceneCodes.Menu);
     }
 
     /// <summary>Switches to the battle music and loads the battle.</summary>
     public static void StartGameScene()
     {
+        Analytics.TrackGameStart();
+        AudioService.StartPlayingClipsOfGameEpisode();
         Engine.Scenes.LoadScene((int)SceneCodes.Game);
     }
 

@@ -17,6 +17,7 @@ public static class GameScenes
 
     private static void BuildBoot(GameEngine engine, Scene scene)
     {
+        AudioService.Create(engine);
     }
 
     private static void BuildMenu(GameEngine engine, Scene scene)

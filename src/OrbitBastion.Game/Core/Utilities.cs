@@ -42,7 +42,8 @@ public static class Utilities
             return number.ToString(CultureInfo.CurrentCulture);
         }
 
-        return ((double)number / divisor).ToString("#.00", CultureInfo.CurrentCulture) + suffix;
+        // Single precision, as the amounts were always shown.
+        return ((float)number / divisor).ToString("#.00", CultureInfo.CurrentCulture) + suffix;
     }
 
     /// <summary>The sum of the first <paramref name="n"/> terms of the progression a1, a1 + d, …, in single precision.</summary>

@@ -1,0 +1,208 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Desktop.Audio;
+using OrbitBastion.Desktop.Input;
+using OrbitBastion.Desktop.Platform;
+using OrbitBastion.Desktop.Rendering;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Storage;
+using OrbitBastion.Game.Core;
+
+namespace OrbitBastion.Desktop.Hosting;
+
+/// <summary>
+/// The window: owns the engine, feeds it real time and input each frame, reports focus, minimising and
+/// closing as the application's focus, pause and quitting, and draws the frame pass by pass.
+/// </summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string LogFileName = "orbit-bastion.log";
+    public const string WindowTitle = "Orbit Bastion";
+
+    // A stall (a dragged window, a breakpoint) must not jump the game by seconds.
+    private const double MaxFrameSeconds = 1.0 / 3.0;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private GameEngine? _engine;
+    private DesktopPlatform? _platform;
+    private InputFeeder? _input;
+    private FileLogSink? _fileLog;
+    private RenderFrame? _frame;
+    private TextureCache? _textures;
+    private FontLibrary? _fonts;
+    private int _framesDrawn;
+    private int _appliedFrameRate;
+    private bool _resizing;
+
+    public DesktopGame(HostOptions options)
+    {
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        Window.AllowUserResizing = true;
+        Window.Title = WindowTitle;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    /// <summary>The passes of a frame, in drawing order; the UI adds its own after the world.</summary>
+    public List<IRenderPass> Passes { get; } = [];
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        string dataFolder = DataFolder.Resolve(_options.DataDirectory);
+        Directory.CreateDirectory(dataFolder);
+        var log = new Log();
+        _platform = new DesktopPlatform(dataFolder, _options.Language, log);
+        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, AudioBackend = new MonoGameAudioBackend() });
+        _engine.Log.AddSink(new ConsoleLogSink());
+        _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+        _engine.Log.AddSink(_fileLog);
+        log.AddSink(new ForwardingSink(_engine.Log));
+        _engine.MainThread.InstallOnCurrentThread();
+        _input = new InputFeeder(Window);
+
+        base.Initialize();
+
+        GameLauncher.Launch(_engine, LaunchOptions.Parse(_options.Arguments));
+    }
+
+    protected override void LoadContent()
+    {
+        GameEngine engine = _engine!;
+        _textures = new TextureCache(GraphicsDevice, engine.Resources, engine.Log);
+        _fonts = new FontLibrary(engine.Resources, engine.Log);
+        _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts);
+        Passes.Add(new WorldPass());
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        GameEngine engine = _engine!;
+        if (_platform!.QuitRequested)
+        {
+            Exit();
+            return;
+        }
+
+        engine.Application.SetFocus(IsActive);
+        engine.Application.SetPaused(Sdl.IsMinimized(Window.Handle));
+
+        PlayArea area = CurrentArea();
+        _platform.ScreenSize = area.Size;
+        _input!.Feed(engine.Input, area, IsActive);
+
+        double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
+        engine.Tick((float)seconds);
+        ApplyFrameRate(engine.Time.TargetFrameRate);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        RenderFrame frame = _frame!;
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        PlayArea area = CurrentArea();
+        if (area.Width > 0 && area.Height > 0)
+        {
+            frame.Area = area;
+            GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+            foreach (IRenderPass pass in Passes)
+            {
+                pass.Draw(frame);
+                frame.Flush();
+            }
+        }
+
+        _framesDrawn++;
+        if (_options.Frames is int frames && _framesDrawn >= frames)
+        {
+            if (_options.ScreenshotPath is { } path)
+            {
+                Screenshot.Save(GraphicsDevice, path);
+                _engine!.Log.Info($"Screenshot written to {Path.GetFullPath(path)}");
+            }
+
+            Exit();
+        }
+
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _engine?.Application.NotifyQuitting();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            foreach (IRenderPass pass in Passes)
+            {
+                (pass as IDisposable)?.Dispose();
+            }
+
+            _frame?.Batch.Dispose();
+            _textures?.Dispose();
+            _fonts?.Dispose();
+            _fileLog?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private PlayArea CurrentArea() =>
+        PlayArea.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    private void ApplyFrameRate(int framesPerSecond)
+    {
+        if (framesPerSecond <= 0 || framesPerSecond == _appliedFrameRate)
+        {
+            return;
+        }
+
+        _appliedFrameRate = framesPerSecond;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / framesPerSecond);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing)
+        {
+            return;
+        }
+
+        Rectangle bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    /// <summary>Passes what the platform logs before the engine exists on to the engine's log.</summary>
+    private sealed class ForwardingSink(Log target) : ILogSink
+    {
+        public void Write(LogLevel level, string message) => target.Write(level, message);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace OrbitBastion.Desktop.Hosting;
+
+/// <summary>The flags the window itself reads; every argument also goes on to the game's launcher.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>Ends the run after this many drawn frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Writes the last drawn frame here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Locale code to use instead of the system's.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The data folder to use instead of the user's.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The whole command line, for the launcher.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions { Arguments = args };
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    string value = ReadValue(args, ref i);
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        throw new ArgumentException($"--frames needs a whole number above zero, not '{value}'.");
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotPath = ReadValue(args, ref i) };
+                    break;
+                case "--lang":
+                    options = options with { Language = ReadValue(args, ref i) };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDirectory = ReadValue(args, ref i) };
+                    break;
+            }
+        }
+
+        return options;
+    }
+
+    private static string ReadValue(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"{args[i]} needs a value.");
+        }
+
+        return args[++i];
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace OrbitBastion.Desktop.Hosting;
+
+/// <summary>
+/// The phone-shaped part of the window the game is drawn in: the largest 9:16 rectangle that fits,
+/// centred, with bars on the two free sides.
+/// </summary>
+internal readonly record struct PlayArea(int X, int Y, int Width, int Height)
+{
+    public const int AspectWidth = 9;
+    public const int AspectHeight = 16;
+
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>The play area of a window of <paramref name="windowWidth"/> by <paramref name="windowHeight"/> pixels.</summary>
+    public static PlayArea Fit(int windowWidth, int windowHeight)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return new PlayArea(0, 0, 0, 0);
+        }
+
+        // Whole pixels, never wider or taller than the window.
+        int width = windowWidth;
+        int height = (int)((long)width * AspectHeight / AspectWidth);
+        if (height > windowHeight)
+        {
+            height = windowHeight;
+            width = (int)((long)height * AspectWidth / AspectHeight);
+        }
+
+        return new PlayArea((windowWidth - width) / 2, (windowHeight - height) / 2, Math.Max(width, 1), Math.Max(height, 1));
+    }
+
+    /// <summary>A window pixel as a pixel of the play area (outside points fall outside 0..size).</summary>
+    public Vector2 FromWindow(Vector2 windowPixel) => windowPixel - new Vector2(X, Y);
+
+    public bool Contains(Vector2 playAreaPixel) =>
+        playAreaPixel.X >= 0f && playAreaPixel.Y >= 0f && playAreaPixel.X < Width && playAreaPixel.Y < Height;
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Numerics;
+using System.Reflection;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Platform;
+
+namespace OrbitBastion.Desktop.Platform;
+
+/// <summary>What this computer offers the game: language, a device id kept in the data folder, the network, the clipboard, the browser and quitting.</summary>
+internal sealed class DesktopPlatform : IPlatform
+{
+    public const string DeviceIdFileName = "device-id";
+
+    private readonly Log _log;
+    private string _clipboardFallback = string.Empty;
+
+    public DesktopPlatform(string dataFolder, string? languageCode, Log log)
+    {
+        _log = log;
+        SystemLanguage = languageCode is not null ? LanguageCodes.FromCode(languageCode) : LanguageCodes.FromCulture(CultureInfo.CurrentUICulture);
+        DeviceUniqueIdentifier = LoadOrCreateDeviceId(dataFolder);
+        ApplicationVersion = typeof(DesktopPlatform).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+    }
+
+    public SystemLanguage SystemLanguage { get; }
+
+    public string DeviceUniqueIdentifier { get; }
+
+    public string ApplicationVersion { get; }
+
+    public NetworkReachability InternetReachability =>
+        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    /// <summary>The play area's size in pixels; the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public Vector4 SafeArea => new(0f, 0f, ScreenSize.X, ScreenSize.Y);
+
+    public string ClipboardText
+    {
+        get => Sdl.GetClipboardText() ?? _clipboardFallback;
+        set
+        {
+            _clipboardFallback = value ?? string.Empty;
+            Sdl.SetClipboardText(_clipboardFallback);
+        }
+    }
+
+    /// <summary>True once the game asked to end.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Opens web addresses only: anything else from game data could start a program.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _log.Warning($"Not opening '{url}': only http and https addresses open in the browser.");
+            return;
+        }
+
+        try
+        {
+            ProcessStartInfo start = OperatingSystem.IsLinux()
+                ? new ProcessStartInfo("xdg-open") { ArgumentList = { uri.AbsoluteUri }, UseShellExecute = false }
+                : new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            using Process? process = Process.Start(start);
+        }
+        catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}");
+        }
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    private static string LoadOrCreateDeviceId(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, DeviceIdFileName);
+        if (File.Exists(path))
+        {
+            string stored = File.ReadAllText(path).Trim();
+            if (stored.Length > 0)
+            {
+                return stored;
+            }
+        }
+
+        string created = Guid.NewGuid().ToString("N");
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(path, created);
+        return created;
+    }
+}

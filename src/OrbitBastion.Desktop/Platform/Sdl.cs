@@ -1,0 +1,87 @@
+using System.Runtime.InteropServices;
+
+namespace OrbitBastion.Desktop.Platform;
+
+/// <summary>The few SDL calls MonoGame does not expose: the clipboard and the window's minimised state.</summary>
+internal static class Sdl
+{
+    private const string Library = "libSDL2-2.0.so.0";
+    private const uint WindowMinimized = 0x00000040;
+
+    /// <summary>False once the library could not be loaded; callers then fall back.</summary>
+    public static bool IsAvailable { get; private set; } = OperatingSystem.IsLinux();
+
+    public static bool IsMinimized(IntPtr window)
+    {
+        if (!IsAvailable || window == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        try
+        {
+            return (SDL_GetWindowFlags(window) & WindowMinimized) != 0;
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsAvailable = false;
+            return false;
+        }
+    }
+
+    public static string? GetClipboardText()
+    {
+        if (!IsAvailable)
+        {
+            return null;
+        }
+
+        try
+        {
+            IntPtr text = SDL_GetClipboardText();
+            if (text == IntPtr.Zero)
+            {
+                return string.Empty;
+            }
+
+            string result = Marshal.PtrToStringUTF8(text) ?? string.Empty;
+            SDL_free(text);
+            return result;
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsAvailable = false;
+            return null;
+        }
+    }
+
+    public static bool SetClipboardText(string text)
+    {
+        if (!IsAvailable)
+        {
+            return false;
+        }
+
+        try
+        {
+            return SDL_SetClipboardText(text) == 0;
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsAvailable = false;
+            return false;
+        }
+    }
+
+    [DllImport(Library)]
+    private static extern uint SDL_GetWindowFlags(IntPtr window);
+
+    [DllImport(Library)]
+    private static extern IntPtr SDL_GetClipboardText();
+
+    [DllImport(Library)]
+    private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [DllImport(Library)]
+    private static extern void SDL_free(IntPtr memory);
+}

@@ -1,0 +1,61 @@
+using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Desktop.Hosting;
+using OrbitBastion.Engine.Core;
+
+namespace OrbitBastion.Desktop.Rendering;
+
+/// <summary>What a pass draws with: the device, one shared sprite batch, the play area, textures and fonts.</summary>
+public sealed class RenderFrame
+{
+    private BlendState? _blend;
+    private SamplerState? _sampler;
+    private bool _open;
+
+    internal RenderFrame(GraphicsDevice device, GameEngine engine, TextureCache textures, FontLibrary fonts)
+    {
+        Device = device;
+        Engine = engine;
+        Textures = textures;
+        Fonts = fonts;
+        Batch = new SpriteBatch(device);
+    }
+
+    public GraphicsDevice Device { get; }
+
+    public GameEngine Engine { get; }
+
+    public SpriteBatch Batch { get; }
+
+    public TextureCache Textures { get; }
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>The phone-shaped area of the window this frame draws in.</summary>
+    internal PlayArea Area { get; set; }
+
+    /// <summary>Makes the batch draw with <paramref name="blend"/> and <paramref name="sampler"/>, flushing only when they change.</summary>
+    public void Use(BlendState blend, SamplerState? sampler = null)
+    {
+        sampler ??= SamplerState.LinearClamp;
+        if (_open && blend == _blend && sampler == _sampler)
+        {
+            return;
+        }
+
+        Flush();
+        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        _blend = blend;
+        _sampler = sampler;
+        _open = true;
+    }
+
+    /// <summary>Draws what the batch holds.</summary>
+    public void Flush()
+    {
+        if (_open)
+        {
+            Batch.End();
+            _open = false;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace OrbitBastion.Desktop.Rendering;
+
+/// <summary>
+/// The drawn tile of each sky layer. Thousands of stars are drawn once into a texture and then shown
+/// as a few scrolling copies, so a frame costs the same however many quads a layer holds.
+/// </summary>
+internal sealed class SkyTileCache : IDisposable
+{
+    private const int MinTilePixels = 64;
+    private const int MaxTilePixels = 2048;
+
+    private readonly Dictionary<SkyLayerRenderer, Entry> _tiles = [];
+    private readonly List<SkyLayerRenderer> _unused = [];
+
+    /// <summary>The up-to-date tile of <paramref name="layer"/> for a view <paramref name="viewHeight"/> pixels high. May switch render targets.</summary>
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewHeight)
+    {
+        int pixels = Math.Clamp((int)MathF.Round(layer.TileScale * viewHeight), MinTilePixels, MaxTilePixels);
+        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Target.Width != pixels)
+        {
+            entry?.Target.Dispose();
+            entry = new Entry(Render(frame, layer, pixels), layer.Version);
+            _tiles[layer] = entry;
+        }
+
+        entry.Used = true;
+        return entry.Target;
+    }
+
+    /// <summary>Frees the tiles of layers that were not drawn since the last call.</summary>
+    public void ReleaseUnused()
+    {
+        _unused.Clear();
+        foreach ((SkyLayerRenderer layer, Entry entry) in _tiles)
+        {
+            if (!entry.Used)
+            {
+                _unused.Add(layer);
+            }
+
+            entry.Used = false;
+        }
+
+        foreach (SkyLayerRenderer layer in _unused)
+        {
+            _tiles[layer].Target.Dispose();
+            _tiles.Remove(layer);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in _tiles.Values)
+        {
+            entry.Target.Dispose();
+        }
+
+        _tiles.Clear();
+    }
+
+    private static RenderTarget2D Render(RenderFrame frame, SkyLayerRenderer layer, int pixels)
+    {
+        GraphicsDevice device = frame.Device;
+        Viewport viewport = device.Viewport;
+        frame.Flush();
+
+        var target = new RenderTarget2D(device, pixels, pixels, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(target);
+        device.Clear(XnaColor.Transparent);
+        Texture2D texture = frame.Textures.Get(layer.Texture, frame.Textures.SoftDot);
+        var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
+        frame.Use(BlendStates.For(layer.Blend));
+        foreach (SkyQuad quad in layer.Quads)
+        {
+            float size = quad.Size * pixels;
+            var scale = new XnaVector2(size / texture.Width, size / texture.Height);
+            float rotation = -quad.Rotation * MathF.PI / 180f;
+            XnaColor color = RenderColors.Premultiplied(quad.Color);
+            float half = size * 0.7072f;
+            float cx = quad.Position.X * pixels;
+            float cy = (1f - quad.Position.Y) * pixels;
+            // A quad that crosses an edge is drawn again on the far side, so the tile repeats without seams.
+            for (int ox = -1; ox <= 1; ox++)
+            {
+                for (int oy = -1; oy <= 1; oy++)
+                {
+                    float x = cx + ox * pixels;
+                    float y = cy + oy * pixels;
+                    if (x + half < 0f || x - half > pixels || y + half < 0f || y - half > pixels)
+                    {
+                        continue;
+                    }
+
+                    frame.Batch.Draw(texture, new XnaVector2(x, y), null, color, rotation, origin, scale, SpriteEffects.None, 0f);
+                }
+            }
+        }
+
+        frame.Flush();
+        device.SetRenderTarget(null);
+        device.Viewport = viewport;
+        return target;
+    }
+
+    private sealed class Entry(RenderTarget2D target, int version)
+    {
+        public RenderTarget2D Target { get; } = target;
+
+        public int Version { get; } = version;
+
+        public bool Used { get; set; }
+    }
+}

@@ -1,0 +1,108 @@
+using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Resources;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace OrbitBastion.Desktop.Rendering;
+
+/// <summary>
+/// Textures by resource path, loaded from PNG once and kept, with their opacity premultiplied. A missing
+/// texture is reported once and drawn as a plain rectangle.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private const int DotSize = 64;
+
+    private readonly GraphicsDevice _device;
+    private readonly ResourceStore _resources;
+    private readonly Log _log;
+    private readonly Dictionary<string, Texture2D?> _loaded = new(StringComparer.Ordinal);
+
+    internal TextureCache(GraphicsDevice device, ResourceStore resources, Log log)
+    {
+        _device = device;
+        _resources = resources;
+        _log = log;
+        WhitePixel = new Texture2D(device, 1, 1);
+        WhitePixel.SetData([XnaColor.White]);
+        SoftDot = MakeSoftDot(device);
+    }
+
+    /// <summary>One white pixel: lines, trails and untextured sprites.</summary>
+    public Texture2D WhitePixel { get; }
+
+    /// <summary>A round dot fading to its edge: particles and stars without a texture of their own.</summary>
+    public Texture2D SoftDot { get; }
+
+    /// <summary>The texture at <paramref name="path"/>, or <paramref name="fallback"/> (the white pixel when null) when there is none.</summary>
+    public Texture2D Get(string? path, Texture2D? fallback = null)
+    {
+        fallback ??= WhitePixel;
+        if (path is null)
+        {
+            return fallback;
+        }
+
+        if (!_loaded.TryGetValue(path, out Texture2D? texture))
+        {
+            texture = Load(path);
+            _loaded[path] = texture;
+        }
+
+        return texture ?? fallback;
+    }
+
+    public void Dispose()
+    {
+        foreach (Texture2D? texture in _loaded.Values)
+        {
+            texture?.Dispose();
+        }
+
+        WhitePixel.Dispose();
+        SoftDot.Dispose();
+    }
+
+    private Texture2D? Load(string path)
+    {
+        string? file = _resources.FindFile(path);
+        if (file is null)
+        {
+            _log.Warning($"No texture at '{path}'.");
+            return null;
+        }
+
+        try
+        {
+            using FileStream stream = File.OpenRead(file);
+            return Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+        }
+        catch (Exception exception) when (exception is IOException or InvalidOperationException or ArgumentException)
+        {
+            _log.Warning($"Texture '{path}' could not be read: {exception.Message}");
+            return null;
+        }
+    }
+
+    private static Texture2D MakeSoftDot(GraphicsDevice device)
+    {
+        var pixels = new XnaColor[DotSize * DotSize];
+        float half = DotSize / 2f;
+        for (int y = 0; y < DotSize; y++)
+        {
+            for (int x = 0; x < DotSize; x++)
+            {
+                float dx = (x + 0.5f - half) / half;
+                float dy = (y + 0.5f - half) / half;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a *= a;
+                pixels[y * DotSize + x] = new XnaColor(a, a, a, a);
+            }
+        }
+
+        var texture = new Texture2D(device, DotSize, DotSize);
+        texture.SetData(pixels);
+        return texture;
+    }
+}

@@ -1,0 +1,212 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Engine.Rendering;
+using OrbitBastion.Engine.Scenes;
+using EngineColor = OrbitBastion.Engine.Mathematics.Color;
+using NumVector2 = System.Numerics.Vector2;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace OrbitBastion.Desktop.Rendering;
+
+/// <summary>
+/// Draws the play plane through the main camera: its clear colour, then every shown renderer in draw
+/// order (sky layers, sprites, lines, trails, particles, texts).
+/// </summary>
+public sealed class WorldPass : IRenderPass, IDisposable
+{
+    public const string PassName = "World";
+
+    private readonly List<Renderer> _renderers = [];
+    private readonly SkyTileCache _skyTiles = new();
+
+    public string Name => PassName;
+
+    public void Draw(RenderFrame frame)
+    {
+        Camera? camera = Camera.FindMain(frame.Engine);
+        NumVector2 view = frame.Area.Size;
+        float ppu = camera?.PixelsPerUnit(view) ?? 1f;
+
+        frame.Engine.Rendering.CollectInDrawOrder(_renderers);
+
+        // Tiles are drawn into their own targets first, so that nothing drawn on the screen is lost.
+        foreach (Renderer renderer in _renderers)
+        {
+            if (renderer is SkyLayerRenderer layer)
+            {
+                _skyTiles.GetTile(frame, layer, frame.Area.Height);
+            }
+        }
+
+        frame.Use(BlendState.Opaque);
+        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), RenderColors.Opaque(camera?.BackgroundColor ?? EngineColor.Black));
+
+        foreach (Renderer renderer in _renderers)
+        {
+            switch (renderer)
+            {
+                case SkyLayerRenderer layer:
+                    DrawSky(frame, layer);
+                    break;
+                case SpriteRenderer sprite when camera is not null:
+                    DrawSprite(frame, camera, ppu, sprite);
+                    break;
+                case LineRenderer line when camera is not null:
+                    DrawLine(frame, camera, ppu, line);
+                    break;
+                case TrailRenderer trail when camera is not null:
+                    DrawTrail(frame, camera, ppu, trail);
+                    break;
+                case ParticleSystem particles when camera is not null:
+                    DrawParticles(frame, camera, ppu, particles);
+                    break;
+                case WorldText text when camera is not null:
+                    DrawText(frame, camera, ppu, text);
+                    break;
+            }
+        }
+
+        frame.Flush();
+        _skyTiles.ReleaseUnused();
+    }
+
+    public void Dispose() => _skyTiles.Dispose();
+
+    private void DrawSky(RenderFrame frame, SkyLayerRenderer layer)
+    {
+        Texture2D tile = _skyTiles.GetTile(frame, layer, frame.Area.Height);
+        XnaColor tint = RenderColors.Premultiplied(layer.Tint);
+        int width = frame.Area.Width;
+        int height = frame.Area.Height;
+        if (!layer.Repeats)
+        {
+            frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearClamp);
+            frame.Batch.Draw(tile, new Rectangle(0, 0, width, height), tint);
+            return;
+        }
+
+        float tilePixels = layer.TileScale * height;
+        float texelsPerPixel = tile.Width / tilePixels;
+        float offsetX = Fraction(layer.Scroll.X) * tilePixels;
+        float offsetY = Fraction(-layer.Scroll.Y) * tilePixels;
+        // One draw covers the view: the wrapping sampler repeats the tile, the offset scrolls it smoothly.
+        var source = new Rectangle(0, 0, (int)MathF.Ceiling((width + tilePixels) * texelsPerPixel), (int)MathF.Ceiling((height + tilePixels) * texelsPerPixel));
+        frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearWrap);
+        frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
+    }
+
+    private static void DrawSprite(RenderFrame frame, Camera camera, float ppu, SpriteRenderer sprite)
+    {
+        Texture2D texture = frame.Textures.Get(sprite.Sprite);
+        Transform transform = sprite.Transform;
+        NumVector2 size = sprite.Size * transform.LossyScale * ppu;
+        var scale = new XnaVector2(size.X / texture.Width, size.Y / texture.Height);
+        SpriteEffects effects = (sprite.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (sprite.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        frame.Use(BlendStates.For(sprite.Blend));
+        frame.Batch.Draw(texture, ToScreen(camera, frame, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
+    }
+
+    private static void DrawLine(RenderFrame frame, Camera camera, float ppu, LineRenderer line)
+    {
+        int count = line.Points.Count;
+        if (count < 2)
+        {
+            return;
+        }
+
+        frame.Use(BlendStates.For(line.Blend));
+        int segments = line.Loop ? count : count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            float t = segments == 1 ? 0.5f : i / (float)(segments - 1);
+            NumVector2 from = line.GetWorldPoint(i);
+            NumVector2 to = line.GetWorldPoint((i + 1) % count);
+            float width = (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * ppu;
+            DrawSegment(frame, camera, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
+        }
+    }
+
+    private static void DrawTrail(RenderFrame frame, Camera camera, float ppu, TrailRenderer trail)
+    {
+        int count = trail.PointCount;
+        if (count < 2)
+        {
+            return;
+        }
+
+        frame.Use(BlendStates.For(trail.Blend));
+        NumVector2 newer = trail.GetPoint(0, out float newerAge);
+        for (int i = 1; i < count; i++)
+        {
+            NumVector2 older = trail.GetPoint(i, out float olderAge);
+            float age = (newerAge + olderAge) * 0.5f;
+            float width = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age) * ppu;
+            DrawSegment(frame, camera, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
+            newer = older;
+            newerAge = olderAge;
+        }
+    }
+
+    private static void DrawParticles(RenderFrame frame, Camera camera, float ppu, ParticleSystem system)
+    {
+        if (system.ParticleCount == 0)
+        {
+            return;
+        }
+
+        Texture2D texture = frame.Textures.Get(system.Texture, frame.Textures.SoftDot);
+        var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
+        float scaleFactor = system.SimulationSpace == SimulationSpace.Local ? MathF.Abs(system.Transform.LossyScale.Y) : 1f;
+        frame.Use(BlendStates.For(system.Blend));
+        foreach (ref readonly Particle particle in system.Particles)
+        {
+            float pixels = system.CurrentSize(particle) * scaleFactor * ppu;
+            frame.Batch.Draw(texture, ToScreen(camera, frame, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
+        }
+    }
+
+    private static void DrawText(RenderFrame frame, Camera camera, float ppu, WorldText text)
+    {
+        if (text.Text.Length == 0 || !frame.Fonts.HasFont)
+        {
+            return;
+        }
+
+        var font = frame.Fonts.Get(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * ppu);
+        XnaVector2 size = font.MeasureString(text.Text);
+        float x = text.Alignment switch
+        {
+            TextAlignment.Left => 0f,
+            TextAlignment.Right => size.X,
+            _ => size.X / 2f,
+        };
+        frame.Use(BlendState.AlphaBlend);
+        font.DrawText(frame.Batch, text.Text, ToScreen(camera, frame, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
+    }
+
+    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
+    {
+        XnaVector2 from = ToScreen(camera, frame, fromWorld);
+        XnaVector2 to = ToScreen(camera, frame, toWorld);
+        XnaVector2 along = to - from;
+        float length = along.Length();
+        if (length < 1e-3f)
+        {
+            return;
+        }
+
+        frame.Batch.Draw(frame.Textures.WhitePixel, from, null, RenderColors.Premultiplied(color), MathF.Atan2(along.Y, along.X), new XnaVector2(0f, 0.5f), new XnaVector2(length, MathF.Max(widthPixels, 1f)), SpriteEffects.None, 0f);
+    }
+
+    private static XnaVector2 ToScreen(Camera camera, RenderFrame frame, NumVector2 world)
+    {
+        NumVector2 screen = camera.WorldToScreen(world, frame.Area.Size);
+        return new XnaVector2(screen.X, screen.Y);
+    }
+
+    // The world turns counter-clockwise with y up; the screen's y points down.
+    private static float ScreenRotation(float degrees) => -degrees * MathF.PI / 180f;
+
+    private static float Fraction(float value) => value - MathF.Floor(value);
+}

@@ -1,0 +1,305 @@
+using System.Numerics;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Mathematics;
+using OrbitBastion.Engine.Randomness;
+
+namespace OrbitBastion.Engine.Rendering;
+
+/// <summary>
+/// Particles simulated on the CPU: a steady emission rate and timed bursts over cycles of
+/// <see cref="Duration"/> seconds, each particle with its own lifetime, speed, size and colour, shrinking
+/// and fading over its life under <see cref="Gravity"/>. All particles live in one array sized once, so a
+/// running system allocates nothing per frame. Every random draw comes from the engine's generator.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    private Particle[] _particles = [];
+    private int _count;
+    private float _cycleTime;
+    private float _emissionDebt;
+    private int _nextBurst;
+    private bool _emitting;
+
+    /// <summary>The most particles alive at once; further births are dropped.</summary>
+    public int MaxParticles { get; set; } = 256;
+
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration { get; set; } = 5f;
+
+    /// <summary>True starts a new cycle when one ends; false stops emitting after the first.</summary>
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Starts playing as soon as the object is first shown.</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>Bursts of each cycle; kept in time order when the system starts playing.</summary>
+    public List<ParticleBurst> Bursts { get; } = [];
+
+    public FloatRange StartLifetime { get; set; } = 1f;
+
+    /// <summary>World units per second at birth.</summary>
+    public FloatRange StartSpeed { get; set; } = 1f;
+
+    /// <summary>Diameter in world units at birth.</summary>
+    public FloatRange StartSize { get; set; } = 0.1f;
+
+    /// <summary>Birth colour; each particle gets a random blend between this and <see cref="StartColorAlt"/>.</summary>
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>The other end of the birth colour range; the same as <see cref="StartColor"/> when not set.</summary>
+    public Color? StartColorAlt { get; set; }
+
+    /// <summary>Size multiplier at birth and at death, blended linearly over the life.</summary>
+    public (float Start, float End) SizeOverLifetime { get; set; } = (1f, 1f);
+
+    /// <summary>Colour multiplier at birth and at death, blended linearly over the life.</summary>
+    public (Color Start, Color End) ColorOverLifetime { get; set; } = (Color.White, Color.White);
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Circle;
+
+    /// <summary>Radius of the birth circle in world units (0: from the centre).</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Half angle of the cone in degrees.</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    /// <summary>Acceleration of every particle, world units per second squared.</summary>
+    public Vector2 Gravity { get; set; }
+
+    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+
+    /// <summary>Which clock drives the simulation.</summary>
+    public TimeMode TimeMode { get; set; } = TimeMode.Game;
+
+    /// <summary>Resource path of the particle texture; null draws a soft round dot.</summary>
+    public string? Texture { get; set; }
+
+    public BlendMode Blend { get; set; } = BlendMode.Additive;
+
+    /// <summary>True while the system emits.</summary>
+    public bool IsPlaying => _emitting;
+
+    /// <summary>True while the system emits or any particle is still alive.</summary>
+    public bool IsAlive => _emitting || _count > 0;
+
+    /// <summary>How many particles are alive.</summary>
+    public int ParticleCount => _count;
+
+    /// <summary>The live particles, for drawing.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Starts (or restarts) a cycle: emission from zero and every burst again.</summary>
+    public void Play()
+    {
+        EnsureCapacity();
+        Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        _cycleTime = 0f;
+        _emissionDebt = 0f;
+        _nextBurst = 0;
+        _emitting = true;
+        // Bursts at time zero happen on play, not a frame later.
+        FireDueBursts();
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        _emitting = false;
+        if (clear)
+        {
+            Clear();
+        }
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, whether or not the system plays.</summary>
+    public void Emit(int count)
+    {
+        EnsureCapacity();
+        GameRandom random = Engine.Random;
+        for (int i = 0; i < count && _count < _particles.Length; i++)
+        {
+            Spawn(random);
+        }
+    }
+
+    /// <summary>Size of <paramref name="particle"/> now, in world units.</summary>
+    public float CurrentSize(in Particle particle)
+    {
+        (float start, float end) = SizeOverLifetime;
+        return particle.StartSize * (start + (end - start) * particle.NormalizedAge);
+    }
+
+    /// <summary>Colour of <paramref name="particle"/> now.</summary>
+    public Color CurrentColor(in Particle particle)
+    {
+        (Color start, Color end) = ColorOverLifetime;
+        return particle.StartColor * Color.Lerp(start, end, particle.NormalizedAge);
+    }
+
+    /// <summary>World position of <paramref name="particle"/>.</summary>
+    public Vector2 WorldPosition(in Particle particle) =>
+        SimulationSpace == SimulationSpace.World ? particle.Position : Transform.TransformPoint(particle.Position);
+
+    /// <summary>Advances the system by <paramref name="deltaSeconds"/>: ages, moves, retires, then emits.</summary>
+    public void Simulate(float deltaSeconds)
+    {
+        if (deltaSeconds <= 0f)
+        {
+            return;
+        }
+
+        Vector2 gravityStep = Gravity * deltaSeconds;
+        if (SimulationSpace == SimulationSpace.Local && Gravity != Vector2.Zero)
+        {
+            // Gravity pulls down in the world, whichever way the emitter is turned.
+            gravityStep = RotateVector(gravityStep, -Transform.Rotation);
+        }
+
+        int i = 0;
+        while (i < _count)
+        {
+            ref Particle particle = ref _particles[i];
+            particle.Age += deltaSeconds;
+            if (particle.Age >= particle.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+
+            particle.Velocity += gravityStep;
+            particle.Position += particle.Velocity * deltaSeconds;
+            i++;
+        }
+
+        if (_emitting)
+        {
+            AdvanceEmission(deltaSeconds);
+        }
+    }
+
+    protected override void Awake()
+    {
+        EnsureCapacity();
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected override void Update() =>
+        Simulate(TimeMode == TimeMode.Real ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime);
+
+    private void AdvanceEmission(float deltaSeconds)
+    {
+        GameRandom random = Engine.Random;
+        float remaining = deltaSeconds;
+        while (remaining > 0f && _emitting)
+        {
+            float step = Math.Min(remaining, Duration - _cycleTime);
+            _cycleTime += step;
+            remaining -= step;
+
+            _emissionDebt += EmissionRate * step;
+            int births = (int)_emissionDebt;
+            _emissionDebt -= births;
+            for (int b = 0; b < births && _count < _particles.Length; b++)
+            {
+                Spawn(random);
+            }
+
+            FireDueBursts();
+            if (_cycleTime >= Duration)
+            {
+                if (Looping && Duration > 0f)
+                {
+                    _cycleTime = 0f;
+                    _nextBurst = 0;
+                    FireDueBursts();
+                }
+                else
+                {
+                    _emitting = false;
+                }
+            }
+        }
+    }
+
+    private void FireDueBursts()
+    {
+        GameRandom random = Engine.Random;
+        while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _cycleTime)
+        {
+            int count = Bursts[_nextBurst++].Count;
+            for (int b = 0; b < count && _count < _particles.Length; b++)
+            {
+                Spawn(random);
+            }
+        }
+    }
+
+    private void Spawn(GameRandom random)
+    {
+        Vector2 position;
+        Vector2 direction;
+        if (Shape == ParticleShape.Cone)
+        {
+            // Up is +y in the emitter's space; spread within the half angle on either side.
+            float angle = random.Range(-ConeAngle, ConeAngle) * MathF.PI / 180f;
+            direction = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+            float across = random.Range(-ShapeRadius, ShapeRadius);
+            position = new Vector2(across, 0f);
+        }
+        else
+        {
+            float angle = random.Range(0f, MathF.Tau);
+            direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            // Square root keeps births evenly spread over the disc rather than bunched at the centre.
+            position = direction * (ShapeRadius * MathF.Sqrt(random.Value));
+        }
+
+        Vector2 velocity = direction * Draw(random, StartSpeed);
+        if (SimulationSpace == SimulationSpace.World)
+        {
+            position = Transform.TransformPoint(position);
+            velocity = RotateVector(velocity, Transform.Rotation);
+        }
+
+        Color color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, random.Value) : StartColor;
+        _particles[_count++] = new Particle
+        {
+            Position = position,
+            Velocity = velocity,
+            Age = 0f,
+            Lifetime = Math.Max(Draw(random, StartLifetime), 1e-4f),
+            StartSize = Draw(random, StartSize),
+            StartColor = color,
+        };
+    }
+
+    private void EnsureCapacity()
+    {
+        int capacity = Math.Max(1, MaxParticles);
+        if (_particles.Length != capacity)
+        {
+            Array.Resize(ref _particles, capacity);
+            _count = Math.Min(_count, capacity);
+        }
+    }
+
+    private static float Draw(GameRandom random, FloatRange range) =>
+        range.Min == range.Max ? range.Min : random.Range(range.Min, range.Max);
+
+    private static Vector2 RotateVector(Vector2 vector, float degrees)
+    {
+        float radians = degrees * MathF.PI / 180f;
+        float cos = MathF.Cos(radians);
+        float sin = MathF.Sin(radians);
+        return new Vector2(vector.X * cos - vector.Y * sin, vector.X * sin + vector.Y * cos);
+    }
+}

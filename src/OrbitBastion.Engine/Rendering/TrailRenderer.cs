@@ -1,0 +1,104 @@
+using System.Numerics;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Mathematics;
+
+namespace OrbitBastion.Engine.Rendering;
+
+/// <summary>
+/// A fading ribbon behind a moving object: it records the object's world positions and lets each one go
+/// after <see cref="Time"/> seconds. Width and colour run from the head (newest) to the tail (oldest).
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    private Vector2[] _positions = [];
+    private double[] _times = [];
+    private int _head;
+    private int _count;
+
+    /// <summary>How many positions the trail keeps at most; set before the object is first shown.</summary>
+    public int Capacity { get; set; } = 64;
+
+    /// <summary>Seconds a recorded position stays.</summary>
+    public float Time { get; set; } = 0.5f;
+
+    /// <summary>A new position is recorded once the object has moved this far (world units).</summary>
+    public float MinVertexDistance { get; set; } = 0.05f;
+
+    public float StartWidth { get; set; } = 0.1f;
+
+    public float EndWidth { get; set; }
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>False stops recording; what is there fades out.</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>Which clock ages the trail.</summary>
+    public TimeMode TimeMode { get; set; } = TimeMode.Game;
+
+    /// <summary>How many positions are recorded now.</summary>
+    public int PointCount => _count;
+
+    /// <summary>Recorded position <paramref name="index"/> (0 is the newest) and its age as a fraction of <see cref="Time"/>.</summary>
+    public Vector2 GetPoint(int index, out float ageFraction)
+    {
+        if ((uint)index >= (uint)_count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        int slot = (_head - index + _positions.Length) % _positions.Length;
+        double age = Now - _times[slot];
+        ageFraction = Time > 0f ? Math.Clamp((float)(age / Time), 0f, 1f) : 1f;
+        return _positions[slot];
+    }
+
+    /// <summary>Forgets every recorded position.</summary>
+    public void Clear() => _count = 0;
+
+    private double Now => TimeMode == TimeMode.Real ? Engine.Time.Real.Time : Engine.Time.Game.Time;
+
+    protected override void Awake()
+    {
+        _positions = new Vector2[Math.Max(2, Capacity)];
+        _times = new double[_positions.Length];
+    }
+
+    protected override void OnEnable()
+    {
+        // A pooled object shown again starts clean instead of drawing a streak from where it was hidden.
+        Clear();
+        base.OnEnable();
+    }
+
+    protected override void LateUpdate()
+    {
+        double now = Now;
+        while (_count > 0 && now - _times[OldestSlot] > Time)
+        {
+            _count--;
+        }
+
+        if (!Emitting)
+        {
+            return;
+        }
+
+        Vector2 position = Transform.Position2D;
+        if (_count > 0 && Vector2.DistanceSquared(position, _positions[_head]) < MinVertexDistance * MinVertexDistance)
+        {
+            return;
+        }
+
+        _head = (_head + 1) % _positions.Length;
+        _positions[_head] = position;
+        _times[_head] = now;
+        _count = Math.Min(_count + 1, _positions.Length);
+    }
+
+    private int OldestSlot => (_head - (_count - 1) + _positions.Length) % _positions.Length;
+}

@@ -1,0 +1,69 @@
+using System.Text.Json;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Game.Economy.Balance;
+
+namespace OrbitBastion.Game.Economy.RemoteConfiguration;
+
+/// <summary>
+/// Reads the remote keys once each, on first use, and keeps what it read: a later activation does not
+/// change a value already in use during the same run.
+/// </summary>
+public sealed class RemoteConfigReader
+{
+    private readonly IRemoteConfigService _service;
+    private readonly Log? _log;
+    private readonly Lazy<Config> _config;
+    private readonly Lazy<bool> _allowResetProgress;
+    private readonly Lazy<string[]> _apiUrls;
+    private readonly Lazy<string> _levelDbHostUrl;
+    private readonly Lazy<string> _discordUrl;
+    private readonly Lazy<bool> _cardShopIsEnabled;
+    private readonly Lazy<bool> _adIsEnabled;
+
+    public RemoteConfigReader(IRemoteConfigService service, Log? log = null)
+    {
+        _service = service;
+        _log = log;
+        _config = new Lazy<Config>(ReadConfig, LazyThreadSafetyMode.None);
+        _allowResetProgress = new Lazy<bool>(() => service.GetBoolean(RemoteConfigKeys.AllowResetProgress), LazyThreadSafetyMode.None);
+        _apiUrls = new Lazy<string[]>(() => JsonSerializer.Deserialize<string[]>(service.GetString(RemoteConfigKeys.ApiUrls)) ?? [], LazyThreadSafetyMode.None);
+        _levelDbHostUrl = new Lazy<string>(() => service.GetString(RemoteConfigKeys.LevelsDbHost), LazyThreadSafetyMode.None);
+        _discordUrl = new Lazy<string>(() => service.GetString(RemoteConfigKeys.DiscordUrl), LazyThreadSafetyMode.None);
+        _cardShopIsEnabled = new Lazy<bool>(() => service.GetBoolean(RemoteConfigKeys.CardShopIsEnabled), LazyThreadSafetyMode.None);
+        _adIsEnabled = new Lazy<bool>(() => service.GetBoolean(RemoteConfigKeys.AdIsEnabled), LazyThreadSafetyMode.None);
+    }
+
+    public IRemoteConfigService Service => _service;
+
+    public Config Config => _config.Value;
+
+    public bool AllowResetProgress => _allowResetProgress.Value;
+
+    public string[] ApiUrls => _apiUrls.Value;
+
+    public string LevelDbHostUrl => _levelDbHostUrl.Value;
+
+    public string DiscordUrl => _discordUrl.Value;
+
+    public bool CardShopIsEnabled => _cardShopIsEnabled.Value;
+
+    public bool AdIsEnabled => _adIsEnabled.Value;
+
+    /// <summary>
+    /// A document from the server that does not parse must not stop the game: the built-in balance
+    /// takes its place and the fault is logged.
+    /// </summary>
+    private Config ReadConfig()
+    {
+        string json = _service.GetString(RemoteConfigKeys.Config);
+        try
+        {
+            return Config.FromJson(json);
+        }
+        catch (JsonException exception)
+        {
+            _log?.Warning("Remote balance config is not valid, the built-in one is used: " + exception.Message);
+            return Config.FromJson(BuiltInBalance.LocalConfigJson);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Cards;
+using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
+
+namespace OrbitBastion.TestKit;
+
+/// <summary>The game's process-wide events and facades, put back to a fresh run's state between tests.</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        Bank.ClearSubscribers();
+        GameEpisode.ClearSubscribers();
+        Enemy.ResetStaticEvents();
+        EnemySpawner.ResetStaticState();
+        Card.ClearSubscribers();
+        CardSlot.ClearSubscribers();
+        CardsController.ClearSubscribers();
+        CardsSlotController.ClearSubscribers();
+        var service = new LocalRemoteConfigService();
+        service.SetDefaultsAsync(RemoteConfigDefaults.Create(new DeploymentSettings())).GetAwaiter().GetResult();
+        RemoteConfig.Use(service);
+    }
+}
