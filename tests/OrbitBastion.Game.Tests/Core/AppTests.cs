@@ -40,6 +40,17 @@ public class AppTests
     }
 
     [Fact]
+    public void Progress_loading_ends_with_the_built_in_balance_active_when_nothing_can_be_fetched()
+    {
+        using var host = new HeadlessHost();
+        host.LaunchGame();
+        host.Until(() => App.IsLoaded, 5f, "progress loaded");
+
+        Assert.Equal(8, Economy.RemoteConfiguration.RemoteConfig.GetEnemyCount().Min);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public void The_first_run_is_the_one_without_a_local_database()
     {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
