@@ -1,6 +1,8 @@
 using OrbitBastion.Engine.Input;
+using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.TestKit;
 
@@ -46,8 +48,8 @@ public class AppTests
         host.LaunchGame();
         host.Until(() => App.IsLoaded, 5f, "progress loaded");
 
-        Assert.Equal(8, Economy.RemoteConfiguration.RemoteConfig.GetEnemyCount().Min);
-        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
+        Assert.Equal(8, RemoteConfig.GetEnemyCount().Min);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
