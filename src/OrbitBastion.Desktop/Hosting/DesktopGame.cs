@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Desktop.Audio;
 using OrbitBastion.Desktop.Input;
 using OrbitBastion.Desktop.Platform;
 using OrbitBastion.Desktop.Rendering;
@@ -65,7 +66,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Directory.CreateDirectory(dataFolder);
         var log = new Log();
         _platform = new DesktopPlatform(dataFolder, _options.Language, log);
-        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform });
+        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, AudioBackend = new MonoGameAudioBackend() });
         _engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         _engine.Log.AddSink(_fileLog);

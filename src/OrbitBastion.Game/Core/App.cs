@@ -1,8 +1,10 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 
@@ -54,6 +56,9 @@ public static class App
 
     /// <summary>The shop of upgrade products, built once progress is loaded and rebuilt when the save is replaced.</summary>
     public static ShopStorage ShopStorage => State.ShopStorage ?? throw new InvalidOperationException("The shop is built once progress is loaded.");
+
+    /// <summary>The ability set-up, created at start-up after the player profile.</summary>
+    public static AbilityController AbilityController => State.AbilityController ?? throw new InvalidOperationException("The ability controller is created while progress loads.");
 
     /// <summary>How many levels the level database holds now.</summary>
     public static int LevelsCount => State.LevelsCount();
@@ -169,12 +174,22 @@ public static class App
         try
         {
             await Task.Yield();
+            await LoadRemoteConfiguration(state.Engine);
             state.IsLoaded = true;
         }
         catch (Exception exception)
         {
             state.Engine.Log.Error($"progress not loading: {exception.Message}");
         }
+    }
+
+    /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>
+    private static async Task LoadRemoteConfiguration(GameEngine engine)
+    {
+        var service = new LocalRemoteConfigService();
+        await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
+        await service.FetchAndActivateAsync();
+        RemoteConfig.Use(service, engine.Log);
     }
 
     private static void OnAppPauseStateChanged(bool paused)
