@@ -2,6 +2,7 @@ using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
 
@@ -16,6 +17,7 @@ public sealed class AppState
         Engine = engine;
         Options = options;
         AppInfo = new AppInfo(engine.Platform, engine.Preferences);
+        Background = new SpaceBackground(engine, options.ColorScheme);
     }
 
     public GameEngine Engine { get; }
@@ -23,6 +25,9 @@ public sealed class AppState
     public LaunchOptions Options { get; }
 
     public AppInfo AppInfo { get; }
+
+    /// <summary>The space backdrop behind the menu and the battles.</summary>
+    public SpaceBackground Background { get; }
 
     public GameMod GameMod { get; set; } = GameMod.Levels;
 

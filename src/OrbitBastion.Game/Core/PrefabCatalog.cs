@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
 
@@ -8,5 +9,6 @@ public static class PrefabCatalog
     public static void RegisterAll(PrefabRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        BackgroundPrefabs.Register(registry);
     }
 }
