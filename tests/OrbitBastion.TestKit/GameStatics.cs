@@ -12,6 +12,8 @@ public static class GameStatics
     {
         Bank.ClearSubscribers();
         GameEpisode.ClearSubscribers();
+        Enemy.ResetStaticEvents();
+        EnemySpawner.ResetStaticState();
         Card.ClearSubscribers();
         CardSlot.ClearSubscribers();
         CardsController.ClearSubscribers();

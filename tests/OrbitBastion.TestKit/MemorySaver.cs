@@ -37,7 +37,20 @@ public sealed class MemorySaver : ISaver
 
     public Dictionary<UpgradeGroup, int>? AccessLevels => AccessLevelsJson is null ? null : ProgressForms.ReadAccessLevels(AccessLevelsJson);
 
-    public Dictionary<Currency, long>? BankAccount => BankJson is null ? null : ProgressForms.ReadBank(BankJson);
+    /// <summary>Like both real stores, every currency is supplied, a missing one as 0.</summary>
+    public Dictionary<Currency, long>? BankAccount
+    {
+        get
+        {
+            Dictionary<Currency, long> account = BankJson is null ? [] : ProgressForms.ReadBank(BankJson);
+            foreach (Currency currency in Enum.GetValues<Currency>())
+            {
+                account.TryAdd(currency, 0);
+            }
+
+            return account;
+        }
+    }
 
     public Dictionary<string, int>? CardsData => CardsJson is null ? null : ProgressForms.ReadCards(CardsJson);
 

@@ -1,24 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Routines;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Levels;
 
 namespace OrbitBastion.Game.Battle;
 
 /// <summary>
-/// One battle from scene start to end. Its static events are shared by all battles of the run: the
-/// profile, the bank, the upgrades and the tutorial follow battles through them without references.
+/// One battle: the Defender, the enemies, the spawner and the wave clock, the pools and the statistics.
+/// It pays the starting credits, the wave income and the kill rewards, keeps the game speed, and ends the
+/// battle once, by the Defender's death or, in the level mode, when the last wave is cleared.
 /// </summary>
-public class GameEpisode
+public sealed class GameEpisode
 {
-    /// <summary>The battle has ended: its statistics and whether the level was won.</summary>
+    public const float DefaultGameSpeed = 2f;
+    public const float MinGameSpeed = 0f;
+    public const float MaxGameSpeed = 2f;
+    public const float GameSpeedChangeStep = 0.5f;
+    public const float PauseGameSpeed = 0f;
+    public const float LevelCompletedWaitSeconds = 3f;
+    public const float GameOverWaitSeconds = 3f;
+    public const long InitialNumberOfCredits = 40;
+    public const string LastGameSpeedPrefsKey = "LastGameSpeed";
+    public const string BulletTemplatePath = "GameScene/Prefabs/Bullet";
+    public const int MaxPoolSize = 1000;
+
+    private readonly GameEngine _engine;
+    private readonly IBattleProfile _profile;
+    private readonly Statistics _episodeStatistics = new();
+    private readonly EnemyController _enemyController;
+    private readonly SimpleObjectPool<Bullet> _bulletObjectPool;
+    private readonly SimpleObjectPool<RewardGraphicElement> _rewardObjectPool;
+    private readonly bool _isLevelWithBoss;
+    private readonly Action<Reward, Vector2> _rewardPlayerForEnemyDestroying;
+    private readonly Action<int> _checkLevelComplete;
+    private float _gameSpeed;
+    private bool _ending;
+    private bool _levelCompleteWaitStarted;
+    private bool _destroyed;
+
+    public GameEpisode(GameEngine engine, IBattleProfile profile, GameMod gameMod, IReadOnlyDictionary<EnemyType, EnemyConfig> enemyConfigs, LevelConfig levelConfig, OptionData? levelModOptions)
+    {
+        _engine = engine;
+        _profile = profile;
+        GameMod = gameMod;
+        LevelConfig = levelConfig;
+        _bulletObjectPool = new SimpleObjectPool<Bullet>(
+            () => engine.Instantiate(BulletTemplatePath, Vector3.Zero).GetComponent<Bullet>() ?? throw new InvalidOperationException($"'{BulletTemplatePath}' has no shot."),
+            MaxPoolSize);
+        GameSpeed = engine.Preferences.HasKey(LastGameSpeedPrefsKey) ? engine.Preferences.GetFloat(LastGameSpeedPrefsKey, DefaultGameSpeed) : DefaultGameSpeed;
+        DamageGraphicElementController.Init(engine);
+        _enemyController = new EnemyController();
+        Defender = Defender.Init(engine, _enemyController, _bulletObjectPool, profile.CurrentSkin, profile.Loadout);
+        Defender.Died += GameOver;
+        EnemySpawner = new EnemySpawner(engine, _bulletObjectPool, levelConfig, enemyConfigs, levelModOptions);
+        WaveGenerator = new WaveGenerator(EnemySpawner, _enemyController, Defender, _episodeStatistics, levelConfig, profile);
+        _rewardPlayerForEnemyDestroying = RewardPlayerForEnemyDestroying;
+        _checkLevelComplete = CheckLevelComplete;
+        Enemy.KilledByPlayer += _rewardPlayerForEnemyDestroying;
+        WaveGenerator.WaitingTimeStarted += OnWaitingTimeStarted;
+        profile.EarnPrice(new Price(Currency.Credits, InitialNumberOfCredits));
+        _rewardObjectPool = new SimpleObjectPool<RewardGraphicElement>(
+            () => engine.Instantiate(RewardGraphicElement.TemplatePath, Vector3.Zero).GetComponent<RewardGraphicElement>()
+                ?? throw new InvalidOperationException($"'{RewardGraphicElement.TemplatePath}' has no reward text."),
+            MaxPoolSize);
+        DeathEffect.Init(engine);
+        WaveGenerator.WaveNumberChanged += OnWaveNumberChanged;
+        WaveGenerator.TargetWaveReached += OnTargetWaveReached;
+        _isLevelWithBoss = gameMod == GameMod.Levels && levelConfig.BossLevelsCount > 0;
+    }
+
+    public static event Action<float>? GameSpeedChanged;
+
     public static event Action<Statistics, bool>? GameEpisodeEnded;
 
-    /// <summary>The player left a battle that had not ended; its statistics still count.</summary>
     public static event Action<Statistics>? ExitedFromGameEpisode;
 
-    /// <summary>A new wave has started.</summary>
     public static event Action<int>? WaveNumberChanged;
 
-    /// <summary>The battle episode is being torn down: credits and temporary upgrade levels go.</summary>
     public static event Action? Destroyed;
+
+    public GameMod GameMod { get; }
 
     internal static void RaiseGameEpisodeEnded(Statistics statistics, bool levelCompleted) => GameEpisodeEnded?.Invoke(statistics, levelCompleted);
 
@@ -28,12 +92,192 @@ public class GameEpisode
 
     internal static void RaiseDestroyed() => Destroyed?.Invoke();
 
-    /// <summary>Drops every subscriber; each test starts a fresh game.</summary>
+    /// <summary>Drops every subscriber of the static events; each test starts a fresh game.</summary>
     internal static void ClearSubscribers()
     {
+        GameSpeedChanged = null;
         GameEpisodeEnded = null;
         ExitedFromGameEpisode = null;
         WaveNumberChanged = null;
         Destroyed = null;
+    }
+
+    public LevelConfig LevelConfig { get; }
+
+    public Statistics Statistics => _episodeStatistics;
+
+    public Defender Defender { get; }
+
+    public EnemyController EnemyController => _enemyController;
+
+    public EnemySpawner EnemySpawner { get; }
+
+    public WaveGenerator WaveGenerator { get; }
+
+    public bool IsGameEpisodeEnd { get; private set; }
+
+    public long PalladiumReceived => _episodeStatistics.PalladiumReceived;
+
+    /// <summary>The battle's abilities, one per slot, once the ability bar is ready.</summary>
+    public List<object> ActiveAbilities { get; } = [];
+
+    /// <summary>
+    /// Offers the memory-block reward of a won boss level; calls its argument when the player takes it.
+    /// Without a dialog the block is paid at once.
+    /// </summary>
+    public Action<Price, Action>? ShowRewardDialog { get; set; }
+
+    /// <summary>Removes the space backdrop when the battle ends.</summary>
+    public Action? DestroyBackground { get; set; }
+
+    public float GameSpeed
+    {
+        get => _gameSpeed;
+        private set
+        {
+            _gameSpeed = value;
+            _engine.Time.TimeScale = value;
+            GameSpeedChanged?.Invoke(value);
+            _engine.Preferences.SetFloat(LastGameSpeedPrefsKey, value == PauseGameSpeed ? DefaultGameSpeed : value);
+            _engine.Preferences.Save();
+        }
+    }
+
+    public void IncreaseGameSpeed()
+    {
+        if (_gameSpeed < MaxGameSpeed)
+        {
+            GameSpeed = _gameSpeed + GameSpeedChangeStep;
+        }
+    }
+
+    public void DecreaseGameSpeed()
+    {
+        if (_gameSpeed > MinGameSpeed)
+        {
+            GameSpeed = _gameSpeed - GameSpeedChangeStep;
+        }
+    }
+
+    /// <summary>Freezes the battle without changing its speed setting.</summary>
+    public void Pause() => _engine.Time.TimeScale = PauseGameSpeed;
+
+    /// <summary>Runs the battle at its speed setting again.</summary>
+    public void Resume() => _engine.Time.TimeScale = _gameSpeed;
+
+    /// <summary>The scene is being left: drop the battle's subscriptions and let the economy clean up.</summary>
+    public void DestroyObject()
+    {
+        if (_destroyed)
+        {
+            return;
+        }
+
+        _destroyed = true;
+        Enemy.KilledByPlayer -= _rewardPlayerForEnemyDestroying;
+        WaveGenerator.WaitingTimeStarted -= OnWaitingTimeStarted;
+        Destroyed?.Invoke();
+        if (!IsGameEpisodeEnd)
+        {
+            ExitedFromGameEpisode?.Invoke(_episodeStatistics);
+        }
+
+        _enemyController.LiveEnemyCountChanged -= _checkLevelComplete;
+    }
+
+    private void RewardPlayerForEnemyDestroying(Reward reward, Vector2 position)
+    {
+        _episodeStatistics.EnemiesDestroyed++;
+        Reward paid = _profile.EarnReward(reward);
+        paid.ShowRewardMessage(position, _rewardObjectPool);
+        _episodeStatistics.PalladiumReceived += paid.Palladium.Value;
+    }
+
+    private void OnWaitingTimeStarted()
+    {
+        long credits = (long)Defender.Loadout.Get(LoadoutValue.CollectingCreditsAfterWave);
+        long palladium = (long)Defender.Loadout.Get(LoadoutValue.CollectingPalladiumAfterWave);
+        _profile.EarnPrice(new Price(Currency.Credits, credits));
+        _profile.EarnPrice(new Price(Currency.Palladium, palladium));
+        _episodeStatistics.PalladiumReceived += palladium;
+    }
+
+    private void OnWaveNumberChanged(int waveNumber) => WaveNumberChanged?.Invoke(waveNumber);
+
+    private void OnTargetWaveReached() => _enemyController.LiveEnemyCountChanged += _checkLevelComplete;
+
+    private void CheckLevelComplete(int count)
+    {
+        if (count > 0 || _levelCompleteWaitStarted)
+        {
+            return;
+        }
+
+        _levelCompleteWaitStarted = true;
+        _engine.Routines.Start(LevelCompleted());
+    }
+
+    private IEnumerator LevelCompleted()
+    {
+        yield return new WaitForRealSeconds(LevelCompletedWaitSeconds);
+        if (_destroyed || _ending)
+        {
+            yield break;
+        }
+
+        if (_isLevelWithBoss && _profile.CurrentLevelIsTarget)
+        {
+            var block = new Price(Currency.AIMemoryBlock, 1);
+            if (ShowRewardDialog is { } dialog)
+            {
+                _engine.Time.TimeScale = PauseGameSpeed;
+                dialog(block, () =>
+                {
+                    _engine.Time.TimeScale = _gameSpeed;
+                    _profile.EarnPrice(block);
+                    GameEpisodeEnd(true);
+                });
+                yield break;
+            }
+
+            _profile.EarnPrice(block);
+        }
+
+        GameEpisodeEnd(true);
+    }
+
+    private void GameOver()
+    {
+        Defender.Died -= GameOver;
+        _engine.Routines.Start(GameOverAfterWait());
+    }
+
+    private IEnumerator GameOverAfterWait()
+    {
+        yield return new WaitForRealSeconds(GameOverWaitSeconds);
+        if (!_destroyed)
+        {
+            GameEpisodeEnd(false);
+        }
+    }
+
+    private void GameEpisodeEnd(bool levelCompleted)
+    {
+        if (_ending)
+        {
+            return;
+        }
+
+        _ending = true;
+        DestroyBackground?.Invoke();
+        _engine.Time.TimeScale = 1f;
+        GameEpisodeEnded?.Invoke(_episodeStatistics, levelCompleted);
+        if (levelCompleted)
+        {
+            _profile.IncrementCompletedLevelsCountIfPossible();
+        }
+
+        _engine.Log.Info($"game_finish wave {_episodeStatistics.MaxWave}, kills {_episodeStatistics.EnemiesDestroyed}, won {levelCompleted}");
+        IsGameEpisodeEnd = true;
     }
 }

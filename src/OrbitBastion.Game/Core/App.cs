@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.I18N;
@@ -149,6 +150,7 @@ public static class App
     /// <summary>Switches to the battle music and loads the battle.</summary>
     public static void StartGameScene()
     {
+        Analytics.TrackGameStart();
         AudioService.StartPlayingClipsOfGameEpisode();
         Engine.Scenes.LoadScene((int)SceneCodes.Game);
     }

@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
@@ -10,5 +11,6 @@ public static class PrefabCatalog
     {
         ArgumentNullException.ThrowIfNull(registry);
         BackgroundPrefabs.Register(registry);
+        BattlePrefabs.Register(registry);
     }
 }
