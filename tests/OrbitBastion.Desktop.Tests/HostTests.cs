@@ -41,6 +41,8 @@ public class HostTests
         Assert.Equal("de", options.Language);
         Assert.Equal("/tmp/x", options.DataDirectory);
         Assert.Equal(args, options.Arguments);
+        Assert.Equal(3, options.Launch.ColorScheme);
+        Assert.Equal("de", options.Launch.Language);
     }
 
     [Theory]
@@ -49,6 +51,7 @@ public class HostTests
     [InlineData("--frames", "many")]
     [InlineData("--screenshot", "--frames")]
     [InlineData("--data-dir", null)]
+    [InlineData("--color-scheme", "blue")]
     public void Host_flags_without_a_usable_value_are_refused(string flag, string? value)
     {
         string[] args = value is null ? [flag] : [flag, value];

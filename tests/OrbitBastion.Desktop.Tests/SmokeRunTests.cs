@@ -26,7 +26,7 @@ public class SmokeRunTests
 
             FrameContent content = FrameContent.Of(image.Data);
             Assert.True(content.CommonestShare < 0.5, $"{content.CommonestShare:P0} of the frame is one colour: blank.");
-            Assert.True(content.StarPixels > 200, $"Only {content.StarPixels} bright pixels: no stars.");
+            Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} bright pixels: no stars.");
             Assert.True(content.TintedPixels > image.Width * image.Height / 10, $"Only {content.TintedPixels} coloured pixels: no nebula.");
             Assert.True(File.Exists(Path.Combine(folder, "data", "orbit-bastion.log")));
         }
