@@ -11,12 +11,47 @@ public class SmokeRunTests
     [Fact]
     public void The_game_runs_120_frames_and_its_screenshot_shows_the_space_backdrop()
     {
+        AssertFrameShowsBackdrop([], expectLog: true);
+    }
+
+    [Fact]
+    public void A_frame_of_one_colour_with_a_few_dots_does_not_pass_for_a_backdrop()
+    {
+        byte[] frame = new byte[540 * 960 * 3];
+        Array.Fill(frame, (byte)40);
+        for (int i = 0; i < 50; i++)
+        {
+            frame[i * 3 * 997] = 255;
+        }
+
+        FrameContent content = FrameContent.Of(frame);
+
+        Assert.True(content.CommonestShare > 0.99);
+        Assert.True(content.StarPixels <= 50);
+        Assert.Equal(50, content.TintedPixels);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_built_in_colour_scheme_shows_stars_and_nebula(int scheme)
+    {
+        AssertFrameShowsBackdrop(["--color-scheme", scheme.ToString(System.Globalization.CultureInfo.InvariantCulture)], expectLog: false);
+    }
+
+    private static void AssertFrameShowsBackdrop(string[] extraArgs, bool expectLog)
+    {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-smoke", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string screenshot = Path.Combine(folder, "frame.png");
         try
         {
-            (int exitCode, string output) = RunGame(["--frames", "120", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+            (int exitCode, string output) = RunGame(["--frames", "120", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"), .. extraArgs]);
 
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             Assert.True(File.Exists(screenshot), $"No screenshot was written:\n{output}");
@@ -26,9 +61,12 @@ public class SmokeRunTests
 
             FrameContent content = FrameContent.Of(image.Data);
             Assert.True(content.CommonestShare < 0.5, $"{content.CommonestShare:P0} of the frame is one colour: blank.");
-            Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} bright pixels: no stars.");
+            Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: no stars.");
             Assert.True(content.TintedPixels > image.Width * image.Height / 10, $"Only {content.TintedPixels} coloured pixels: no nebula.");
-            Assert.True(File.Exists(Path.Combine(folder, "data", "orbit-bastion.log")));
+            if (expectLog)
+            {
+                Assert.True(File.Exists(Path.Combine(folder, "data", "orbit-bastion.log")), "The log file is missing from the data folder.");
+            }
         }
         finally
         {
