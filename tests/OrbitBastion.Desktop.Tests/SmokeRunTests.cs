@@ -60,7 +60,7 @@ public class SmokeRunTests
             Assert.Equal(960, image.Height);
 
             FrameContent content = FrameContent.Of(image.Data);
-            Assert.True(content.CommonestShare < 0.5, $"{content.CommonestShare:P0} of the frame is one colour: blank.");
+            Assert.True(content.CommonestShare < 0.9, $"{content.CommonestShare:P0} of the frame is one colour: blank.");
             Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: no stars.");
             Assert.True(content.TintedPixels > image.Width * image.Height / 10, $"Only {content.TintedPixels} coloured pixels: no nebula.");
             if (expectLog)

@@ -76,6 +76,8 @@ public sealed class MemorySaver : ISaver
         BankJson = ProgressForms.WriteBank(saveData.Bank);
         CardSlotsJson = ProgressForms.WriteCardSlots(saveData.CardSlots);
         CardsJson = ProgressForms.WriteCards(saveData.Cards);
+        AbilitiesJson = ProgressForms.WriteAbilities(saveData.GetAbilitiesSaveDictionary());
+        AbilitySlotsJson = ProgressForms.WriteAbilitySlots(saveData.GetAbilitySlotsSaveData());
         GlobalStatisticsJson = ProgressForms.WriteStatistics(saveData.GlobalStatistics);
         LevelStatisticsJson = ProgressForms.WriteLevelStatistics(saveData.LevelStatistics);
         UpgradesJson = ProgressForms.WriteUpgrades(saveData.Upgrades);

@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
@@ -15,9 +16,11 @@ public sealed class ProfileHost : IDisposable
         GameStatics.Reset();
         Host = new HeadlessHost(seed);
         State = App.Reset(Host.Engine, LaunchOptions.Default);
+        State.LoadAbilityConfigs = () => TestAbilityConfigs.All;
         Saver = saver ?? new MemorySaver();
         Player = new Player(Saver);
         State.Player = Player;
+        State.AbilityController = new AbilityController();
     }
 
     public HeadlessHost Host { get; }

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Desktop.Audio;
 using OrbitBastion.Desktop.Input;
 using OrbitBastion.Desktop.Platform;
 using OrbitBastion.Desktop.Rendering;
@@ -66,7 +67,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var log = new Log();
         _platform = new DesktopPlatform(dataFolder, _options.Language, log);
         LaunchOptions launch = _options.Launch;
-        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed });
+        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend() });
         _engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         _engine.Log.AddSink(_fileLog);

@@ -12,6 +12,7 @@ using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Storage;
 using OrbitBastion.Engine.Threading;
 using OrbitBastion.Engine.Tweens;
+using OrbitBastion.Engine.UI;
 
 namespace OrbitBastion.Engine.Core;
 
@@ -37,6 +38,8 @@ public sealed class GameEngine
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(options.AudioBackend, Time.Real, Resources, Log);
+        UI = new UiSystem(Resources);
+        LateSystems.Add(UI);
     }
 
     public EngineOptions Options { get; }
@@ -54,6 +57,9 @@ public sealed class GameEngine
     public RoutineScheduler Routines { get; }
 
     public TweenManager Tweens { get; }
+
+    /// <summary>The UI documents of the running scenes; it runs as a late system.</summary>
+    public UiSystem UI { get; }
 
     public MainThreadQueue MainThread { get; } = new();
 

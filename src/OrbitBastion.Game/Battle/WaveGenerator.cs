@@ -1,4 +1,5 @@
 using System.Collections;
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
@@ -9,7 +10,7 @@ namespace OrbitBastion.Game.Battle;
 /// Keeps the 30-second wave rhythm (25 s of arrivals, 5 s of pause), numbers the waves, brings the last
 /// wave and the boss, and lets the hyper-jump card skip a wave for three quarters of its rewards.
 /// </summary>
-public sealed class WaveGenerator
+public sealed class WaveGenerator : IWaveNumberSource
 {
     public const float WaveGenerationDuration = 25f;
     public const float WaveWaitingDuration = 5f;

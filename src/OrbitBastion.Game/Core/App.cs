@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
@@ -54,6 +55,9 @@ public static class App
 
     /// <summary>The shop of upgrade products, built once progress is loaded and rebuilt when the save is replaced.</summary>
     public static ShopStorage ShopStorage => State.ShopStorage ?? throw new InvalidOperationException("The shop is built once progress is loaded.");
+
+    /// <summary>The ability set-up, created at start-up after the player profile.</summary>
+    public static AbilityController AbilityController => State.AbilityController ?? throw new InvalidOperationException("The ability controller is created while progress loads.");
 
     /// <summary>How many levels the level database holds now.</summary>
     public static int LevelsCount => State.LevelsCount();

@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
@@ -50,6 +51,12 @@ public sealed class AppState
 
     /// <summary>The shop of upgrade products, once progress is loaded.</summary>
     public ShopStorage? ShopStorage { get; set; }
+
+    /// <summary>Reads the ability records of the level database, keyed by name; none until the level controller is up.</summary>
+    public Func<IReadOnlyDictionary<string, AbilityConfig>> LoadAbilityConfigs { get; set; } = () => new Dictionary<string, AbilityConfig>();
+
+    /// <summary>The ability set-up, created after the player profile.</summary>
+    public AbilityController? AbilityController { get; set; }
 
     /// <summary>Asks the level database how many levels it holds; none until the level controller is up.</summary>
     public Func<int> LevelsCount { get; set; } = () => 0;

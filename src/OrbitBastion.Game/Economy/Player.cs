@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Core;
@@ -53,6 +54,16 @@ public sealed class Player
     public List<Card> Cards => _saveData.Cards;
 
     public List<CardSlot> CardSlots => _saveData.CardSlots;
+
+    public Dictionary<AbilityType, AbilitySetup> AbilitySetups => _saveData.AbilitySetups;
+
+    public List<AbilityType> AbilitySlots => _saveData.AbilitySlots;
+
+    public int AbilitySlotsCount => AbilitySlots.Count;
+
+    /// <summary>The received abilities, in ability order.</summary>
+    public List<AbilityType> AvailableForSelectAbilityTypes =>
+        AbilitySetups.Where(entry => entry.Value.AbilityLevel.Level >= 0).Select(entry => entry.Key).ToList();
 
     public Statistics GlobalStatistics => _saveData.GlobalStatistics;
 
@@ -138,6 +149,9 @@ public sealed class Player
     /// <summary>The card of exactly type <typeparamref name="T"/>; throws when there is none.</summary>
     public T GetCardByType<T>()
         where T : Card => (T)Cards.First(card => card.GetType() == typeof(T));
+
+    /// <summary>Adds a slot holding the first received ability, even when that one already sits in a slot.</summary>
+    public void IncreaseAbilitySlotsCount() => AbilitySlots.Add(AvailableForSelectAbilityTypes[0]);
 
     /// <summary>A level was won: move the selection or the target on, capped at the last level.</summary>
     public void IncrementCompletedLevelsCountIfPossible()

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using OrbitBastion.Game.Presentation;
+
 namespace OrbitBastion.Game.Levels;
 
 /// <summary>
@@ -6,6 +9,10 @@ namespace OrbitBastion.Game.Levels;
 /// </summary>
 public sealed class LevelConfig
 {
+    private string? _colorSchemeJson;
+
+    private ColorSchemeConfig? _colorSchemeConfig;
+
     public int Id { get; set; }
 
     public int Number { get; set; }
@@ -55,7 +62,25 @@ public sealed class LevelConfig
     public int RewardPalladiumIncPeriod { get; set; }
 
     /// <summary>The backdrop colours as JSON, or null for the default scheme.</summary>
-    public string? ColorSchemeJson { get; set; }
+    public string? ColorSchemeJson
+    {
+        get => _colorSchemeJson;
+        set
+        {
+            _colorSchemeJson = value;
+            _colorSchemeConfig = null;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="ColorSchemeJson"/> parsed, null when there is none. Text that is no JSON object throws
+    /// <see cref="JsonException"/>.
+    /// </summary>
+    public ColorSchemeConfig? ColorSchemeConfig =>
+        _colorSchemeJson is null
+            ? null
+            : _colorSchemeConfig ??= JsonSerializer.Deserialize<ColorSchemeConfig>(_colorSchemeJson)
+                ?? throw new JsonException("A level colour scheme must be a JSON object.");
 
     public List<BossLevel>? BossLevels { get; set; }
 

@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Upgrades;
@@ -20,6 +21,11 @@ public sealed class SaveData
 
     public List<Card> Cards { get; private set; } = [];
 
+    public Dictionary<AbilityType, AbilitySetup> AbilitySetups { get; private set; } = [];
+
+    /// <summary>The abilities in the selection slots, in the order of the battle buttons.</summary>
+    public List<AbilityType> AbilitySlots { get; private set; } = [];
+
     public Statistics GlobalStatistics { get; private set; } = new();
 
     public LevelStatistics LevelStatistics { get; private set; } = new();
@@ -41,10 +47,19 @@ public sealed class SaveData
         Bank = new Bank(saver.BankAccount);
         Cards = CardsController.MakeCards(saver.CardsData);
         CardSlots = CardsSlotController.MakeCardSlots(Cards, saver.CardSlotsSaveDataList);
+        AbilitySetups = AbilityController.MakeAbilitySetups(saver.AbilitiesData);
+        AbilitySlots = AbilityController.MakeAbilitySlots(AbilitySetups, saver.AbilitySlotsSaveDataList);
         CurrentSkin = saver.CurrentSkin;
         Upgrades = UpgradeController.MakeUpgrades(saver.UpgradesSave ?? []);
         GlobalStatistics = saver.GlobalStatistics;
         LevelStatistics = saver.LevelStatistics;
         TutorialRewardReceived = saver.TutorialRewardReceived;
     }
+
+    /// <summary>The saved form of the abilities: name to level, −1 for one not received.</summary>
+    public Dictionary<string, int> GetAbilitiesSaveDictionary() =>
+        AbilitySetups.ToDictionary(entry => entry.Key.ToString(), entry => entry.Value.AbilityLevel.Level);
+
+    /// <summary>The saved form of the selection slots: ability names in slot order.</summary>
+    public List<string> GetAbilitySlotsSaveData() => AbilitySlots.Select(type => type.ToString()).ToList();
 }

@@ -20,13 +20,13 @@ public static class BackgroundController
     /// <summary>The built-in schemes, any of which can become the default.</summary>
     public static IReadOnlyList<ColorSchemeConfig> ColorSchemeConfigs { get; } =
     [
-        new("#19122B", "#3B1D4F", "#584A7B", "#F0FF3E", "#FFFFFF", "#E70AF2", "#FFFFFF"),
-        new("#131222", "#251337", "#706CB5", "#F5CAB7", "#BA372A", "#FFFFFF", "#009BFF"),
-        new("#0D0101", "#431805", "#5A3A2D", "#FF0000", "#9ED0FF", "#FFFFFF", "#24FF00"),
-        new("#000705", "#002B2E", "#2F6B59", "#65FF3E", "#ADFF00", "#FF3B33", "#AAEAD7"),
-        new("#130016", "#25002B", "#673270", "#DD00FF", "#FFFFFF", "#009BFF", "#E70AF2"),
-        new("#0F0B20", "#0C0331", "#221D5A", "#FF938C", "#63ABFF", "#0A4BF2", "#00FFD1"),
-        new("#15102B", "#144053", "#4C407E", "#FF4A3E", "#0075FF", "#009BFF", "#E70AF2"),
+        Scheme("#19122B", "#3B1D4F", "#584A7B", "#F0FF3E", "#FFFFFF", "#E70AF2", "#FFFFFF"),
+        Scheme("#131222", "#251337", "#706CB5", "#F5CAB7", "#BA372A", "#FFFFFF", "#009BFF"),
+        Scheme("#0D0101", "#431805", "#5A3A2D", "#FF0000", "#9ED0FF", "#FFFFFF", "#24FF00"),
+        Scheme("#000705", "#002B2E", "#2F6B59", "#65FF3E", "#ADFF00", "#FF3B33", "#AAEAD7"),
+        Scheme("#130016", "#25002B", "#673270", "#DD00FF", "#FFFFFF", "#009BFF", "#E70AF2"),
+        Scheme("#0F0B20", "#0C0331", "#221D5A", "#FF938C", "#63ABFF", "#0A4BF2", "#00FFD1"),
+        Scheme("#15102B", "#144053", "#4C407E", "#FF4A3E", "#0075FF", "#009BFF", "#E70AF2"),
     ];
 
     /// <summary>The scheme used when a caller gives none; chosen once per run.</summary>
@@ -44,4 +44,16 @@ public static class BackgroundController
         float radians = angle * MathF.PI / 180f;
         return new Vector3(speed * MathF.Sin(radians), speed * MathF.Cos(radians), 0f);
     }
+
+    private static ColorSchemeConfig Scheme(string abyss, string nebula, string distantStars, string firstStart, string firstEnd, string secondStart, string secondEnd) =>
+        new()
+        {
+            Abyss = abyss,
+            Nebula = nebula,
+            DistantStars = distantStars,
+            StarsFirstStart = firstStart,
+            StarsFirstEnd = firstEnd,
+            StarsSecondStart = secondStart,
+            StarsSecondEnd = secondEnd,
+        };
 }

@@ -118,6 +118,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.False(File.Exists(file));
 
         GameStatics.Reset();
+        App.State.LoadAbilityConfigs = () => TestAbilityConfigs.All;
         var player = new Player(new MemorySaver { BankJson = "{\"Palladium\":0,\"StarOre\":0,\"AIMemoryBlock\":0}" });
         App.State.Player = player;
         player.EarnPrice(new Price(Currency.Palladium, 30));

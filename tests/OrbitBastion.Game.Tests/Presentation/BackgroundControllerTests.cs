@@ -111,7 +111,16 @@ public class BackgroundControllerTests
     {
         using var host = new HeadlessHost();
         host.LaunchGame();
-        var level = new ColorSchemeConfig("#102030", "#405060", "#708090", "#A0B0C0", "#D0E0F0", "#010203", "not a colour");
+        var level = new ColorSchemeConfig
+        {
+            Abyss = "#102030",
+            Nebula = "#405060",
+            DistantStars = "#708090",
+            StarsFirstStart = "#A0B0C0",
+            StarsFirstEnd = "#D0E0F0",
+            StarsSecondStart = "#010203",
+            StarsSecondEnd = "not a colour",
+        };
 
         BackgroundController.Init(level);
         App.StartMenuScene();

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Audio;
+using OrbitBastion.Engine.Audio;
+
+namespace OrbitBastion.Desktop.Audio;
+
+/// <summary>One OpenAL source playing a clip, plus fire-and-forget one-shots of the effects' own pool.</summary>
+internal sealed class MonoGameVoice : IAudioVoice
+{
+    private SoundEffectInstance? _instance;
+    private AudioClip? _clip;
+    private long _startedAt;
+    private float _volume = 1f;
+    private bool _loop;
+
+    public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
+
+    public float Time
+    {
+        get
+        {
+            if (!IsPlaying || _clip is null)
+            {
+                return 0f;
+            }
+
+            // OpenAL gives no play position through MonoGame; the wall clock since the start stands in.
+            float elapsed = (float)Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
+            return _loop && _clip.Length > 0f ? elapsed % _clip.Length : Math.Min(elapsed, _clip.Length);
+        }
+    }
+
+    public void Play(AudioClip clip, object prepared, float volume, bool loop)
+    {
+        ReleaseInstance();
+        var effect = (SoundEffect)prepared;
+        _instance = MonoGameAudioBackend.Guard(() =>
+        {
+            SoundEffectInstance instance = effect.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = volume;
+            instance.Play();
+            return instance;
+        });
+        _clip = clip;
+        _volume = volume;
+        _loop = loop;
+        _startedAt = Stopwatch.GetTimestamp();
+    }
+
+    public void Stop() => _instance?.Stop();
+
+    public void SetVolume(float volume)
+    {
+        _volume = volume;
+        if (_instance is { IsDisposed: false } instance)
+        {
+            instance.Volume = volume;
+        }
+    }
+
+    public void SetLoop(bool loop)
+    {
+        _loop = loop;
+        if (_instance is { IsDisposed: false } instance)
+        {
+            instance.IsLooped = loop;
+        }
+    }
+
+    public void PlayOneShot(AudioClip clip, object prepared, float volume)
+    {
+        var effect = (SoundEffect)prepared;
+        MonoGameAudioBackend.Guard(() => effect.Play(volume, 0f, 0f));
+    }
+
+    public void Dispose() => ReleaseInstance();
+
+    private void ReleaseInstance()
+    {
+        if (_instance is { IsDisposed: false } instance)
+        {
+            instance.Stop();
+            instance.Dispose();
+        }
+
+        _instance = null;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace OrbitBastion.Engine.UI;
+
+/// <summary>An element that shows a text, wrapped to its width unless white-space is nowrap.</summary>
+public class TextElement : VisualElement
+{
+    private string _text = string.Empty;
+
+    public TextElement()
+    {
+        PickingMode = PickingMode.Position;
+    }
+
+    /// <summary>The shown text.</summary>
+    public virtual string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                MarkLayoutDirty();
+            }
+        }
+    }
+
+    /// <summary>The lines of the text as last laid out.</summary>
+    public TextLayout TextLayout { get; } = new();
+
+    protected internal override Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth)
+    {
+        ComputedStyle s = ResolvedStyle;
+        TextLayout.Update(measurer, _text, s.FontSize, availableWidth, s.WhiteSpace == WhiteSpace.Normal);
+        return new Vector2(TextLayout.Width, _text.Length == 0 ? 0f : TextLayout.Height);
+    }
+
+    protected internal override bool ApplyAttribute(string attribute, string value)
+    {
+        if (attribute == "text")
+        {
+            Text = value;
+            return true;
+        }
+
+        return base.ApplyAttribute(attribute, value);
+    }
+
+    /// <summary>Lays the text out at the width layout gave it.</summary>
+    internal void LayoutTextForDrawing(ITextMeasurer measurer)
+    {
+        ComputedStyle s = ResolvedStyle;
+        TextLayout.Update(measurer, _text, s.FontSize, ContentRect.Width, s.WhiteSpace == WhiteSpace.Normal);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using OrbitBastion.Engine.Resources;
+
+namespace OrbitBastion.Engine.UI;
+
+/// <summary>Layouts, style sheets and image sizes by resource path, each read once.</summary>
+public sealed class UiAssets
+{
+    private readonly ResourceStore _resources;
+    private readonly Dictionary<string, VisualTreeAsset> _layouts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StyleSheet> _sheets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _imageSizes = new(StringComparer.Ordinal);
+
+    public UiAssets(ResourceStore resources)
+    {
+        _resources = resources;
+        ImageSize = LookUpImageSize;
+    }
+
+    /// <summary>The element types layouts may use.</summary>
+    public UiElementRegistry Elements { get; } = new();
+
+    /// <summary>Image sizes by path, for panels.</summary>
+    public Func<string, Vector2> ImageSize { get; }
+
+    /// <summary>The layout at <paramref name="path"/>; throws naming the path when it is missing.</summary>
+    public VisualTreeAsset LoadLayout(string path)
+    {
+        if (!_layouts.TryGetValue(path, out VisualTreeAsset? layout))
+        {
+            string xml = LoadText(path, ".xml", ".uxml") ?? throw new FileNotFoundException($"No layout at '{path}'.", path);
+            layout = VisualTreeAsset.Parse(this, path, xml);
+            _layouts[path] = layout;
+        }
+
+        return layout;
+    }
+
+    /// <summary>The style sheet at <paramref name="path"/>; throws naming the path when it is missing.</summary>
+    public StyleSheet LoadStyleSheet(string path)
+    {
+        if (!_sheets.TryGetValue(path, out StyleSheet? sheet))
+        {
+            string css = LoadText(path, ".css", ".uss") ?? throw new FileNotFoundException($"No style sheet at '{path}'.", path);
+            sheet = StyleSheet.Parse(css, path);
+            _sheets[path] = sheet;
+        }
+
+        return sheet;
+    }
+
+    /// <summary>Whether a texture exists at <paramref name="path"/>.</summary>
+    public bool ImageExists(string path) => _resources.Exists(path);
+
+    /// <summary>The file of a texture, for the host to load.</summary>
+    public string? FindImageFile(string path) => _resources.FindFile(path);
+
+    // A layout and a sheet may share a name ("Modals/ConfirmDialog"): each looks for its own ending first.
+    private string? LoadText(string path, string ending, string otherEnding) =>
+        _resources.LoadText(path + ending) ?? _resources.LoadText(path + otherEnding) ?? _resources.LoadText(path);
+
+    // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
+    private Vector2 LookUpImageSize(string path)
+    {
+        if (_imageSizes.TryGetValue(path, out Vector2 size))
+        {
+            return size;
+        }
+
+        size = Vector2.Zero;
+        if (_resources.FindFile(path) is { } file)
+        {
+            using FileStream stream = File.OpenRead(file);
+            Span<byte> header = stackalloc byte[24];
+            if (stream.Read(header) == 24 && header[1] == (byte)'P' && header[2] == (byte)'N' && header[3] == (byte)'G')
+            {
+                size = new Vector2(BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
+            }
+        }
+
+        _imageSizes[path] = size;
+        return size;
+    }
+}

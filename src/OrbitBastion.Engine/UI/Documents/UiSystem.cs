@@ -1,0 +1,239 @@
+using System.Numerics;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Input;
+using OrbitBastion.Engine.Resources;
+
+namespace OrbitBastion.Engine.UI;
+
+/// <summary>
+/// The UI's part of the frame: scales every document from the phone reference resolution to the
+/// screen, routes the pointer and keys to the topmost document that takes them, and brings each
+/// document's styles, layout, transitions and draw list up to date. The host draws <see cref="Documents"/> in order.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    /// <summary>The phone screen the layouts were made for.</summary>
+    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
+
+    private static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Enter, Key.Escape, Key.Tab, Key.Left, Key.Right, Key.Home, Key.End, Key.V];
+
+    private readonly List<UIDocument> _documents = [];
+    private Panel? _pressPanel;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private long _sequence;
+
+    public UiSystem(ResourceStore resources)
+    {
+        Assets = new UiAssets(resources);
+    }
+
+    public UiAssets Assets { get; }
+
+    /// <summary>Measures text; the host puts its font measurer here, headless runs keep the fixed one.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new FixedWidthTextMeasurer();
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+
+    /// <summary>Screen pixels per panel unit, as of the last frame.</summary>
+    public float PanelScale { get; private set; } = 1f;
+
+    /// <summary>The panels' size in panel units, as of the last frame.</summary>
+    public Vector2 PanelSize { get; private set; } = DefaultReferenceResolution;
+
+    /// <summary>The shown documents, bottom first.</summary>
+    public IReadOnlyList<UIDocument> Documents => _documents;
+
+    /// <summary>True when the pointer was over an element of some document in the last frame.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    public void RunFrame(GameEngine engine)
+    {
+        Resize(engine.Platform.ScreenSize);
+        RouteInput(engine.Input);
+        float delta = engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _documents.Count; i++)
+        {
+            Panel panel = _documents[i].Panel;
+            if (panel.NeedsUpdate)
+            {
+                panel.Update(delta);
+            }
+        }
+    }
+
+    /// <summary>Lays the panels out for a screen of <paramref name="screenSize"/> pixels.</summary>
+    public void Resize(Vector2 screenSize)
+    {
+        if (screenSize.X <= 0f || screenSize.Y <= 0f)
+        {
+            return;
+        }
+
+        // The whole reference screen stays visible; the longer side gets more room.
+        float scale = MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
+        Vector2 size = screenSize / scale;
+        PanelScale = scale;
+        PanelSize = size;
+        foreach (UIDocument document in _documents)
+        {
+            document.Panel.Size = size;
+            document.Panel.Scale = scale;
+        }
+    }
+
+    internal long Register(UIDocument document)
+    {
+        if (!_documents.Contains(document))
+        {
+            _documents.Add(document);
+            document.Panel.Size = PanelSize;
+            document.Panel.Scale = PanelScale;
+            SortDocuments();
+        }
+
+        return ++_sequence;
+    }
+
+    internal void Unregister(UIDocument document)
+    {
+        _documents.Remove(document);
+        if (_pressPanel == document.Panel)
+        {
+            _pressPanel = null;
+        }
+    }
+
+    internal void SortDocuments()
+    {
+        // Insertion sort: stable, and the list is nearly always in order already.
+        for (int i = 1; i < _documents.Count; i++)
+        {
+            UIDocument moving = _documents[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_documents[j], moving) > 0)
+            {
+                _documents[j + 1] = _documents[j];
+                j--;
+            }
+
+            _documents[j + 1] = moving;
+        }
+    }
+
+    private static int Compare(UIDocument a, UIDocument b)
+    {
+        int bySort = a.SortOrder.CompareTo(b.SortOrder);
+        return bySort != 0 ? bySort : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private void RouteInput(InputState input)
+    {
+        Vector2 screen = input.PointerPosition;
+        bool moved = screen != _lastPointer;
+        _lastPointer = screen;
+        if (moved || input.PointerPressedThisFrame || input.PointerReleasedThisFrame)
+        {
+            UpdateHover(screen);
+        }
+
+        if (input.PointerPressedThisFrame)
+        {
+            _pressPanel = null;
+            for (int i = _documents.Count - 1; i >= 0; i--)
+            {
+                Panel panel = _documents[i].Panel;
+                if (panel.PointerDown(panel.ScreenToPanel(screen)))
+                {
+                    _pressPanel = panel;
+                    break;
+                }
+            }
+
+            // A press on nothing takes the focus from every document.
+            foreach (UIDocument document in _documents)
+            {
+                if (document.Panel != _pressPanel)
+                {
+                    document.Panel.SetFocus(null);
+                }
+            }
+        }
+
+        if (input.PointerReleasedThisFrame)
+        {
+            Panel? panel = _pressPanel ?? TopmostUnder(screen);
+            panel?.PointerUp(panel.ScreenToPanel(screen));
+            _pressPanel = null;
+        }
+
+        if (input.ScrollDelta != 0f && TopmostUnder(screen) is { } wheelPanel)
+        {
+            wheelPanel.Wheel(wheelPanel.ScreenToPanel(screen), input.ScrollDelta);
+        }
+
+        RouteKeys(input);
+    }
+
+    private void UpdateHover(Vector2 screen)
+    {
+        bool taken = false;
+        for (int i = _documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = _documents[i].Panel;
+            if (!taken)
+            {
+                taken = panel.PointerMove(panel.ScreenToPanel(screen));
+            }
+            else
+            {
+                panel.PointerMove(new Vector2(float.NegativeInfinity, float.NegativeInfinity));
+            }
+        }
+
+        PointerOverUi = taken;
+    }
+
+    private Panel? TopmostUnder(Vector2 screen)
+    {
+        for (int i = _documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = _documents[i].Panel;
+            if (panel.Pick(panel.ScreenToPanel(screen)) is not null)
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
+    private void RouteKeys(InputState input)
+    {
+        Panel? focused = null;
+        foreach (UIDocument document in _documents)
+        {
+            if (document.Panel.FocusedElement is not null)
+            {
+                focused = document.Panel;
+            }
+        }
+
+        if (focused is null)
+        {
+            return;
+        }
+
+        foreach (char c in input.TextInput)
+        {
+            focused.KeyDown(Key.None, c, input.IsControlHeld);
+        }
+
+        foreach (Key key in EditingKeys)
+        {
+            if (input.WasKeyPressed(key))
+            {
+                focused.KeyDown(key, '\0', input.IsControlHeld);
+            }
+        }
+    }
+}

@@ -1,0 +1,508 @@
+using System.Numerics;
+
+namespace OrbitBastion.Engine.UI;
+
+/// <summary>
+/// Flexbox layout of a panel's tree: direction, grow, shrink, basis, wrap, justify, align (items and
+/// self), margins, padding, borders, min/max sizes, absolute positions, pixels and percentages.
+/// Sizes flow top-down; an automatic size is measured from the content (text, images, children).
+/// </summary>
+internal sealed class FlexLayoutEngine
+{
+    private readonly List<FlexItem[]> _itemPool = [];
+    private ITextMeasurer _measurer = null!;
+    private int _depth;
+    private int _pass;
+
+    /// <summary>Lays out <paramref name="root"/> to fill <paramref name="size"/>.</summary>
+    public void Run(VisualElement root, Vector2 size, ITextMeasurer measurer)
+    {
+        _measurer = measurer;
+        _depth = 0;
+        _pass++;
+        root.Layout = new Rect(0f, 0f, size.X, size.Y);
+        LayoutChildren(root);
+    }
+
+    private void LayoutChildren(VisualElement parent)
+    {
+        ComputedStyle ps = parent.ResolvedStyle;
+        float w = parent.Layout.Width;
+        float h = parent.Layout.Height;
+        float padLeft = ps.PaddingLeft.Resolve(w).OrZero() + ps.BorderLeftWidth;
+        float padTop = ps.PaddingTop.Resolve(w).OrZero() + ps.BorderTopWidth;
+        float padRight = ps.PaddingRight.Resolve(w).OrZero() + ps.BorderRightWidth;
+        float padBottom = ps.PaddingBottom.Resolve(w).OrZero() + ps.BorderBottomWidth;
+        float contentW = MathF.Max(0f, w - padLeft - padRight);
+        float contentH = MathF.Max(0f, h - padTop - padBottom);
+        IReadOnlyList<VisualElement> children = parent.Hierarchy;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        bool row = ps.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
+        bool reverse = ps.FlexDirection is FlexDirection.RowReverse or FlexDirection.ColumnReverse;
+        float mainSpace = row ? contentW : contentH;
+        float crossSpace = row ? contentH : contentW;
+
+        FlexItem[] items = RentItems(children.Count);
+        _depth++;
+        int count = 0;
+        foreach (VisualElement child in children)
+        {
+            ComputedStyle cs = child.ResolvedStyle;
+            if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
+            {
+                continue;
+            }
+
+            ref FlexItem item = ref items[count++];
+            item = default;
+            item.Element = child;
+            float ml = cs.MarginLeft.Resolve(contentW).OrZero();
+            float mr = cs.MarginRight.Resolve(contentW).OrZero();
+            float mt = cs.MarginTop.Resolve(contentW).OrZero();
+            float mb = cs.MarginBottom.Resolve(contentW).OrZero();
+            item.MarginMainStart = row ? ml : mt;
+            item.MarginMainEnd = row ? mr : mb;
+            item.MarginCrossStart = row ? mt : ml;
+            item.MarginCrossEnd = row ? mb : mr;
+            item.MinMain = (row ? cs.MinWidth : cs.MinHeight).Resolve(mainSpace);
+            item.MaxMain = (row ? cs.MaxWidth : cs.MaxHeight).Resolve(mainSpace);
+            item.MinCross = (row ? cs.MinHeight : cs.MinWidth).Resolve(crossSpace);
+            item.MaxCross = (row ? cs.MaxHeight : cs.MaxWidth).Resolve(crossSpace);
+            item.Grow = cs.FlexGrow;
+            item.Shrink = cs.FlexShrink;
+            Align align = cs.AlignSelf == Align.Auto ? ps.AlignItems : cs.AlignSelf;
+            item.Align = align == Align.Auto ? Align.Stretch : align;
+            float fixedCross = (row ? cs.Height : cs.Width).Resolve(crossSpace);
+            item.FixedCross = fixedCross;
+            item.Stretch = item.Align == Align.Stretch && float.IsNaN(fixedCross);
+
+            // The width a column child will have decides how its text wraps, so settle it first.
+            float knownWidth = row ? float.NaN
+                : !float.IsNaN(fixedCross) ? fixedCross
+                : item.Stretch && !float.IsNaN(crossSpace) ? crossSpace - ml - mr : float.NaN;
+            float widthHint = row ? float.NaN : !float.IsNaN(knownWidth) ? knownWidth : crossSpace - ml - mr;
+
+            float basis = cs.FlexBasis.Resolve(mainSpace);
+            if (float.IsNaN(basis))
+            {
+                basis = (row ? cs.Width : cs.Height).Resolve(mainSpace);
+            }
+
+            if (float.IsNaN(basis))
+            {
+                Vector2 measured = Measure(child, contentW, contentH, widthHint, knownWidth);
+                basis = row ? measured.X : measured.Y;
+            }
+
+            item.Basis = basis;
+            item.Main = Clamp(basis, item.MinMain, item.MaxMain);
+        }
+
+        // Break into lines.
+        bool wrap = ps.FlexWrap == Wrap.Wrap && !float.IsNaN(mainSpace);
+        int lineCount = 0;
+        float used = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float outer = items[i].Main + items[i].MarginMainStart + items[i].MarginMainEnd;
+            if (wrap && i > 0 && used + outer > mainSpace + 0.001f && items[i - 1].Line == lineCount)
+            {
+                lineCount++;
+                used = 0f;
+            }
+
+            items[i].Line = lineCount;
+            used += outer;
+        }
+
+        lineCount = count == 0 ? 0 : lineCount + 1;
+        float crossCursor = 0f;
+        int first = 0;
+        for (int line = 0; line < lineCount; line++)
+        {
+            int end = first;
+            while (end < count && items[end].Line == line)
+            {
+                end++;
+            }
+
+            ResolveFlexibleLengths(items, first, end, mainSpace);
+            float lineCross = 0f;
+            for (int i = first; i < end; i++)
+            {
+                ref FlexItem item = ref items[i];
+                if (!float.IsNaN(item.FixedCross))
+                {
+                    item.Cross = item.FixedCross;
+                }
+                else if (item.Stretch && !row && !float.IsNaN(crossSpace) && lineCount == 1)
+                {
+                    item.Cross = crossSpace - item.MarginCrossStart - item.MarginCrossEnd;
+                }
+                else
+                {
+                    Vector2 measured = row
+                        ? Measure(item.Element, contentW, contentH, item.Main, item.Main, float.NaN)
+                        : Measure(item.Element, contentW, contentH, crossSpace - item.MarginCrossStart - item.MarginCrossEnd, float.NaN, item.Main);
+                    item.Cross = row ? measured.Y : measured.X;
+                }
+
+                item.Cross = Clamp(item.Cross, item.MinCross, item.MaxCross);
+                lineCross = MathF.Max(lineCross, item.Cross + item.MarginCrossStart + item.MarginCrossEnd);
+            }
+
+            if (lineCount == 1 && !float.IsNaN(crossSpace))
+            {
+                lineCross = crossSpace;
+            }
+
+            for (int i = first; i < end; i++)
+            {
+                ref FlexItem item = ref items[i];
+                if (item.Stretch)
+                {
+                    item.Cross = Clamp(MathF.Max(0f, lineCross - item.MarginCrossStart - item.MarginCrossEnd), item.MinCross, item.MaxCross);
+                }
+
+                float free = lineCross - item.Cross - item.MarginCrossStart - item.MarginCrossEnd;
+                item.CrossPos = crossCursor + item.MarginCrossStart + item.Align switch
+                {
+                    Align.Center => free * 0.5f,
+                    Align.FlexEnd => free,
+                    _ => 0f,
+                };
+            }
+
+            PlaceOnMainAxis(items, first, end, mainSpace, ps.JustifyContent, reverse);
+            crossCursor += lineCross;
+            first = end;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref FlexItem item = ref items[i];
+            float x = row ? item.MainPos : item.CrossPos;
+            float y = row ? item.CrossPos : item.MainPos;
+            float cw = row ? item.Main : item.Cross;
+            float ch = row ? item.Cross : item.Main;
+            item.Element.Layout = new Rect(padLeft + x, padTop + y, MathF.Max(0f, cw), MathF.Max(0f, ch));
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            LayoutChildren(items[i].Element);
+        }
+
+        _depth--;
+        foreach (VisualElement child in children)
+        {
+            ComputedStyle cs = child.ResolvedStyle;
+            if (cs.Display != DisplayStyle.None && cs.Position == Position.Absolute)
+            {
+                LayoutAbsolute(child, w, h, padLeft, padTop, padRight, padBottom);
+            }
+        }
+    }
+
+    private void LayoutAbsolute(VisualElement child, float w, float h, float padLeft, float padTop, float padRight, float padBottom)
+    {
+        ComputedStyle cs = child.ResolvedStyle;
+        // Absolute children sit in the parent's padding box.
+        float boxX = padLeft - (child.Parent!.ResolvedStyle.PaddingLeft.Resolve(w).OrZero());
+        float boxY = padTop - (child.Parent.ResolvedStyle.PaddingTop.Resolve(w).OrZero());
+        float boxW = w - boxX - (padRight - child.Parent.ResolvedStyle.PaddingRight.Resolve(w).OrZero());
+        float boxH = h - boxY - (padBottom - child.Parent.ResolvedStyle.PaddingBottom.Resolve(w).OrZero());
+        float left = cs.Left.Resolve(boxW);
+        float right = cs.Right.Resolve(boxW);
+        float top = cs.Top.Resolve(boxH);
+        float bottom = cs.Bottom.Resolve(boxH);
+        float ml = cs.MarginLeft.Resolve(boxW).OrZero();
+        float mr = cs.MarginRight.Resolve(boxW).OrZero();
+        float mt = cs.MarginTop.Resolve(boxW).OrZero();
+        float mb = cs.MarginBottom.Resolve(boxW).OrZero();
+        float width = cs.Width.Resolve(boxW);
+        float height = cs.Height.Resolve(boxH);
+        if (float.IsNaN(width) && !float.IsNaN(left) && !float.IsNaN(right))
+        {
+            width = boxW - left - right - ml - mr;
+        }
+
+        if (float.IsNaN(height) && !float.IsNaN(top) && !float.IsNaN(bottom))
+        {
+            height = boxH - top - bottom - mt - mb;
+        }
+
+        if (float.IsNaN(width) || float.IsNaN(height))
+        {
+            Vector2 measured = Measure(child, boxW, boxH, width, height, float.IsNaN(width) ? boxW : width);
+            width = float.IsNaN(width) ? measured.X : width;
+            height = float.IsNaN(height) ? measured.Y : height;
+        }
+
+        width = Clamp(width, cs.MinWidth.Resolve(boxW), cs.MaxWidth.Resolve(boxW));
+        height = Clamp(height, cs.MinHeight.Resolve(boxH), cs.MaxHeight.Resolve(boxH));
+        float x = !float.IsNaN(left) ? left + ml : !float.IsNaN(right) ? boxW - right - mr - width : ml;
+        float y = !float.IsNaN(top) ? top + mt : !float.IsNaN(bottom) ? boxH - bottom - mb - height : mt;
+        child.Layout = new Rect(boxX + x, boxY + y, MathF.Max(0f, width), MathF.Max(0f, height));
+        LayoutChildren(child);
+    }
+
+    // Shares the free space by grow or shrink factors; an item clamped by its min or max size is frozen
+    // and the rest is shared again among the others.
+    private static void ResolveFlexibleLengths(FlexItem[] items, int first, int end, float mainSpace)
+    {
+        if (float.IsNaN(mainSpace))
+        {
+            return;
+        }
+
+        float hypothetical = 0f;
+        for (int i = first; i < end; i++)
+        {
+            hypothetical += items[i].Main + items[i].MarginMainStart + items[i].MarginMainEnd;
+        }
+
+        bool growing = hypothetical < mainSpace;
+        for (int i = first; i < end; i++)
+        {
+            ref FlexItem item = ref items[i];
+            item.Frozen = growing ? item.Grow <= 0f : item.Shrink <= 0f || item.Basis <= 0f;
+        }
+
+        for (int round = 0; round <= end - first; round++)
+        {
+            float used = 0f;
+            float factors = 0f;
+            for (int i = first; i < end; i++)
+            {
+                ref FlexItem item = ref items[i];
+                used += (item.Frozen ? item.Main : item.Basis) + item.MarginMainStart + item.MarginMainEnd;
+                if (!item.Frozen)
+                {
+                    factors += growing ? item.Grow : item.Shrink * item.Basis;
+                }
+            }
+
+            if (factors <= 0f)
+            {
+                return;
+            }
+
+            float free = mainSpace - used;
+            float violation = 0f;
+            for (int i = first; i < end; i++)
+            {
+                ref FlexItem item = ref items[i];
+                if (item.Frozen)
+                {
+                    continue;
+                }
+
+                float share = (growing ? item.Grow : item.Shrink * item.Basis) / factors;
+                float target = MathF.Max(0f, item.Basis + (free * share));
+                item.Main = Clamp(target, item.MinMain, item.MaxMain);
+                violation += item.Main - target;
+            }
+
+            if (MathF.Abs(violation) < 0.001f)
+            {
+                return;
+            }
+
+            for (int i = first; i < end; i++)
+            {
+                ref FlexItem item = ref items[i];
+                float target = item.Main;
+                if (!item.Frozen && ((violation > 0f && !float.IsNaN(item.MinMain) && target <= item.MinMain)
+                    || (violation < 0f && !float.IsNaN(item.MaxMain) && target >= item.MaxMain)))
+                {
+                    item.Frozen = true;
+                }
+            }
+        }
+    }
+
+    private static void PlaceOnMainAxis(FlexItem[] items, int first, int end, float mainSpace, Justify justify, bool reverse)
+    {
+        int n = end - first;
+        float used = 0f;
+        for (int i = first; i < end; i++)
+        {
+            used += items[i].Main + items[i].MarginMainStart + items[i].MarginMainEnd;
+        }
+
+        float free = float.IsNaN(mainSpace) ? 0f : mainSpace - used;
+        float start = 0f;
+        float gap = 0f;
+        if (free > 0f)
+        {
+            switch (justify)
+            {
+                case Justify.Center:
+                    start = free * 0.5f;
+                    break;
+                case Justify.FlexEnd:
+                    start = free;
+                    break;
+                case Justify.SpaceBetween:
+                    gap = n > 1 ? free / (n - 1) : 0f;
+                    break;
+                case Justify.SpaceAround:
+                    gap = free / n;
+                    start = gap * 0.5f;
+                    break;
+                case Justify.SpaceEvenly:
+                    gap = free / (n + 1);
+                    start = gap;
+                    break;
+            }
+        }
+        else if (justify == Justify.Center)
+        {
+            start = free * 0.5f;
+        }
+        else if (justify == Justify.FlexEnd)
+        {
+            start = free;
+        }
+
+        float extent = float.IsNaN(mainSpace) ? used : mainSpace;
+        float cursor = start;
+        for (int i = first; i < end; i++)
+        {
+            ref FlexItem item = ref items[i];
+            cursor += item.MarginMainStart;
+            item.MainPos = reverse ? extent - cursor - item.Main : cursor;
+            cursor += item.Main + item.MarginMainEnd + gap;
+        }
+    }
+
+    /// <summary>
+    /// The border-box size <paramref name="element"/> wants inside a parent content box of
+    /// <paramref name="parentW"/> × <paramref name="parentH"/>; <paramref name="availableWidth"/> limits
+    /// how wide wrapping text may grow. Given sizes (<paramref name="knownW"/>, <paramref name="knownH"/>) are kept.
+    /// </summary>
+    private Vector2 Measure(VisualElement element, float parentW, float parentH, float availableWidth, float knownW = float.NaN, float knownH = float.NaN)
+    {
+        ComputedStyle s = element.ResolvedStyle;
+        float w = !float.IsNaN(knownW) ? knownW : s.Width.Resolve(parentW);
+        float h = !float.IsNaN(knownH) ? knownH : s.Height.Resolve(parentH);
+        float padH = s.PaddingLeft.Resolve(parentW).OrZero() + s.PaddingRight.Resolve(parentW).OrZero() + s.BorderLeftWidth + s.BorderRightWidth;
+        float padV = s.PaddingTop.Resolve(parentW).OrZero() + s.PaddingBottom.Resolve(parentW).OrZero() + s.BorderTopWidth + s.BorderBottomWidth;
+        if (!float.IsNaN(w) && !float.IsNaN(h))
+        {
+            return new Vector2(w, h);
+        }
+
+        if (element.MeasureCacheValid(_pass, availableWidth, w, h, parentW, parentH, out Vector2 cached))
+        {
+            return cached;
+        }
+
+        float innerAvailable = !float.IsNaN(w) ? w - padH : float.IsNaN(availableWidth) ? float.NaN : availableWidth - padH;
+        Vector2 content = element.MeasureContent(_measurer, innerAvailable);
+        if (float.IsNaN(content.X) || float.IsNaN(content.Y))
+        {
+            content = MeasureChildren(element, float.IsNaN(w) ? float.NaN : w - padH, float.IsNaN(h) ? float.NaN : h - padV, innerAvailable);
+        }
+
+        float resultW = !float.IsNaN(w) ? w : content.X + padH;
+        float resultH = !float.IsNaN(h) ? h : content.Y + padV;
+        resultW = Clamp(resultW, s.MinWidth.Resolve(parentW), s.MaxWidth.Resolve(parentW));
+        resultH = Clamp(resultH, s.MinHeight.Resolve(parentH), s.MaxHeight.Resolve(parentH));
+        var result = new Vector2(resultW, resultH);
+        element.StoreMeasure(_pass, availableWidth, w, h, parentW, parentH, result);
+        return result;
+    }
+
+    private Vector2 MeasureChildren(VisualElement element, float contentW, float contentH, float availableWidth)
+    {
+        ComputedStyle s = element.ResolvedStyle;
+        bool row = s.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
+        float main = 0f;
+        float cross = 0f;
+        foreach (VisualElement child in element.Hierarchy)
+        {
+            ComputedStyle cs = child.ResolvedStyle;
+            if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
+            {
+                continue;
+            }
+
+            float ml = cs.MarginLeft.Resolve(contentW).OrZero() + cs.MarginRight.Resolve(contentW).OrZero();
+            float mv = cs.MarginTop.Resolve(contentW).OrZero() + cs.MarginBottom.Resolve(contentW).OrZero();
+            Vector2 size = Measure(child, contentW, contentH, row ? float.NaN : (float.IsNaN(availableWidth) ? float.NaN : availableWidth - ml));
+            if (row)
+            {
+                main += size.X + ml;
+                cross = MathF.Max(cross, size.Y + mv);
+            }
+            else
+            {
+                main += size.Y + mv;
+                cross = MathF.Max(cross, size.X + ml);
+            }
+        }
+
+        return row ? new Vector2(main, cross) : new Vector2(cross, main);
+    }
+
+    private FlexItem[] RentItems(int count)
+    {
+        while (_itemPool.Count <= _depth)
+        {
+            _itemPool.Add(new FlexItem[8]);
+        }
+
+        if (_itemPool[_depth].Length < count)
+        {
+            _itemPool[_depth] = new FlexItem[Math.Max(count, _itemPool[_depth].Length * 2)];
+        }
+
+        return _itemPool[_depth];
+    }
+
+    private static float Clamp(float value, float min, float max)
+    {
+        if (!float.IsNaN(max) && value > max)
+        {
+            value = max;
+        }
+
+        if (!float.IsNaN(min) && value < min)
+        {
+            value = min;
+        }
+
+        return value;
+    }
+
+    private struct FlexItem
+    {
+        public VisualElement Element;
+        public float MarginMainStart;
+        public float MarginMainEnd;
+        public float MarginCrossStart;
+        public float MarginCrossEnd;
+        public float MinMain;
+        public float MaxMain;
+        public float MinCross;
+        public float MaxCross;
+        public float Grow;
+        public float Shrink;
+        public float Basis;
+        public float Main;
+        public float Cross;
+        public float FixedCross;
+        public float MainPos;
+        public float CrossPos;
+        public Align Align;
+        public bool Stretch;
+        public bool Frozen;
+        public int Line;
+    }
+}

@@ -1,0 +1,10 @@
+namespace OrbitBastion.Engine.UI;
+
+/// <summary>The main axis of a flex container.</summary>
+public enum FlexDirection
+{
+    Column,
+    ColumnReverse,
+    Row,
+    RowReverse,
+}
