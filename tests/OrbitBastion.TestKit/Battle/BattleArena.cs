@@ -50,8 +50,36 @@ public sealed class BattleArena : IDisposable
 
     public GameEpisode Start(LevelConfig level, GameMod mode = GameMod.Levels, OptionData? options = null, Dictionary<EnemyType, EnemyConfig>? configs = null)
     {
+        if (OrbitBastion.Engine.Rendering.Camera.FindMain(Host.Engine) is null)
+        {
+            Host.Engine.CreateObject(OrbitBastion.Engine.Rendering.Camera.MainCameraName).AddComponent<OrbitBastion.Engine.Rendering.Camera>();
+        }
+
         Episode = new GameEpisode(Host.Engine, Profile, mode, configs ?? DefaultEnemyConfigs(), level, options ?? (mode == GameMod.Levels ? new OptionData() : null));
         return Episode;
+    }
+
+    /// <summary>Brings one enemy of <paramref name="type"/> at <paramref name="position"/> (none: a random place) into the battle.</summary>
+    public Enemy Spawn(EnemyType type, System.Numerics.Vector2? position, EnemyConfig? record = null, int wave = 1)
+    {
+        GameEpisode episode = Episode ?? throw new InvalidOperationException("Start the battle first.");
+        List<Enemy> created = episode.EnemySpawner.CreateEnemies(wave, episode.Defender, [new EnemySpawnConfig(type, position, record, null)]);
+        episode.EnemyController.AddNewEnemies(created);
+        return created[0];
+    }
+
+    /// <summary>The screen pixel at which the player sees world point <paramref name="world"/>.</summary>
+    public System.Numerics.Vector2 ScreenPointOf(System.Numerics.Vector2 world) =>
+        OrbitBastion.Engine.Rendering.Camera.FindMain(Host.Engine)!.WorldToScreen(world, Host.Engine.Platform.ScreenSize);
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void GameSeconds(float seconds)
+    {
+        double end = Host.Engine.Time.Game.Time + seconds - 1e-6;
+        while (Host.Engine.Time.Game.Time < end)
+        {
+            Host.Frames(1);
+        }
     }
 
     public void Dispose()
