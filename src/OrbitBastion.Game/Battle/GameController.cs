@@ -28,7 +28,7 @@ public sealed class GameController : Component
     public static event Action<GameEpisode>? EpisodeCreated;
 
     /// <summary>The running battle.</summary>
-    public GameEpisode Episode { get; private set; } = null!;
+    public GameEpisode? Episode { get; private set; }
 
     /// <summary>Builds the controller of a freshly loaded battle scene.</summary>
     public static GameController Create(GameEngine engine) => engine.CreateObject(ObjectName).AddComponent<GameController>();
@@ -67,24 +67,45 @@ public sealed class GameController : Component
 
     protected override void Awake()
     {
-        LevelController levels = Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()
-            ?? LevelController.Create(Engine, RemoteConfig.LevelDbHostUrl);
-        Dictionary<EnemyType, EnemyConfig> enemies = levels.LoadEnemies();
-        LevelConfig level;
-        OptionData? options;
-        if (App.GameMod == GameMod.Levels)
+        // A battle needs a profile and a level; without them the scene stays empty and says why.
+        if (App.State.Player is null)
         {
-            level = levels.LoadLevel(App.CurrentSelectedLevelNumber);
-            options = levels.LoadOptions();
-            BackgroundController.Init(level.ColorSchemeConfig);
-        }
-        else
-        {
-            level = LevelController.LoadUnlimitedLevel();
-            options = null;
-            BackgroundController.Init(null);
+            Engine.Log.Error("Battle not started: there is no player profile yet.");
+            return;
         }
 
+        if (App.GameMod == GameMod.Levels && App.CurrentSelectedLevelNumber < 1)
+        {
+            Engine.Log.Error($"Battle not started: no level is selected ({App.CurrentSelectedLevelNumber}).");
+            return;
+        }
+
+        Dictionary<EnemyType, EnemyConfig> enemies;
+        LevelConfig level;
+        OptionData? options;
+        try
+        {
+            LevelController levels = Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()
+                ?? LevelController.Create(Engine, RemoteConfig.LevelDbHostUrl);
+            enemies = levels.LoadEnemies();
+            if (App.GameMod == GameMod.Levels)
+            {
+                level = levels.LoadLevel(App.CurrentSelectedLevelNumber);
+                options = levels.LoadOptions();
+            }
+            else
+            {
+                level = LevelController.LoadUnlimitedLevel();
+                options = null;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}");
+            return;
+        }
+
+        BackgroundController.Init(App.GameMod == GameMod.Levels ? level.ColorSchemeConfig : null);
         _profile = new PlayerBattleProfile(App.Player);
         Episode = new GameEpisode(Engine, _profile, App.GameMod, enemies, level, options)
         {
@@ -93,11 +114,11 @@ public sealed class GameController : Component
         EpisodeCreated?.Invoke(Episode);
     }
 
-    protected override void Start() => Episode.WaveGenerator.StartTimer();
+    protected override void Start() => Episode?.WaveGenerator.StartTimer();
 
     protected override void Update()
     {
-        if (!Engine.Input.PointerPressedThisFrame || PointerOverUi() || Camera.FindMain(Engine) is not { } camera)
+        if (Episode is null || !Engine.Input.PointerPressedThisFrame || PointerOverUi() || Camera.FindMain(Engine) is not { } camera)
         {
             return;
         }
