@@ -22,7 +22,11 @@ public sealed class BattleSceneHost : IDisposable
             ?? LevelController.Create(Host.Engine, "levels.invalid", new HttpClient(new OfflineHandler()));
         State.LoadAbilityConfigs = Levels.LoadAbilityConfigs;
         State.LevelsCount = Levels.GetLevelsCount;
-        State.Player ??= new Player(saver ?? new MemorySaver());
+        if (saver is not null || State.Player is null)
+        {
+            State.Player = new Player(saver ?? new MemorySaver());
+        }
+
         State.AbilityController ??= new AbilityController();
     }
 
