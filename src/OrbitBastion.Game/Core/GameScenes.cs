@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.UI.Gallery;
 
 namespace OrbitBastion.Game.Core;
 
@@ -8,11 +9,15 @@ public static class GameScenes
 {
     public const string MainCameraName = "Main Camera";
 
+    /// <summary>The UI gallery comes after the game's own scenes.</summary>
+    public const int UiGalleryBuildIndex = 3;
+
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
         new((int)SceneCodes.Boot, "Boot", BuildBoot),
         new((int)SceneCodes.Menu, "Menu", BuildMenu),
         new((int)SceneCodes.Game, "Game", BuildGame),
+        new(UiGalleryBuildIndex, "UiGallery", BuildUiGallery),
     ];
 
     private static void BuildBoot(GameEngine engine, Scene scene)
@@ -28,5 +33,11 @@ public static class GameScenes
     private static void BuildGame(GameEngine engine, Scene scene)
     {
         engine.CreateObject(MainCameraName);
+    }
+
+    private static void BuildUiGallery(GameEngine engine, Scene scene)
+    {
+        engine.CreateObject(MainCameraName);
+        UiGalleryScreen.Show();
     }
 }
