@@ -1,5 +1,7 @@
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Gallery;
 
 namespace OrbitBastion.Game.Core;
@@ -27,17 +29,26 @@ public static class GameScenes
 
     private static void BuildMenu(GameEngine engine, Scene scene)
     {
-        engine.CreateObject(MainCameraName);
+        CreateMainCamera(engine);
+        BackgroundController.Init(null);
     }
 
     private static void BuildGame(GameEngine engine, Scene scene)
     {
-        engine.CreateObject(MainCameraName);
+        CreateMainCamera(engine);
+    }
+
+    private static SceneObject CreateMainCamera(GameEngine engine)
+    {
+        SceneObject camera = engine.CreateObject(MainCameraName);
+        camera.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>();
+        return camera;
     }
 
     private static void BuildUiGallery(GameEngine engine, Scene scene)
     {
-        engine.CreateObject(MainCameraName);
+        CreateMainCamera(engine);
         UiGalleryScreen.Show();
     }
 }
