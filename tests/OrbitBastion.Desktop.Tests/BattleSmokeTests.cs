@@ -1,0 +1,57 @@
+using StbImageSharp;
+
+namespace OrbitBastion.Desktop.Tests;
+
+/// <summary>Starts a battle straight from the command line and looks at what the window shows.</summary>
+public class BattleSmokeTests
+{
+    [Fact]
+    public void A_direct_endless_battle_shows_the_ship_in_its_attack_zone()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-smoke", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string screenshot = Path.Combine(folder, "battle.png");
+        try
+        {
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--battle", "--unlimited", "--frames", "420", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+
+            Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
+            Assert.DoesNotContain("Battle not started", output, StringComparison.Ordinal);
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
+
+            // The ship's pale hull at the centre, the blue zone around it, the plain backdrop far outside.
+            double hull = Brightness(image, image.Width / 2, image.Height / 2 - 8, 6);
+            double zone = Blue(image, image.Width / 2 + image.Width / 5, image.Height / 2, 6);
+            double outside = Blue(image, image.Width / 2, image.Height / 10, 6);
+            Assert.True(hull > 120, $"No ship at the centre (brightness {hull:F0}).");
+            Assert.True(zone > outside + 10, $"No attack zone around the ship (blue {zone:F0} inside, {outside:F0} outside).");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Brightness(ImageResult image, int x, int y, int half) =>
+        Average(image, x, y, half, (r, g, b) => (r + g + b) / 3.0);
+
+    private static double Blue(ImageResult image, int x, int y, int half) =>
+        Average(image, x, y, half, (r, g, b) => b - (r + g) / 2.0);
+
+    private static double Average(ImageResult image, int x, int y, int half, Func<int, int, int, double> measure)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int j = y - half; j <= y + half; j++)
+        {
+            for (int i = x - half; i <= x + half; i++)
+            {
+                int at = (j * image.Width + i) * 3;
+                sum += measure(image.Data[at], image.Data[at + 1], image.Data[at + 2]);
+                count++;
+            }
+        }
+
+        return sum / count;
+    }
+}
