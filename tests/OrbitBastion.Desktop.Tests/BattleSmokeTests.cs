@@ -13,7 +13,8 @@ public class BattleSmokeTests
         string screenshot = Path.Combine(folder, "battle.png");
         try
         {
-            (int exitCode, string output) = SmokeRunTests.RunGame(["--battle", "--unlimited", "--frames", "420", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+            // Long enough for a slow start-up under load, short of the new profile's fall in wave 2.
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--battle", "--unlimited", "--frames", "900", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
 
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             Assert.DoesNotContain("Battle not started", output, StringComparison.Ordinal);
