@@ -3,6 +3,7 @@ using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Persistence;
 using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
@@ -60,6 +61,12 @@ public sealed class AppState
 
     /// <summary>Asks the level database how many levels it holds; none until the level controller is up.</summary>
     public Func<int> LevelsCount { get; set; } = () => 0;
+
+    /// <summary>The level database, created while progress loads.</summary>
+    public LevelController? LevelController { get; set; }
+
+    /// <summary>The game's own database, opened at its first use.</summary>
+    public LocalStorage? LocalStorage { get; set; }
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }
