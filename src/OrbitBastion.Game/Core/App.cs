@@ -137,7 +137,14 @@ public static class App
         state.ProgressLoading = InitGameProgress();
         InputChecker.Create(engine);
         AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
-        StartMenuScene();
+        if (state.Options.UiGallery)
+        {
+            engine.Scenes.LoadScene(GameScenes.UiGalleryBuildIndex);
+        }
+        else
+        {
+            StartMenuScene();
+        }
     }
 
     /// <summary>The locale of <paramref name="language"/>, English when it is not supported; a supported code given on the command line wins.</summary>
