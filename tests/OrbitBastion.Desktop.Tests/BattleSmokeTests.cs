@@ -20,12 +20,15 @@ public class BattleSmokeTests
             Assert.DoesNotContain("Battle not started", output, StringComparison.Ordinal);
             ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
 
-            // The ship's pale hull at the centre, the blue zone around it, the plain backdrop far outside.
-            double hull = Brightness(image, image.Width / 2, image.Height / 2 - 8, 6);
-            double zone = Blue(image, image.Width / 2 + image.Width / 5, image.Height / 2, 6);
-            double outside = Blue(image, image.Width / 2, image.Height / 10, 6);
-            Assert.True(hull > 120, $"No ship at the centre (brightness {hull:F0}).");
-            Assert.True(zone > outside + 10, $"No attack zone around the ship (blue {zone:F0} inside, {outside:F0} outside).");
+            // The ship's pale hull at the centre, and the zone's border line crossing the row through it
+            // (radius 1.2 at 160 pixels a unit: about 192 pixels out), bluer than the backdrop beyond.
+            int centreX = image.Width / 2;
+            int centreY = image.Height / 2;
+            double hull = Brightness(image, centreX, centreY - 8, 6);
+            double border = MostBlue(image, centreX + 175, centreX + 210, centreY);
+            double beyond = MostBlue(image, centreX + 230, centreX + 265, centreY);
+            Assert.True(hull > 120, $"No ship at the centre (brightness {hull:F0}):\n{output}");
+            Assert.True(border > beyond + 25, $"No attack-zone border around the ship (blue {border:F0} on it, {beyond:F0} beyond).");
         }
         finally
         {
@@ -36,8 +39,17 @@ public class BattleSmokeTests
     private static double Brightness(ImageResult image, int x, int y, int half) =>
         Average(image, x, y, half, (r, g, b) => (r + g + b) / 3.0);
 
-    private static double Blue(ImageResult image, int x, int y, int half) =>
-        Average(image, x, y, half, (r, g, b) => b - (r + g) / 2.0);
+    private static double MostBlue(ImageResult image, int fromX, int toX, int y)
+    {
+        double most = double.MinValue;
+        for (int x = fromX; x <= toX; x++)
+        {
+            int at = (y * image.Width + x) * 3;
+            most = Math.Max(most, image.Data[at + 2] - (image.Data[at] + image.Data[at + 1]) / 2.0);
+        }
+
+        return most;
+    }
 
     private static double Average(ImageResult image, int x, int y, int half, Func<int, int, int, double> measure)
     {
