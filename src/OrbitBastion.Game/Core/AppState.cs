@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
@@ -55,6 +56,9 @@ public sealed class AppState
 
     /// <summary>Asks the level database how many levels it holds; none until the level controller is up.</summary>
     public Func<int> LevelsCount { get; set; } = () => 0;
+
+    /// <summary>The battle's episode while the battle scene is loaded; the battle scene sets and clears it.</summary>
+    public GameEpisode? GameEpisode { get; set; }
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }
