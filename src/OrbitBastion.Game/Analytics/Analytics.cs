@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Upgrades;
@@ -68,7 +69,7 @@ public static class Analytics
 
     public static void TrackMenuButtonClick(string buttonName) => _tracker?.TrackMenuButtonClick(buttonName);
 
-    public static void TrackDefenderDeath(object killer, double damage) => _tracker?.TrackDefenderDeath(killer, damage);
+    public static void TrackDefenderDeath(IUnit killer, double damage) => _tracker?.TrackDefenderDeath(killer, damage);
 
     public static void TrackAdRewardObtain(string placement, Currency currency, long value) =>
         _tracker?.TrackAdRewardObtain(placement, currency, value);

@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Upgrades;
 
@@ -76,7 +77,7 @@ public sealed class AnalyticsTracker
         LogEventInternal(false, ButtonClick, [AnalyticsParameter.Text(ButtonName, buttonName)]);
 
     /// <summary>The hit that destroyed the Defender: the killing unit's class name and the hit's damage.</summary>
-    public void TrackDefenderDeath(object killer, double damage) =>
+    public void TrackDefenderDeath(IUnit killer, double damage) =>
         LogEventInternal(true, DefenderDeathEvent,
         [
             AnalyticsParameter.Text("killer", killer.GetType().Name),

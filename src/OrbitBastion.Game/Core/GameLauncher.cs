@@ -2,6 +2,7 @@ using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI;
 
 namespace OrbitBastion.Game.Core;
 
@@ -18,6 +19,7 @@ public static class GameLauncher
         Analytics.Configure(engine, state.AppInfo, () => state.Player is { } player ? new PlayerAnalyticsProfile(player) : null);
         Locale.Reset(engine);
         PrefabCatalog.RegisterAll(engine.Prefabs);
+        UiCatalog.RegisterAll(engine);
         foreach (SceneDefinition scene in GameScenes.All)
         {
             engine.Scenes.Register(scene);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using OrbitBastion.Game.AnalyticsEvents;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.TestKit;
@@ -33,7 +35,7 @@ public sealed class AnalyticsTests : IDisposable
         { "permanent upgrade", "'event':'purchase_upgrade','params':{" + Battle + ",'upgrade_type':'permanent','upgrade_name':'Regeneration','upgrade_group':'Protection','upgrade_level':5}" },
         { "battle button", "'event':'button_click','params':{" + Battle + ",'button_name':'pause-button'}" },
         { "menu button", "'event':'button_click','params':{" + Menu + ",'button_name':'start-button'}" },
-        { "defender death", "'event':'defender_death','params':{" + Battle + ",'killer':'Profile','damage':12.5,'wave':0}" },
+        { "defender death", "'event':'defender_death','params':{" + Battle + ",'killer':'DroneScoutStandIn','damage':12.5,'wave':0}" },
         { "ad reward", "'event':'ad_reward_obtain','params':{" + Battle + ",'placement':'MainMenu','currency':'StarOre','value':25}" },
         { "exit to menu", "'event':'game_exit_to_menu','params':{" + Battle + ",'wave':0}" },
         { "other event", "'event':'custom','params':{" + Menu + ",'note':'hello \\'you\\''}" },
@@ -75,11 +77,11 @@ public sealed class AnalyticsTests : IDisposable
     public void Deaths_and_exits_carry_the_wave_of_the_attached_battle_and_zero_outside_it()
     {
         var waves = new Waves();
-        _tracker.TrackDefenderDeath(new Profile(), 1);
+        _tracker.TrackDefenderDeath(new DroneScoutStandIn(), 1);
 
         _tracker.AttachWaveChangeListener(waves);
         waves.Raise(4);
-        _tracker.TrackDefenderDeath(new Profile(), 1);
+        _tracker.TrackDefenderDeath(new DroneScoutStandIn(), 1);
         _tracker.TrackGameExitToMenu();
         _tracker.DetachWaveChangeListener(waves);
         waves.Raise(5);
@@ -160,7 +162,7 @@ public sealed class AnalyticsTests : IDisposable
             case "permanent upgrade": _tracker.TrackPurchasePermanentUpgrade("Regeneration", UpgradeGroup.Protection, 5); break;
             case "battle button": _tracker.TrackGameButtonClick("pause-button"); break;
             case "menu button": _tracker.TrackMenuButtonClick("start-button"); break;
-            case "defender death": _tracker.TrackDefenderDeath(new Profile(), 12.5); break;
+            case "defender death": _tracker.TrackDefenderDeath(new DroneScoutStandIn(), 12.5); break;
             case "ad reward": _tracker.TrackAdRewardObtain("MainMenu", Currency.StarOre, 25); break;
             case "exit to menu": _tracker.TrackGameExitToMenu(); break;
             case "other event": _tracker.LogEvent("custom", [AnalyticsParameter.Text("note", "hello \"you\"")]); break;
@@ -182,6 +184,15 @@ public sealed class AnalyticsTests : IDisposable
         public long SumOfConstantLevels() => 12;
 
         public long SumOfTemporaryLevels() => 2;
+    }
+
+    private sealed class DroneScoutStandIn : IUnit
+    {
+        public void TakeDamage(float damage, IUnit? shooter, bool isCriticalShot)
+        {
+        }
+
+        public Vector2 GetPosition() => Vector2.Zero;
     }
 
     private sealed class Waves : IWaveNumberSource

@@ -54,6 +54,25 @@ public sealed class BattleArena : IDisposable
         return Episode;
     }
 
+    /// <summary>Brings one enemy of <paramref name="type"/> at <paramref name="position"/> (none: a random place) into the battle.</summary>
+    public Enemy Spawn(EnemyType type, System.Numerics.Vector2? position, EnemyConfig? record = null, int wave = 1)
+    {
+        GameEpisode episode = Episode ?? throw new InvalidOperationException("Start the battle first.");
+        List<Enemy> created = episode.EnemySpawner.CreateEnemies(wave, episode.Defender, [new EnemySpawnConfig(type, position, record, null)]);
+        episode.EnemyController.AddNewEnemies(created);
+        return created[0];
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void GameSeconds(float seconds)
+    {
+        double end = Host.Engine.Time.Game.Time + seconds - 1e-6;
+        while (Host.Engine.Time.Game.Time < end)
+        {
+            Host.Frames(1);
+        }
+    }
+
     public void Dispose()
     {
         Episode?.DestroyObject();

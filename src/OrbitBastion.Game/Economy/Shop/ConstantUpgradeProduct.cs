@@ -1,3 +1,4 @@
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy.Upgrades;
 
 namespace OrbitBastion.Game.Economy.Shop;
@@ -18,5 +19,9 @@ public sealed class ConstantUpgradeProduct : UpgradeProduct
         Upgrade.ConstantLevelChanged -= SetLevel;
     }
 
-    protected override void UpgradeIncrement() => Upgrade.IncrementConstantLevel();
+    protected override void UpgradeIncrement()
+    {
+        Upgrade.IncrementConstantLevel();
+        Analytics.TrackPurchasePermanentUpgrade(Upgrade);
+    }
 }

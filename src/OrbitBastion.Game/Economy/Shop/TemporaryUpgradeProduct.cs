@@ -1,3 +1,4 @@
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy.Upgrades;
 
 namespace OrbitBastion.Game.Economy.Shop;
@@ -19,5 +20,9 @@ public sealed class TemporaryUpgradeProduct : UpgradeProduct
         Upgrade.TemporaryLevelChanged -= SetLevel;
     }
 
-    protected override void UpgradeIncrement() => Upgrade.IncrementTemporaryLevel();
+    protected override void UpgradeIncrement()
+    {
+        Upgrade.IncrementTemporaryLevel();
+        Analytics.TrackPurchaseTempUpgrade(Upgrade);
+    }
 }

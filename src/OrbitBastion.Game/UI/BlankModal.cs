@@ -1,0 +1,115 @@
+using System.Numerics;
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Core;
+
+namespace OrbitBastion.Game.UI;
+
+/// <summary>
+/// A modal window: a dimmed backdrop ("modal-background") with a content box ("modal-body"). A touch on
+/// the backdrop or the back key closes it, unless <see cref="CloseOnBackgroundClick"/> is off.
+/// </summary>
+public sealed class BlankModal : UIBehaviour
+{
+    public const string BlankModalDocumentTemplatePath = "Prefabs/UI/BlankModalUIDocument";
+    public const string LayoutPath = "UI Toolkit/Modals/BlankModal";
+    public const string ModalBackgroundClass = "modal-background";
+    public const string ModalBodyClass = "modal-body";
+    public const string FullscreenBodyClass = "fullscreen-body";
+
+    /// <summary>Modals draw over every screen.</summary>
+    public const float SortOrderOfModals = 100f;
+
+    private VisualElement? _background;
+    private VisualElement? _body;
+
+    /// <summary>True while a modal made by <see cref="Make"/> is open.</summary>
+    public static bool DisplayedNow { get; private set; }
+
+    /// <summary>Raised after a modal was closed by a backdrop touch or the back key.</summary>
+    public static event Action? ClosedOnBackgroundOrBackButton;
+
+    public bool CloseOnBackgroundClick { get; set; } = true;
+
+    /// <summary>The document's root element.</summary>
+#pragma warning disable IDE1006 // The modal's root keeps its established lower-case name.
+    public VisualElement root => Root;
+#pragma warning restore IDE1006
+
+    /// <summary>A new callback that closes this modal.</summary>
+    public Action DefaultCloseAction => CloseModal;
+
+    /// <summary>Opens a modal, with <paramref name="styleSheet"/> added and the full-screen body class when asked.</summary>
+    public static BlankModal Make(StyleSheet? styleSheet, bool fullscreenBody)
+    {
+        SceneObject instance = App.Engine.Instantiate(BlankModalDocumentTemplatePath, Vector3.Zero);
+        BlankModal modal = instance.GetRequiredComponent<BlankModal>();
+        if (styleSheet is not null)
+        {
+            modal.AddStyleSheet(styleSheet);
+        }
+
+        if (fullscreenBody)
+        {
+            modal.AddClassToRoot(FullscreenBodyClass);
+        }
+
+        DisplayedNow = true;
+        return modal;
+    }
+
+    /// <summary>Appends <paramref name="element"/> to the content box.</summary>
+    public void AddContent(VisualElement element) => Root.Q(className: ModalBodyClass).Add(element);
+
+    public void AddStyleSheet(StyleSheet styleSheet) => Root.AddStyleSheet(styleSheet);
+
+    public void AddClassToRoot(string className) => Root.AddToClassList(className);
+
+    public void CloseModal()
+    {
+        DisplayedNow = false;
+        if (!SceneObject.IsDestroyed)
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    public void CloseModalIfPossible()
+    {
+        if (!CloseOnBackgroundClick)
+        {
+            return;
+        }
+
+        CloseModal();
+        ClosedOnBackgroundOrBackButton?.Invoke();
+    }
+
+    protected override void OnEnable()
+    {
+        _background = Root.Q(className: ModalBackgroundClass);
+        _body = Root.Q(className: ModalBodyClass);
+        _background.RegisterCallback<PointerUpEvent>(OnBackgroundUp);
+        _body.RegisterCallback<PointerUpEvent>(StopAtBody);
+        InputChecker.BackButtonPressed += CloseModalIfPossible;
+    }
+
+    protected override void OnDisable()
+    {
+        DisplayedNow = false;
+        InputChecker.BackButtonPressed -= CloseModalIfPossible;
+        _background?.UnregisterCallback<PointerUpEvent>(OnBackgroundUp);
+        _body?.UnregisterCallback<PointerUpEvent>(StopAtBody);
+    }
+
+    /// <summary>Forgets the open state (a new run of the game).</summary>
+    internal static void Reset()
+    {
+        DisplayedNow = false;
+        ClosedOnBackgroundOrBackButton = null;
+    }
+
+    private void OnBackgroundUp(PointerUpEvent evt) => CloseModalIfPossible();
+
+    private static void StopAtBody(PointerUpEvent evt) => evt.StopPropagation();
+}

@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace OrbitBastion.Desktop.Tests.Audio;
+
+/// <summary>
+/// Runs the real game in a virtual display with OpenAL's wave-file writer as its sound device and listens
+/// to what it mixed: the menu music must rise out of silence and then hold.
+/// </summary>
+public class HeardMusicTests
+{
+    [Fact]
+    public async Task The_menu_music_is_heard_fading_in_on_a_real_sound_device()
+    {
+        string work = Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            string mix = Path.Combine(work, "mix.wav");
+            string config = Path.Combine(work, "alsoft.conf");
+            File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={mix}\n");
+            var start = new ProcessStartInfo("xvfb-run")
+            {
+                ArgumentList = { "-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll"), "--frames", "330", "--data-dir", Path.Combine(work, "data") },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.Environment["ALSOFT_CONF"] = config;
+            start.Environment.Remove("ALSOFT_DRIVERS");
+
+            using Process game = Process.Start(start)!;
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            Task<string> errors = game.StandardError.ReadToEndAsync(timeout.Token);
+            string output = await game.StandardOutput.ReadToEndAsync(timeout.Token) + await errors;
+            await game.WaitForExitAsync(timeout.Token);
+            Assert.True(game.ExitCode == 0, output);
+
+            float[] loudness = SecondsOfLoudness(File.ReadAllBytes(mix));
+            Assert.True(loudness.Length >= 5, $"only {loudness.Length} s were mixed");
+            Assert.True(loudness[0] < loudness[3] * 0.5f, $"no fade-in: {string.Join(", ", loudness)}");
+            Assert.True(loudness[3] > 0.01f && loudness[4] > 0.01f, $"nothing heard: {string.Join(", ", loudness)}");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>Root-mean-square level of each whole second of a 16-bit or 32-bit float WAVE.</summary>
+    private static float[] SecondsOfLoudness(byte[] file)
+    {
+        int channels = 0, rate = 0, bits = 0, position = 12;
+        while (position + 8 <= file.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(file, position, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(position + 4));
+            if (id == "fmt ")
+            {
+                channels = BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(position + 10));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(position + 12));
+                bits = BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(position + 22));
+            }
+            else if (id == "data")
+            {
+                int bytesPerSample = bits / 8;
+                int start = position + 8;
+                int count = (file.Length - start) / bytesPerSample;
+                int perSecond = rate * channels;
+                var result = new float[count / perSecond];
+                for (int second = 0; second < result.Length; second++)
+                {
+                    double sum = 0;
+                    for (int i = 0; i < perSecond; i++)
+                    {
+                        int at = start + (second * perSecond + i) * bytesPerSample;
+                        double sample = bits == 32
+                            ? BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(at))
+                            : BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(at)) / 32768.0;
+                        sum += sample * sample;
+                    }
+
+                    result[second] = (float)Math.Sqrt(sum / perSecond);
+                }
+
+                return result;
+            }
+
+            position += 8 + size;
+        }
+
+        throw new InvalidDataException("The mixed sound has no samples.");
+    }
+}
