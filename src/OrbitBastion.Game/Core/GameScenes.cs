@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.UI.Menu;
 
 namespace OrbitBastion.Game.Core;
 
@@ -23,6 +24,7 @@ public static class GameScenes
     private static void BuildMenu(GameEngine engine, Scene scene)
     {
         engine.CreateObject(MainCameraName);
+        MenuScene.Build(engine);
     }
 
     private static void BuildGame(GameEngine engine, Scene scene)

@@ -24,6 +24,7 @@ public static class UiCatalog
         engine.UI.Assets.Elements.Register("RadialProgress", () => new RadialProgress());
         UIClickController.Reset();
         BlankModal.Reset();
+        Toast.Reset();
         LoadingScreenController.Reset();
         StartLoadingScreenController.Reset();
     }

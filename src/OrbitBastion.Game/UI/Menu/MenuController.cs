@@ -4,6 +4,7 @@ using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.UI.Loading;
 using OrbitBastion.Game.UI.Tutorial;
 
 namespace OrbitBastion.Game.UI.Menu;
@@ -96,6 +97,15 @@ public sealed class MenuController : Component
     private void SetStartScreen(bool shown)
     {
         IsStartScreenShown = shown;
+        if (shown)
+        {
+            StartLoadingScreenController.Show();
+        }
+        else
+        {
+            StartLoadingScreenController.Hide();
+        }
+
         StartScreenChanged?.Invoke(shown);
     }
 }

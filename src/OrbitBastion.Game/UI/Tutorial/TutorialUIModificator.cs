@@ -185,7 +185,8 @@ public sealed class TutorialUIModificator : Component
     private void ScanAndLock()
     {
         allButtons.Clear();
-        allButtons.AddRange(root!.Query<Button>());
+        VisualElement current = root!;
+        allButtons.AddRange(current.Query<Button>());
         foreach (Button button in allButtons)
         {
             if (button != targetButton)
@@ -194,10 +195,10 @@ public sealed class TutorialUIModificator : Component
             }
         }
 
-        if (!root.ClassListContains(TutorialDisabledClickClass))
+        if (!current.ClassListContains(TutorialDisabledClickClass))
         {
-            root.RegisterCallback<PointerDownEvent>(OnRootPointerDown);
-            root.AddToClassList(TutorialDisabledClickClass);
+            current.RegisterCallback<PointerDownEvent>(OnRootPointerDown);
+            current.AddToClassList(TutorialDisabledClickClass);
         }
     }
 
