@@ -23,6 +23,8 @@ public sealed class MenuController : Component
     public const string DefenderObjectName = "Defender";
     public const string UIDocumentObjectName = "UIDocument";
 
+    public const string NoProfileWarning = "MenuController progress loaded without a player profile";
+
     private float timeElapsedAfterLoad;
 
     /// <summary>True while the start screen covers the menu because the progress is still loading.</summary>
@@ -81,6 +83,12 @@ public sealed class MenuController : Component
 
     private void ShowMenu()
     {
+        if (App.State.Player is null)
+        {
+            Engine.Log.Warning(NoProfileWarning);
+            return;
+        }
+
         if (!App.IsFirstRun)
         {
             TutorialController.CheckNeedRewardReceive();

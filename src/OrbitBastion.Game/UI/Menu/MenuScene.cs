@@ -16,8 +16,14 @@ public static class MenuScene
     public const string GlowSprite = "MenuScene/Images/DefenderGlow";
 
     /// <summary>Builds the scene's objects; the menu controller starts the load wait.</summary>
-    public static MenuController Build(GameEngine engine)
+    public static MenuController? Build(GameEngine engine)
     {
+        // A game run on other assets (a sound check) has no menu screen to show.
+        if (!engine.Resources.Exists(LayoutPath + ".xml"))
+        {
+            return null;
+        }
+
         SceneObject root = engine.CreateObject(RootObjectName);
 
         SceneObject glow = engine.CreateObject(GlowObjectName, root);

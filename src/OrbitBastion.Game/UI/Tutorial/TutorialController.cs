@@ -64,6 +64,13 @@ public sealed class TutorialController : Component
     /// <summary>Steps still to run.</summary>
     public int StepsLeft => stepActions.Count;
 
+    /// <summary>Forgets a tutorial of an earlier run of the game.</summary>
+    public static void Reset()
+    {
+        instance = null;
+        TutorialLaunched = false;
+    }
+
     /// <summary>Starts the tutorial on a persistent object of its own.</summary>
     public static TutorialController Init()
     {
