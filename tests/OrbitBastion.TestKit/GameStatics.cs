@@ -13,6 +13,7 @@ public static class GameStatics
         Bank.ClearSubscribers();
         GameEpisode.ClearSubscribers();
         Enemy.ResetStaticEvents();
+        OrbitBastion.Game.Abilities.AbilityTargetInput.ClearSubscribers();
         EnemySpawner.ResetStaticState();
         Card.ClearSubscribers();
         CardSlot.ClearSubscribers();

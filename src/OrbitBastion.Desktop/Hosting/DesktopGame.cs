@@ -66,7 +66,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Directory.CreateDirectory(dataFolder);
         var log = new Log();
         _platform = new DesktopPlatform(dataFolder, _options.Language, log);
-        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, AudioBackend = new MonoGameAudioBackend() });
+        LaunchOptions launch = _options.Launch;
+        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend() });
         _engine.Log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         _engine.Log.AddSink(_fileLog);
@@ -76,7 +77,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         base.Initialize();
 
-        GameLauncher.Launch(_engine, LaunchOptions.Parse(_options.Arguments));
+        GameLauncher.Launch(_engine, launch);
     }
 
     protected override void LoadContent()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Desktop.Hosting;
 
@@ -20,9 +21,13 @@ internal sealed record HostOptions
     /// <summary>The whole command line, for the launcher.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
+    /// <summary>The game's own flags, read from the same command line.</summary>
+    public LaunchOptions Launch { get; init; } = LaunchOptions.Default;
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new HostOptions { Arguments = args };
+        // The game's flags are read here too, so that a bad one is refused before a window opens.
+        var options = new HostOptions { Arguments = args, Launch = LaunchOptions.Parse(args) };
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])

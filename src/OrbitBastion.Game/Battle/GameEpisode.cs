@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Routines;
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
@@ -119,7 +120,7 @@ public sealed class GameEpisode
     public long PalladiumReceived => _episodeStatistics.PalladiumReceived;
 
     /// <summary>The battle's abilities, one per slot, once the ability bar is ready.</summary>
-    public List<object> ActiveAbilities { get; } = [];
+    public List<Ability> ActiveAbilities { get; private set; } = [];
 
     /// <summary>
     /// Offers the memory-block reward of a won boss level; calls its argument when the player takes it.
@@ -165,6 +166,28 @@ public sealed class GameEpisode
     /// <summary>Runs the battle at its speed setting again.</summary>
     public void Resume() => _engine.Time.TimeScale = _gameSpeed;
 
+    /// <summary>
+    /// Makes the battle's ability objects from the player's slots; while an aimed one waits for its target
+    /// the battle slows down.
+    /// </summary>
+    public void InitActiveAbilities()
+    {
+        ActiveAbilities = [];
+        foreach (AbilityType type in _profile.AbilitySlots)
+        {
+            Ability ability = AbilityFactory.Create(type, Defender, _profile.AbilitySetups[type]);
+            ActiveAbilities.Add(ability);
+            if (ability is TargetedAbility targeted)
+            {
+                targeted.WaitingToClick += OnAbilityWaitingToClick;
+                targeted.Activated += Resume;
+            }
+        }
+
+        AbilityTargetInput.WaitingToClickCanceled -= Resume;
+        AbilityTargetInput.WaitingToClickCanceled += Resume;
+    }
+
     /// <summary>The scene is being left: drop the battle's subscriptions and let the economy clean up.</summary>
     public void DestroyObject()
     {
@@ -183,7 +206,10 @@ public sealed class GameEpisode
         }
 
         _enemyController.LiveEnemyCountChanged -= _checkLevelComplete;
+        AbilityTargetInput.WaitingToClickCanceled -= Resume;
     }
+
+    private void OnAbilityWaitingToClick() => _engine.Time.TimeScale = Ability.WaitActivationGameSpeed;
 
     private void RewardPlayerForEnemyDestroying(Reward reward, Vector2 position)
     {

@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Economy;
 
 namespace OrbitBastion.Game.Battle;
@@ -12,6 +13,12 @@ public interface IBattleProfile
 
     /// <summary>True when the level being played is the player's target level.</summary>
     bool CurrentLevelIsTarget { get; }
+
+    /// <summary>The abilities in the player's slots, in slot order.</summary>
+    IReadOnlyList<AbilityType> AbilitySlots { get; }
+
+    /// <summary>The set-up (level and numbers) of each ability.</summary>
+    IReadOnlyDictionary<AbilityType, AbilitySetup> AbilitySetups { get; }
 
     /// <summary>Pays a kill reward after the player's conversions and returns what was paid.</summary>
     Reward EarnReward(Reward reward);

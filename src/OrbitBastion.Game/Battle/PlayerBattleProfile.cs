@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Upgrades;
@@ -51,6 +52,10 @@ public sealed class PlayerBattleProfile : IBattleProfile, IBattleLoadout, IDispo
     public string CurrentSkin => _player.CurrentSkin;
 
     public bool CurrentLevelIsTarget => _player.LevelStatistics.CurrentLevelIsTarget;
+
+    public IReadOnlyList<AbilityType> AbilitySlots => _player.AbilitySlots;
+
+    public IReadOnlyDictionary<AbilityType, AbilitySetup> AbilitySetups => _player.AbilitySetups;
 
     public float Get(LoadoutValue value) => _readers[(int)value]();
 

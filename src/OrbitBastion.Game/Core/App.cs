@@ -4,6 +4,7 @@ using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 
@@ -173,12 +174,22 @@ public static class App
         try
         {
             await Task.Yield();
+            await LoadRemoteConfiguration(state.Engine);
             state.IsLoaded = true;
         }
         catch (Exception exception)
         {
             state.Engine.Log.Error($"progress not loading: {exception.Message}");
         }
+    }
+
+    /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>
+    private static async Task LoadRemoteConfiguration(GameEngine engine)
+    {
+        var service = new LocalRemoteConfigService();
+        await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
+        await service.FetchAndActivateAsync();
+        RemoteConfig.Use(service, engine.Log);
     }
 
     private static void OnAppPauseStateChanged(bool paused)

@@ -4,6 +4,7 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
 
@@ -18,6 +19,7 @@ public sealed class AppState
         Engine = engine;
         Options = options;
         AppInfo = new AppInfo(engine.Platform, engine.Preferences);
+        Background = new SpaceBackground(engine, options.ColorScheme);
     }
 
     public GameEngine Engine { get; }
@@ -25,6 +27,9 @@ public sealed class AppState
     public LaunchOptions Options { get; }
 
     public AppInfo AppInfo { get; }
+
+    /// <summary>The space backdrop behind the menu and the battles.</summary>
+    public SpaceBackground Background { get; }
 
     public GameMod GameMod { get; set; } = GameMod.Levels;
 

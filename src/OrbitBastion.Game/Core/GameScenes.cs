@@ -1,5 +1,7 @@
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Menu;
 
 namespace OrbitBastion.Game.Core;
@@ -23,12 +25,21 @@ public static class GameScenes
 
     private static void BuildMenu(GameEngine engine, Scene scene)
     {
-        engine.CreateObject(MainCameraName);
+        CreateMainCamera(engine);
+        BackgroundController.Init(null);
         MenuScene.Build(engine);
     }
 
     private static void BuildGame(GameEngine engine, Scene scene)
     {
-        engine.CreateObject(MainCameraName);
+        CreateMainCamera(engine);
+    }
+
+    private static SceneObject CreateMainCamera(GameEngine engine)
+    {
+        SceneObject camera = engine.CreateObject(MainCameraName);
+        camera.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>();
+        return camera;
     }
 }

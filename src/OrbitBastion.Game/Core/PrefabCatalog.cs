@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
 
@@ -9,6 +10,7 @@ public static class PrefabCatalog
     public static void RegisterAll(PrefabRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        BackgroundPrefabs.Register(registry);
         BattlePrefabs.Register(registry);
     }
 }

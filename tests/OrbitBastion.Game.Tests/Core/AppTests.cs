@@ -1,6 +1,8 @@
 using OrbitBastion.Engine.Input;
+using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.TestKit;
 
@@ -37,6 +39,17 @@ public class AppTests
         {
             Assert.NotNull(host.Engine.Find(name));
         }
+    }
+
+    [Fact]
+    public void Progress_loading_ends_with_the_built_in_balance_active_when_nothing_can_be_fetched()
+    {
+        using var host = new HeadlessHost();
+        host.LaunchGame();
+        host.Until(() => App.IsLoaded, 5f, "progress loaded");
+
+        Assert.Equal(8, RemoteConfig.GetEnemyCount().Min);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

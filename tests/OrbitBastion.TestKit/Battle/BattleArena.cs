@@ -50,6 +50,11 @@ public sealed class BattleArena : IDisposable
 
     public GameEpisode Start(LevelConfig level, GameMod mode = GameMod.Levels, OptionData? options = null, Dictionary<EnemyType, EnemyConfig>? configs = null)
     {
+        if (OrbitBastion.Engine.Rendering.Camera.FindMain(Host.Engine) is null)
+        {
+            Host.Engine.CreateObject(OrbitBastion.Engine.Rendering.Camera.MainCameraName).AddComponent<OrbitBastion.Engine.Rendering.Camera>();
+        }
+
         Episode = new GameEpisode(Host.Engine, Profile, mode, configs ?? DefaultEnemyConfigs(), level, options ?? (mode == GameMod.Levels ? new OptionData() : null));
         return Episode;
     }
@@ -62,6 +67,10 @@ public sealed class BattleArena : IDisposable
         episode.EnemyController.AddNewEnemies(created);
         return created[0];
     }
+
+    /// <summary>The screen pixel at which the player sees world point <paramref name="world"/>.</summary>
+    public System.Numerics.Vector2 ScreenPointOf(System.Numerics.Vector2 world) =>
+        OrbitBastion.Engine.Rendering.Camera.FindMain(Host.Engine)!.WorldToScreen(world, Host.Engine.Platform.ScreenSize);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
     public void GameSeconds(float seconds)

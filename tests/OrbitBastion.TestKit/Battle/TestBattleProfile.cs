@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 
@@ -13,6 +14,14 @@ public sealed class TestBattleProfile : IBattleProfile
     public string CurrentSkin { get; set; } = "default";
 
     public bool CurrentLevelIsTarget { get; set; } = true;
+
+    public List<AbilityType> Slots { get; } = [];
+
+    public Dictionary<AbilityType, AbilitySetup> Setups { get; } = [];
+
+    public IReadOnlyList<AbilityType> AbilitySlots => Slots;
+
+    public IReadOnlyDictionary<AbilityType, AbilitySetup> AbilitySetups => Setups;
 
     public Dictionary<Currency, long> Balance { get; } = [];
 

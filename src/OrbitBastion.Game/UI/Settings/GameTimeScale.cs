@@ -1,0 +1,21 @@
+using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
+
+namespace OrbitBastion.Game.UI.Settings;
+
+/// <summary>Where a closed pause window sends the game's speed: the battle's chosen speed, or 1 in the menu.</summary>
+public static class GameTimeScale
+{
+    /// <summary>Stops the game clock while a window is open.</summary>
+    public static void Pause() => App.Engine.Time.TimeScale = 0f;
+
+    /// <summary>Back to the battle's speed when there is a battle, else to 1.</summary>
+    public static void Restore(GameEpisode? episode) => App.Engine.Time.TimeScale = episode?.GameSpeed ?? 1f;
+
+    /// <summary>Leaves a battle for the menu, reporting the exit.</summary>
+    public static void ExitToMenu()
+    {
+        AnalyticsEvents.Analytics.TrackGameExitToMenu();
+        App.StartMenuScene();
+    }
+}

@@ -1,0 +1,21 @@
+using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Core;
+
+namespace OrbitBastion.Game.UI.Settings;
+
+/// <summary>The settings layout; each opening gets a fresh clone.</summary>
+public static class SettingsMenuModal
+{
+    public const string MenuModalTemplate = "UIToolkit/Menu";
+
+    /// <summary>The latest clone.</summary>
+#pragma warning disable IDE1006 // The settings code knows the clone by this name.
+    public static VisualElement? menuModal { get; private set; }
+#pragma warning restore IDE1006
+
+    public static VisualElement GetModal()
+    {
+        menuModal = App.Engine.UI.Assets.LoadLayout(MenuModalTemplate).Instantiate();
+        return menuModal;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using OrbitBastion.Desktop.Hosting;
+using OrbitBastion.Desktop.Platform;
+using OrbitBastion.Engine.Platform;
+
+namespace OrbitBastion.Desktop.Tests;
+
+public class HostTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]
+    [InlineData(1920, 1080, 656, 0, 607, 1080)]
+    [InlineData(540, 2000, 0, 520, 540, 960)]
+    [InlineData(1081, 1920, 0, 0, 1080, 1920)]
+    [InlineData(0, 960, 0, 0, 0, 0)]
+    public void The_play_area_is_the_largest_centred_portrait_rectangle_in_the_window(int w, int h, int x, int y, int aw, int ah)
+    {
+        Assert.Equal(new PlayArea(x, y, aw, ah), PlayArea.Fit(w, h));
+    }
+
+    [Fact]
+    public void Window_pixels_become_play_area_pixels()
+    {
+        PlayArea area = PlayArea.Fit(1920, 1080);
+
+        Vector2 inside = area.FromWindow(new Vector2(656f + 10f, 20f));
+        Assert.Equal(new Vector2(10f, 20f), inside);
+        Assert.True(area.Contains(inside));
+        Assert.False(area.Contains(area.FromWindow(new Vector2(100f, 20f))));
+    }
+
+    [Fact]
+    public void Host_flags_are_read_and_all_arguments_go_on_to_the_launcher()
+    {
+        string[] args = ["--frames", "120", "--screenshot", "out.png", "--color-scheme", "3", "--lang", "de", "--data-dir", "/tmp/x"];
+
+        HostOptions options = HostOptions.Parse(args);
+
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("out.png", options.ScreenshotPath);
+        Assert.Equal("de", options.Language);
+        Assert.Equal("/tmp/x", options.DataDirectory);
+        Assert.Equal(args, options.Arguments);
+        Assert.Equal(3, options.Launch.ColorScheme);
+        Assert.Equal("de", options.Launch.Language);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--frames", "many")]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--data-dir", null)]
+    [InlineData("--color-scheme", "blue")]
+    public void Host_flags_without_a_usable_value_are_refused(string flag, string? value)
+    {
+        string[] args = value is null ? [flag] : [flag, value];
+
+        Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+    }
+
+    [Theory]
+    [InlineData("de-AT", SystemLanguage.German)]
+    [InlineData("ru-RU", SystemLanguage.Russian)]
+    [InlineData("zh_Hans", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("ko", SystemLanguage.Korean)]
+    [InlineData("en-US", SystemLanguage.English)]
+    [InlineData("tlh", SystemLanguage.Unknown)]
+    public void Culture_and_locale_codes_give_the_device_language(string code, SystemLanguage expected)
+    {
+        Assert.Equal(expected, LanguageCodes.FromCode(code));
+    }
+
+    [Fact]
+    public void The_device_id_is_kept_in_the_data_folder_and_only_web_addresses_open()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-host", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new OrbitBastion.Engine.Logging.Log();
+            var memory = new OrbitBastion.Engine.Logging.MemoryLogSink();
+            log.AddSink(memory);
+            string first = new DesktopPlatform(folder, "ko", log).DeviceUniqueIdentifier;
+            var again = new DesktopPlatform(folder, null, log);
+
+            Assert.Equal(first, again.DeviceUniqueIdentifier);
+            Assert.Equal(SystemLanguage.Korean, new DesktopPlatform(folder, "ko", log).SystemLanguage);
+
+            again.OpenUrl("file:///etc/passwd");
+            again.OpenUrl("javascript:alert(1)");
+            again.OpenUrl("not a url");
+            Assert.Equal(3, memory.Entries.Count(e => e.Message.Contains("only http and https", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

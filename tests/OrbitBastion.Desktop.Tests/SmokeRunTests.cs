@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace OrbitBastion.Desktop.Tests;
+
+/// <summary>Runs the real window under a virtual display and looks at the frame it leaves behind.</summary>
+public class SmokeRunTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    [Fact]
+    public void The_game_runs_120_frames_and_its_screenshot_shows_the_space_backdrop()
+    {
+        AssertFrameShowsBackdrop([], expectLog: true);
+    }
+
+    [Fact]
+    public void A_frame_of_one_colour_with_a_few_dots_does_not_pass_for_a_backdrop()
+    {
+        byte[] frame = new byte[540 * 960 * 3];
+        Array.Fill(frame, (byte)40);
+        for (int i = 0; i < 50; i++)
+        {
+            frame[i * 3 * 997] = 255;
+        }
+
+        FrameContent content = FrameContent.Of(frame);
+
+        Assert.True(content.CommonestShare > 0.99);
+        Assert.True(content.StarPixels <= 50);
+        Assert.Equal(50, content.TintedPixels);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_built_in_colour_scheme_shows_stars_and_nebula(int scheme)
+    {
+        AssertFrameShowsBackdrop(["--color-scheme", scheme.ToString(System.Globalization.CultureInfo.InvariantCulture)], expectLog: false);
+    }
+
+    private static void AssertFrameShowsBackdrop(string[] extraArgs, bool expectLog)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-smoke", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string screenshot = Path.Combine(folder, "frame.png");
+        try
+        {
+            (int exitCode, string output) = RunGame(["--frames", "120", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data"), .. extraArgs]);
+
+            Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
+            Assert.True(File.Exists(screenshot), $"No screenshot was written:\n{output}");
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+
+            FrameContent content = FrameContent.Of(image.Data);
+            Assert.True(content.CommonestShare < 0.9, $"{content.CommonestShare:P0} of the frame is one colour: blank.");
+            Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: no stars.");
+            Assert.True(content.TintedPixels > image.Width * image.Height / 10, $"Only {content.TintedPixels} coloured pixels: no nebula.");
+            if (expectLog)
+            {
+                Assert.True(File.Exists(Path.Combine(folder, "data", "orbit-bastion.log")), "The log file is missing from the data folder.");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (int ExitCode, string Output) RunGame(IReadOnlyList<string> gameArgs)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll");
+        Assert.True(File.Exists(dll), $"The game is not built beside the tests: {dll}");
+
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var start = new ProcessStartInfo(hasDisplay ? "dotnet" : "xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (!hasDisplay)
+        {
+            foreach (string arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+        }
+
+        start.ArgumentList.Add(dll);
+        foreach (string arg in gameArgs)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        // No sound card in CI: OpenAL's null device keeps the game quiet instead of failing.
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within {Limit.TotalSeconds} s.");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
