@@ -8,36 +8,30 @@ using OrbitBastion.Game.Levels;
 namespace OrbitBastion.TestKit;
 
 /// <summary>
-/// The whole game launched headless, with a profile over <see cref="MemorySaver"/> and a small level list
+/// The whole game launched headless, with its real progress loading and a small level list
 /// standing in for the level database, for flows through the menu and the tutorial.
 /// </summary>
 public sealed class MenuGame : IDisposable
 {
     public const string LevelNamePrefix = "Nebula ";
 
-    public MenuGame(MemorySaver? saver = null, string? dataFolder = null, int levelsCount = 10, Action<AppState>? beforeLoad = null)
+    public MenuGame(string? dataFolder = null, int levelsCount = 10, Action<AppState>? beforeLoad = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(dataFolder: dataFolder);
-        Saver = saver ?? new MemorySaver();
         State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default);
-        // The progress loading finishes on a later frame; the profile is in place before it does.
-        State.LoadAbilityConfigs = () => TestAbilityConfigs.All;
-        State.Player = new Player(Saver);
-        State.AbilityController = new AbilityController();
-        State.ShopStorage = new ShopStorage();
+        // The menu's start screen holds for two seconds: the progress is loaded well before the menu opens.
+        Host.Until(() => State.IsLoaded, 2f, "the progress to load");
         State.LevelsCount = () => levelsCount;
         State.LoadLevel = number => number >= 1 && number <= levelsCount ? new LevelConfig { Id = 100 + number, Number = number, Waves = 5 } : null;
         State.LoadLevelName = id => LevelNamePrefix + (id - 100);
-        State.CurrentSelectedLevelNumber = Math.Min(State.Player.LevelStatistics.TargetLevelNumber, levelsCount);
+        State.CurrentSelectedLevelNumber = Math.Min(State.Player!.LevelStatistics.TargetLevelNumber, levelsCount);
         beforeLoad?.Invoke(State);
     }
 
     public HeadlessHost Host { get; }
 
     public AppState State { get; }
-
-    public MemorySaver Saver { get; }
 
     public Player Player => State.Player!;
 

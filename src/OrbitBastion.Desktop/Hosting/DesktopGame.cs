@@ -7,6 +7,7 @@ using OrbitBastion.Desktop.Rendering;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Storage;
+using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Desktop.Hosting;
@@ -74,6 +75,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.AddSink(new ForwardingSink(_engine.Log));
         _engine.MainThread.InstallOnCurrentThread();
         _input = new InputFeeder(Window);
+        // Documents made during start-up must already measure text with the fonts they are drawn in.
+        _fonts = new FontLibrary(_engine.Resources, _engine.Log);
+        UiSystem ui = _engine.UI;
+        ui.TextMeasurer = new FontTextMeasurer(_fonts, () => ui.PanelScale);
 
         base.Initialize();
 
@@ -84,9 +89,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         GameEngine engine = _engine!;
         _textures = new TextureCache(GraphicsDevice, engine.Resources, engine.Log);
-        _fonts = new FontLibrary(engine.Resources, engine.Log);
-        _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts);
+        _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts!);
         Passes.Add(new WorldPass());
+        Passes.Add(new UiPass());
     }
 
     protected override void Update(GameTime gameTime)

@@ -1,12 +1,14 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
-using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
+using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Persistence;
 
 namespace OrbitBastion.Game.Core;
 
@@ -59,6 +61,16 @@ public static class App
 
     /// <summary>The ability set-up, created at start-up after the player profile.</summary>
     public static AbilityController AbilityController => State.AbilityController ?? throw new InvalidOperationException("The ability controller is created while progress loads.");
+
+    /// <summary>The level database, created while progress loads.</summary>
+    public static LevelController LevelController =>
+        State.LevelController ?? throw new InvalidOperationException("The level controller is created while progress loads.");
+
+    /// <summary>The game's own database, created with its tables at the first use.</summary>
+    public static LocalStorage LocalStorage => State.LocalStorage ??= new LocalStorage(LocalStorage.DBPathIn(Engine.DataFolder), Engine.Log);
+
+    /// <summary>True when the level selected is the last level of the database.</summary>
+    public static bool CurrentLevelIsLastOfAvailable => CurrentSelectedLevelNumber >= LevelsCount;
 
     /// <summary>How many levels the level database holds now.</summary>
     public static int LevelsCount => State.LevelsCount();
@@ -119,10 +131,20 @@ public static class App
 
         Locale.Configure([.. AppLangs.Select(l => l.Value)], null, ChooseLocale(engine.Platform.SystemLanguage, state.Options.Language), null);
 
+        // Progress must never be lost: it is written whenever the window loses focus and before quitting.
+        engine.Application.FocusChanged += OnApplicationFocusChanged;
+        engine.Application.Quitting += SaveProgressIfLoaded;
         state.ProgressLoading = InitGameProgress();
         InputChecker.Create(engine);
         AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
-        StartMenuScene();
+        if (state.Options.UiGallery)
+        {
+            engine.Scenes.LoadScene(GameScenes.UiGalleryBuildIndex);
+        }
+        else
+        {
+            StartMenuScene();
+        }
     }
 
     /// <summary>The locale of <paramref name="language"/>, English when it is not supported; a supported code given on the command line wins.</summary>
@@ -163,9 +185,20 @@ public static class App
     /// <summary>Asks the platform to end the application.</summary>
     public static void Quit() => Engine.Platform.Quit();
 
+    /// <summary>Saves the progress, then ends the application.</summary>
+    public static void SaveAndQuit()
+    {
+        SaveProgressIfLoaded();
+        Quit();
+    }
+
     /// <summary>The level selection at start: the saved target level, at most the number of levels.</summary>
     public static void InitCurrentSelectedLevelNumber(int targetLevelNumber, int levelsCount) =>
         CurrentSelectedLevelNumber = Math.Min(targetLevelNumber, levelsCount);
+
+    /// <summary>The level selection at start, from the current save and the level database.</summary>
+    public static void InitCurrentSelectedLevelNumber() =>
+        InitCurrentSelectedLevelNumber(Player.LevelStatistics.LimitedByCurrentLevelsCountTargetLevelNumber, LevelsCount);
 
     /// <summary>The background progress loading. A failure ends it with <see cref="IsLoaded"/> still false.</summary>
     private static async Task InitGameProgress()
@@ -175,7 +208,19 @@ public static class App
         {
             await Task.Yield();
             await LoadRemoteConfiguration(state.Engine);
+
+            GameEngine engine = state.Engine;
+            LevelController levels = LevelController.Create(engine, RemoteConfig.LevelDbHostUrl);
+            state.LevelController = levels;
+            state.LevelsCount = levels.GetLevelsCount;
+            state.LoadAbilityConfigs = levels.LoadAbilityConfigs;
+
+            var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), log: engine.Log);
+            state.Player = new Player(saveSystem);
+            state.AbilityController = new AbilityController();
+            InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
+            state.ShopStorage = new ShopStorage();
         }
         catch (Exception exception)
         {
@@ -190,6 +235,23 @@ public static class App
         await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
         await service.FetchAndActivateAsync();
         RemoteConfig.Use(service, engine.Log);
+    }
+
+    private static void OnApplicationFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            SaveProgressIfLoaded();
+        }
+    }
+
+    /// <summary>Before the profile exists there is nothing to save, and saving then would write a blank profile.</summary>
+    private static void SaveProgressIfLoaded()
+    {
+        if (_state?.Player is { } player)
+        {
+            player.SaveGame();
+        }
     }
 
     private static void OnAppPauseStateChanged(bool paused)

@@ -4,6 +4,7 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Persistence;
 using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.Core;
@@ -73,6 +74,12 @@ public sealed class AppState
 
     /// <summary>The battle's episode while the battle scene is loaded; the battle scene sets and clears it.</summary>
     public GameEpisode? GameEpisode { get; set; }
+
+    /// <summary>The level database, created while progress loads.</summary>
+    public LevelController? LevelController { get; set; }
+
+    /// <summary>The game's own database, opened at its first use.</summary>
+    public LocalStorage? LocalStorage { get; set; }
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }

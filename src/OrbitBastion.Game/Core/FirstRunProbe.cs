@@ -6,5 +6,5 @@ namespace OrbitBastion.Game.Core;
 internal static class FirstRunProbe
 {
     public static bool LocalDatabaseExists(GameEngine engine) =>
-        File.Exists(Path.Combine(engine.DataFolder, "databases", "orbit-bastion.db"));
+        File.Exists(Persistence.LocalStorage.DBPathIn(engine.DataFolder));
 }

@@ -1,8 +1,10 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Menu;
+using OrbitBastion.Game.UI.Gallery;
 
 namespace OrbitBastion.Game.Core;
 
@@ -11,11 +13,15 @@ public static class GameScenes
 {
     public const string MainCameraName = "Main Camera";
 
+    /// <summary>The UI gallery comes after the game's own scenes.</summary>
+    public const int UiGalleryBuildIndex = 3;
+
     public static IReadOnlyList<SceneDefinition> All { get; } =
     [
         new((int)SceneCodes.Boot, "Boot", BuildBoot),
         new((int)SceneCodes.Menu, "Menu", BuildMenu),
         new((int)SceneCodes.Game, "Game", BuildGame),
+        new(UiGalleryBuildIndex, "UiGallery", BuildUiGallery),
     ];
 
     private static void BuildBoot(GameEngine engine, Scene scene)
@@ -33,6 +39,7 @@ public static class GameScenes
     private static void BuildGame(GameEngine engine, Scene scene)
     {
         CreateMainCamera(engine);
+        GameController.Create(engine);
     }
 
     private static SceneObject CreateMainCamera(GameEngine engine)
@@ -41,5 +48,11 @@ public static class GameScenes
         camera.Position = new System.Numerics.Vector3(0f, 0f, -10f);
         camera.AddComponent<Camera>();
         return camera;
+    }
+
+    private static void BuildUiGallery(GameEngine engine, Scene scene)
+    {
+        CreateMainCamera(engine);
+        UiGalleryScreen.Show();
     }
 }

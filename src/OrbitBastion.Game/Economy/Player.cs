@@ -20,8 +20,7 @@ public sealed class Player
     /// <summary>Kill rewards the scrap-metal card boosts are worth this much more.</summary>
     public const float ScrapMetalBonusFactor = 1.75f;
 
-    private readonly ISaver _saver;
-    private readonly SaveData _saveData = new();
+    private readonly SaveSystem _saveSystem;
     private Upgrade _creditConverter = null!;
     private Upgrade _palladiumConverter = null!;
     private Upgrade _cheapWeapons = null!;
@@ -31,9 +30,14 @@ public sealed class Player
 
     /// <summary>A profile over one store: its progress is filled from it and saved back to it.</summary>
     public Player(ISaver saver)
+        : this(new SaveSystem(saver))
     {
-        _saver = saver;
-        _saveData.Fill(saver);
+    }
+
+    /// <summary>A profile over the progress of <paramref name="saveSystem"/>, saved through it.</summary>
+    public Player(SaveSystem saveSystem)
+    {
+        _saveSystem = saveSystem;
         BindSaveData();
         GameEpisode.GameEpisodeEnded += OnGameEpisodeEnded;
         GameEpisode.ExitedFromGameEpisode += AddGlobalStatistics;
@@ -43,21 +47,24 @@ public sealed class Player
     /// <summary>The shop discount of some group may have changed.</summary>
     public event Action? UpgradeProductsDiscountChanged;
 
-    public SaveData SaveData => _saveData;
+    public SaveData SaveData => _saveSystem.SaveData;
 
-    public Bank Bank => _saveData.Bank;
+    /// <summary>Owns the progress and the store it is written to.</summary>
+    public SaveSystem SaveSystem => _saveSystem;
 
-    public List<Upgrade> Upgrades => _saveData.Upgrades;
+    public Bank Bank => SaveData.Bank;
 
-    public Dictionary<UpgradeGroup, int> AccessLevels => _saveData.AccessLevels;
+    public List<Upgrade> Upgrades => SaveData.Upgrades;
 
-    public List<Card> Cards => _saveData.Cards;
+    public Dictionary<UpgradeGroup, int> AccessLevels => SaveData.AccessLevels;
 
-    public List<CardSlot> CardSlots => _saveData.CardSlots;
+    public List<Card> Cards => SaveData.Cards;
 
-    public Dictionary<AbilityType, AbilitySetup> AbilitySetups => _saveData.AbilitySetups;
+    public List<CardSlot> CardSlots => SaveData.CardSlots;
 
-    public List<AbilityType> AbilitySlots => _saveData.AbilitySlots;
+    public Dictionary<AbilityType, AbilitySetup> AbilitySetups => SaveData.AbilitySetups;
+
+    public List<AbilityType> AbilitySlots => SaveData.AbilitySlots;
 
     public int AbilitySlotsCount => AbilitySlots.Count;
 
@@ -65,13 +72,13 @@ public sealed class Player
     public List<AbilityType> AvailableForSelectAbilityTypes =>
         AbilitySetups.Where(entry => entry.Value.AbilityLevel.Level >= 0).Select(entry => entry.Key).ToList();
 
-    public Statistics GlobalStatistics => _saveData.GlobalStatistics;
+    public Statistics GlobalStatistics => SaveData.GlobalStatistics;
 
-    public LevelStatistics LevelStatistics => _saveData.LevelStatistics;
+    public LevelStatistics LevelStatistics => SaveData.LevelStatistics;
 
-    public string CurrentSkin => _saveData.CurrentSkin;
+    public string CurrentSkin => SaveData.CurrentSkin;
 
-    public bool TutorialRewardReceived => _saveData.TutorialRewardReceived;
+    public bool TutorialRewardReceived => SaveData.TutorialRewardReceived;
 
     /// <summary>The endless mode opens once the first level is behind the player.</summary>
     public bool UnlimitedModIsUnlocked => LevelStatistics.TargetLevelNumber > 0;
@@ -169,10 +176,10 @@ public sealed class Player
         }
     }
 
-    public void SetTutorialRewardReceived(bool isReceived) => _saveData.TutorialRewardReceived = isReceived;
+    public void SetTutorialRewardReceived(bool isReceived) => SaveData.TutorialRewardReceived = isReceived;
 
     /// <summary>Writes the whole progress to the store.</summary>
-    public void SaveGame() => _saver.SaveProgress(_saveData);
+    public void SaveGame() => _saveSystem.SaveAsync();
 
     private static long Convert(long amount, Upgrade converter) => (long)((converter.CurrentValue + 100f) * amount / 100f);
 

@@ -1,41 +1,17 @@
-using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Core;
-using OrbitBastion.Engine.UI;
-using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Game.UI;
 
-/// <summary>A short notice at the bottom of the screen that goes away by itself; a newer one replaces it.</summary>
-public sealed class Toast : UIBehaviour
+/// <summary>The game's toast popup: <c>Toast.Show(text)</c> from any screen.</summary>
+public static class Toast
 {
-    public const string ToastClass = "toast";
-    public const string ToastLayoutPath = "UI Toolkit/Toast";
-    public const float SortOrderOfToast = 400f;
-    public const float ShownSeconds = 2.5f;
+    private static ToastService? _service;
 
-    private static Toast? current;
+    public static ToastService Service => _service ?? throw new InvalidOperationException("The toast service is created at launch.");
 
-    /// <summary>The text on screen now, or null.</summary>
-    public static string? ShownText => current is { IsDestroyed: false } toast ? toast.Text : null;
+    /// <summary>Shows a short notice near the bottom of the screen.</summary>
+    public static void Show(string text) => Service.Show(text);
 
-    /// <summary>This toast's text.</summary>
-    public string Text { get; private set; } = string.Empty;
-
-    /// <summary>Forgets the toast of an earlier run.</summary>
-    public static void Reset() => current = null;
-
-    /// <summary>Shows <paramref name="text"/> for <see cref="ShownSeconds"/> of real time.</summary>
-    public static void Show(string text)
-    {
-        if (current is { IsDestroyed: false } previous)
-        {
-            previous.DestroyObject();
-        }
-
-        current = Common.CreateScreen<Toast>(ToastLayoutPath, SortOrderOfToast, toast => toast.Text = text);
-        var label = new Label { Text = text, PickingMode = PickingMode.Ignore };
-        label.AddToClassList(ToastClass);
-        current.Root.Add(label);
-        current.Invoke(current.DestroyObject, ShownSeconds, TimeMode.Real);
-    }
+    /// <summary>A fresh service for a new run on <paramref name="engine"/>.</summary>
+    public static ToastService Reset(GameEngine engine) => _service = new ToastService(engine);
 }

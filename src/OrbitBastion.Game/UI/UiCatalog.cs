@@ -25,8 +25,8 @@ public static class UiCatalog
         engine.UI.Assets.Elements.Register("LocalizedLabel", () => new LocalizedLabel());
         engine.UI.Assets.Elements.Register("RadialProgress", () => new RadialProgress());
         UIClickController.Reset();
+        Toast.Reset(engine);
         BlankModal.Reset();
-        Toast.Reset();
         TutorialController.Reset();
         // The back key is ignored while the tutorial runs.
         InputChecker.TutorialLaunched = static () => TutorialController.TutorialLaunched;

@@ -104,6 +104,16 @@ public class LayoutTests
     }
 
     [Fact]
+    public void An_absolute_child_without_a_height_takes_its_content_height_at_the_width_its_offsets_give()
+    {
+        // Font size 20: 10 px a character, lines 25 px apart; the text fits one line of the 90 px inside.
+        var note = new Label("aaaa bbbb") { Name = "note" };
+        Build("#root { width: 400px; height: 600px; } #note { position: absolute; left: 150px; right: 150px; bottom: 50px; font-size: 20px; padding: 5px; }", note);
+
+        Assert.Equal(new Rect(150, 515, 100, 35), note.Layout);
+    }
+
+    [Fact]
     public void Text_wraps_at_the_width_it_gets_and_an_auto_column_grows_to_fit()
     {
         // Each character is 10 px wide at font size 20; lines are 25 px.

@@ -16,6 +16,7 @@ public sealed class ScreenFrameworkTests : IDisposable
         _host.LaunchGame();
         // The menu's start screen covers everything until the progress is loaded.
         _host.Until(() => OrbitBastion.Game.UI.Loading.StartLoadingScreenController.loadingScreenObject is null, 5f, "the start screen to go");
+        _host.Engine.Find("UIDocument")?.SetActive(false);
     }
 
     [Fact]

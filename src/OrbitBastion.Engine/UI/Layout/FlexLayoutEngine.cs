@@ -238,7 +238,7 @@ internal sealed class FlexLayoutEngine
 
         if (float.IsNaN(width) || float.IsNaN(height))
         {
-            Vector2 measured = Measure(child, boxW, boxH, width, height, float.IsNaN(width) ? boxW : width);
+            Vector2 measured = Measure(child, boxW, boxH, float.IsNaN(width) ? boxW : width, width, height);
             width = float.IsNaN(width) ? measured.X : width;
             height = float.IsNaN(height) ? measured.Y : height;
         }

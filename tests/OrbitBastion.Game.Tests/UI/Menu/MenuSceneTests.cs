@@ -134,7 +134,7 @@ public sealed class MenuSceneTests : IDisposable
 
         Host.PressButton("next-level-button");
         Assert.Equal(3, App.CurrentSelectedLevelNumber);
-        Assert.Equal("First complete the level «Nebula 3»", Toast.ShownText);
+        Assert.Equal("First complete the level «Nebula 3»", Toast.Service.CurrentText);
 
         Host.PressButton("previous-level-button");
         Assert.Equal(2, App.CurrentSelectedLevelNumber);
@@ -150,7 +150,7 @@ public sealed class MenuSceneTests : IDisposable
 
         Host.PressButton("next-level-button");
         Assert.Equal(10, App.CurrentSelectedLevelNumber);
-        Assert.Null(Toast.ShownText);
+        Assert.Null(Toast.Service.CurrentText);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class MenuSceneTests : IDisposable
 
         Host.Tap(Host.Find("game-mod-unlimited-row"));
         Assert.Equal(GameMod.Levels, App.GameMod);
-        Assert.Equal("Endless defence opens after your first battle", Toast.ShownText);
+        Assert.Equal("Endless defence opens after your first battle", Toast.Service.CurrentText);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public sealed class MenuSceneTests : IDisposable
         _game.UntilMenuShown();
 
         Host.PressButton("rating-button");
-        Assert.Equal("The leaderboard needs a connection to the game server", Toast.ShownText);
+        Assert.Equal("The leaderboard needs a connection to the game server", Toast.Service.CurrentText);
 
         Host.PressButton("discord-button");
         string url = OrbitBastion.Game.Economy.RemoteConfiguration.RemoteConfig.DiscordUrl;

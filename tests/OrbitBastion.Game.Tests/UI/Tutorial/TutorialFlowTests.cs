@@ -12,10 +12,9 @@ public sealed class TutorialFlowTests
     public void A_new_player_is_led_through_the_slides_into_a_seeded_battle_and_a_second_start_shows_no_tutorial()
     {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
-        var saver = new MemorySaver();
         try
         {
-            using (var game = new MenuGame(saver, folder))
+            using (var game = new MenuGame(folder))
             {
                 HeadlessHost host = game.Host;
                 host.Until(() => host.TryFindDisplayed<Button>(TutorialController.SlideButtonName) is not null, 10f, "the first slide");
@@ -40,7 +39,7 @@ public sealed class TutorialFlowTests
                 Assert.Equal(0, game.Player.GetCurrencyCount(Currency.Palladium));
             }
 
-            using (var again = new MenuGame(saver, folder))
+            using (var again = new MenuGame(folder))
             {
                 again.UntilMenuShown();
                 again.Host.Frames(5);

@@ -1,0 +1,106 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Engine.UI;
+
+namespace OrbitBastion.Desktop.Rendering;
+
+/// <summary>
+/// Draws the shown UI documents over the world, lowest sort order first, each from its panel's draw list
+/// scaled from the reference resolution to the play area.
+/// </summary>
+public sealed class UiPass : IRenderPass, IDisposable
+{
+    public const string PassName = "UI";
+
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private static readonly RasterizerState Unclipped = new() { CullMode = CullMode.None };
+
+    private readonly Dictionary<Panel, UiGeometry> _geometry = [];
+    private readonly HashSet<Panel> _shown = [];
+    private readonly List<Panel> _gone = [];
+    private BasicEffect? _effect;
+
+    public string Name => PassName;
+
+    public void Draw(RenderFrame frame)
+    {
+        frame.Flush();
+        GraphicsDevice device = frame.Device;
+        BasicEffect effect = _effect ??= new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        var area = new Rectangle(frame.Area.X, frame.Area.Y, frame.Area.Width, frame.Area.Height);
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0f, area.Width, area.Height, 0f, 0f, 1f);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+
+        _shown.Clear();
+        foreach (UIDocument document in frame.Engine.UI.Documents)
+        {
+            Panel panel = document.Panel;
+            _shown.Add(panel);
+            if (!_geometry.TryGetValue(panel, out UiGeometry? geometry))
+            {
+                geometry = new UiGeometry(device);
+                _geometry.Add(panel, geometry);
+            }
+
+            geometry.Update(panel.DrawList, panel.Scale, area, frame.Textures, frame.Fonts);
+            Submit(device, effect, geometry, area);
+        }
+
+        device.RasterizerState = Unclipped;
+        ForgetClosedPanels();
+    }
+
+    public void Dispose() => _effect?.Dispose();
+
+    private static void Submit(GraphicsDevice device, BasicEffect effect, UiGeometry geometry, Rectangle area)
+    {
+        foreach (UiBatch batch in geometry.Batches)
+        {
+            if (batch.Clip is { } clip)
+            {
+                Rectangle visible = Rectangle.Intersect(clip, area);
+                if (visible.Width <= 0 || visible.Height <= 0)
+                {
+                    continue;
+                }
+
+                device.RasterizerState = Clipped;
+                device.ScissorRectangle = visible;
+            }
+            else
+            {
+                device.RasterizerState = Unclipped;
+            }
+
+            effect.Texture = batch.Texture;
+            effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, geometry.Vertices, 0, geometry.VertexCount, geometry.Indices, batch.IndexStart, batch.IndexCount / 3);
+        }
+    }
+
+    private void ForgetClosedPanels()
+    {
+        if (_geometry.Count == _shown.Count)
+        {
+            return;
+        }
+
+        _gone.Clear();
+        foreach (Panel panel in _geometry.Keys)
+        {
+            if (!_shown.Contains(panel))
+            {
+                _gone.Add(panel);
+            }
+        }
+
+        foreach (Panel panel in _gone)
+        {
+            _geometry.Remove(panel);
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Storage;
+using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Cards;
+using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.Upgrades;
+
+namespace OrbitBastion.Game.Persistence;
+
+/// <summary>
+/// Owns the player's live progress and the store it is saved to: the local database for a player nobody
+/// signed in, the cloud tree for a signed-in Google or Apple player.
+/// </summary>
+public sealed class SaveSystem
+{
+    /// <summary>Present while the player still has to choose between local and cloud progress.</summary>
+    public const string WaitSaveChooseActionPrefsKey = "WaitSaveChooseAction";
+
+    private readonly SaveData _saveData = new();
+    private readonly Func<bool> _userWasAuthorized;
+    private readonly Func<ISaver> _makeLocalSave;
+    private readonly Func<ISaver>? _makeRemoteSave;
+    private readonly Log? _log;
+    private ISaver? _saver;
+
+    /// <summary>Picks the store for the current account and fills the progress from it.</summary>
+    public SaveSystem(Func<bool> userWasAuthorized, Func<ISaver> makeLocalSave, Func<ISaver>? makeRemoteSave = null, Log? log = null)
+    {
+        _userWasAuthorized = userWasAuthorized;
+        _makeLocalSave = makeLocalSave;
+        _makeRemoteSave = makeRemoteSave;
+        _log = log;
+        CheckSaver();
+        LoadSave();
+    }
+
+    /// <summary>Progress kept in one given store, whoever is signed in.</summary>
+    public SaveSystem(ISaver saver)
+        : this(() => false, () => saver)
+    {
+    }
+
+    /// <summary>The store progress is written to now.</summary>
+    public ISaver Saver => _saver!;
+
+    public SaveData SaveData => _saveData;
+
+    public Dictionary<UpgradeGroup, int> AccessLevels => _saveData.AccessLevels;
+
+    public Bank Bank => _saveData.Bank;
+
+    public List<CardSlot> CardSlots => _saveData.CardSlots;
+
+    public List<Card> Cards => _saveData.Cards;
+
+    public Dictionary<AbilityType, AbilitySetup> AbilitySetups => _saveData.AbilitySetups;
+
+    public List<AbilityType> AbilitySlots => _saveData.AbilitySlots;
+
+    public Statistics GlobalStatistics => _saveData.GlobalStatistics;
+
+    public LevelStatistics LevelStatistics => _saveData.LevelStatistics;
+
+    public string CurrentSkin => _saveData.CurrentSkin;
+
+    public List<Upgrade> Upgrades => _saveData.Upgrades;
+
+    public bool TutorialRewardReceived
+    {
+        get => _saveData.TutorialRewardReceived;
+        set => _saveData.TutorialRewardReceived = value;
+    }
+
+    /// <summary>True while a choice between local and cloud progress is pending, across restarts.</summary>
+    public static bool IsWaitingSaveChoseAction(PreferenceStore preferences) => preferences.HasKey(WaitSaveChooseActionPrefsKey);
+
+    public static void StartWaitSaveChooseAction(PreferenceStore preferences)
+    {
+        preferences.SetInt(WaitSaveChooseActionPrefsKey, 1);
+        preferences.Save();
+    }
+
+    public static void StopWaitSaveChooseAction(PreferenceStore preferences)
+    {
+        preferences.DeleteKey(WaitSaveChooseActionPrefsKey);
+        preferences.Save();
+    }
+
+    /// <summary>
+    /// Picks the store again for the account now signed in; the progress in memory is replaced from it
+    /// only when <paramref name="loadDataFromNewSaver"/>, otherwise the next save writes it there.
+    /// </summary>
+    public void ReinitSaver(bool loadDataFromNewSaver)
+    {
+        CheckSaver();
+        if (loadDataFromNewSaver)
+        {
+            LoadSave();
+        }
+    }
+
+    /// <summary>Writes the progress to the current store. A local save is complete when this returns.</summary>
+    public Task SaveAsync()
+    {
+        if (_saver is null)
+        {
+            CheckSaver();
+        }
+
+        _saver!.SaveProgress(_saveData);
+        return Task.CompletedTask;
+    }
+
+    private void CheckSaver()
+    {
+        bool authorized = _userWasAuthorized();
+        _log?.Info("BaseAuth.UserWasAuthorized: " + (authorized ? "True" : "False"));
+        if (authorized && _makeRemoteSave is not null)
+        {
+            _saver = _makeRemoteSave();
+            _log?.Info("Set RemoteSave as Saver");
+        }
+        else
+        {
+            _saver = _makeLocalSave();
+            _log?.Info("Set LocalSave as Saver");
+        }
+    }
+
+    private void LoadSave() => _saveData.Fill(_saver!);
+}
