@@ -104,6 +104,7 @@ public sealed class ScreenHelperTests : IDisposable
     private (UIDocument Document, Button Button) ScreenWith(string buttonName)
     {
         UIDocument document = _host.Engine.CreateObject("test-screen").AddComponent<UIDocument>();
+        document.SortOrder = 900f; // over the menu and its loading screens, so the taps land here
         var button = new Button { Name = buttonName, Text = "Tab" };
         button.Style.Width = 200f;
         button.Style.Height = 100f;
