@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace OrbitBastion.Desktop.Tests;
 
 /// <summary>Starts a battle straight from the command line and looks at what the window shows.</summary>
+[Collection(WindowedRuns.Name)]
 public class BattleSmokeTests
 {
     [Fact]
@@ -14,7 +15,7 @@ public class BattleSmokeTests
         try
         {
             // Long enough for a slow start-up under load, short of the new profile's fall in wave 2.
-            (int exitCode, string output) = SmokeRunTests.RunGame(["--battle", "--unlimited", "--frames", "900", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--battle", "--unlimited", "--frames", "1200", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
 
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             Assert.DoesNotContain("Battle not started", output, StringComparison.Ordinal);
