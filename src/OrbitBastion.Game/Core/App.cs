@@ -223,6 +223,7 @@ public static class App
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
             state.ShopStorage = new ShopStorage();
+            state.DeleteProgress ??= DeleteLocalProgress;
             StartBattleFromCommandLine(state.Options);
         }
         catch (Exception exception)
@@ -268,10 +269,29 @@ public static class App
     /// <summary>Before the profile exists there is nothing to save, and saving then would write a blank profile.</summary>
     private static void SaveProgressIfLoaded()
     {
-        if (_state?.Player is { } player)
+        if (_state?.Player is not { } player)
+        {
+            return;
+        }
+
+        try
         {
             player.SaveGame();
         }
+        catch (Exception exception) when (exception is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            // After a progress reset the tables are gone until the next start: the window must still close.
+            _state.Engine.Log.Error("Progress not saved: " + exception.Message);
+        }
+    }
+
+    /// <summary>The full progress reset: every preference and every local table; a restart starts afresh.</summary>
+    private static Task DeleteLocalProgress()
+    {
+        Engine.Preferences.DeleteAll();
+        Engine.Preferences.Save();
+        LocalStorage.DeleteAllTables();
+        return Task.CompletedTask;
     }
 
     private static void OnAppPauseStateChanged(bool paused)
