@@ -111,6 +111,7 @@ public sealed class GameController : Component
         {
             DestroyBackground = BackgroundController.DestroyCurrentBackground,
         };
+        App.State.GameEpisode = Episode;
         EpisodeCreated?.Invoke(Episode);
     }
 
@@ -151,6 +152,11 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        if (App.HasState && App.State.GameEpisode == Episode)
+        {
+            App.State.GameEpisode = null;
+        }
+
         Episode?.DestroyObject();
         _profile?.Dispose();
     }

@@ -134,6 +134,7 @@ public static class App
         // Progress must never be lost: it is written whenever the window loses focus and before quitting.
         engine.Application.FocusChanged += OnApplicationFocusChanged;
         engine.Application.Quitting += SaveProgressIfLoaded;
+        state.DeleteProgress = DeleteProgress;
         state.ProgressLoading = InitGameProgress();
         InputChecker.Create(engine);
         AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
@@ -214,6 +215,8 @@ public static class App
             state.LevelController = levels;
             state.LevelsCount = levels.GetLevelsCount;
             state.LoadAbilityConfigs = levels.LoadAbilityConfigs;
+            state.LoadLevel = number => LoadLevelOrNone(levels, number);
+            state.LoadLevelName = id => levels.LoadNameStringForCurrentLocale(id) ?? string.Empty;
 
             var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), log: engine.Log);
             state.Player = new Player(saveSystem);
@@ -225,6 +228,40 @@ public static class App
         catch (Exception exception)
         {
             state.Engine.Log.Error($"progress not loading: {exception.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Forgets the installation's whole progress: every preference and every table of the local database.
+    /// Nothing is saved afterwards in this run, so quitting cannot write the old profile back.
+    /// </summary>
+    public static Task DeleteProgress()
+    {
+        AppState state = State;
+        state.ProgressDeleted = true;
+        state.Engine.Preferences.DeleteAll();
+        state.Engine.Preferences.Save();
+        LocalStorage.DeleteAllTables();
+        state.Engine.Log.Info("App progress deleted");
+        return Task.CompletedTask;
+    }
+
+    // The menu asks for numbers around the selected level; one the database lacks is simply no level.
+    private static LevelConfig? LoadLevelOrNone(LevelController levels, int number)
+    {
+        if (number < 1)
+        {
+            return null;
+        }
+
+        try
+        {
+            return levels.LoadLevel(number);
+        }
+        catch (InvalidOperationException exception)
+        {
+            State.Engine.Log.Warning(exception.Message);
+            return null;
         }
     }
 
@@ -248,7 +285,7 @@ public static class App
     /// <summary>Before the profile exists there is nothing to save, and saving then would write a blank profile.</summary>
     private static void SaveProgressIfLoaded()
     {
-        if (_state?.Player is { } player)
+        if (_state is { ProgressDeleted: false, Player: { } player })
         {
             player.SaveGame();
         }
