@@ -93,7 +93,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _textures = new TextureCache(GraphicsDevice, engine.Resources, engine.Log);
         _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts!);
         Passes.Add(new WorldPass());
-        Passes.Add(new UiPass());
+        if (!_options.WorldOnly)
+        {
+            Passes.Add(new UiPass());
+        }
     }
 
     protected override void Update(GameTime gameTime)

@@ -215,7 +215,7 @@ public static class App
             state.LevelController = levels;
             state.LevelsCount = levels.GetLevelsCount;
             state.LoadAbilityConfigs = levels.LoadAbilityConfigs;
-            state.LoadLevel = number => LoadLevelOrNone(levels, number);
+            state.LoadLevel = number => number >= 1 && number <= levels.GetLevelsCount() ? levels.LoadLevel(number) : null;
             state.LoadLevelName = id => levels.LoadNameStringForCurrentLocale(id) ?? string.Empty;
 
             var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), log: engine.Log);
@@ -224,6 +224,7 @@ public static class App
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
             state.ShopStorage = new ShopStorage();
+            StartBattleFromCommandLine(state.Options);
         }
         catch (Exception exception)
         {
@@ -246,23 +247,21 @@ public static class App
         return Task.CompletedTask;
     }
 
-    // The menu asks for numbers around the selected level; one the database lacks is simply no level.
-    private static LevelConfig? LoadLevelOrNone(LevelController levels, int number)
+    /// <summary>"--battle" (with "--level N" or "--unlimited") goes straight from loading into a battle.</summary>
+    private static void StartBattleFromCommandLine(LaunchOptions options)
     {
-        if (number < 1)
+        if (!options.Battle)
         {
-            return null;
+            return;
         }
 
-        try
+        GameMod = options.Unlimited ? GameMod.Unlimited : GameMod.Levels;
+        if (!options.Unlimited && options.Level is int level)
         {
-            return levels.LoadLevel(number);
+            CurrentSelectedLevelNumber = level;
         }
-        catch (InvalidOperationException exception)
-        {
-            State.Engine.Log.Warning(exception.Message);
-            return null;
-        }
+
+        StartGameScene();
     }
 
     /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>
