@@ -127,6 +127,7 @@ public sealed class GameController : Component
         {
             DestroyBackground = BackgroundController.DestroyCurrentBackground,
         };
+        App.State.GameEpisode = Episode;
         EpisodeCreated?.Invoke(Episode);
     }
 
@@ -167,6 +168,11 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        if (App.HasState && App.State.GameEpisode == Episode)
+        {
+            App.State.GameEpisode = null;
+        }
+
         Episode?.DestroyObject();
         _profile?.Dispose();
     }

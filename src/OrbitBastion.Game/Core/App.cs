@@ -134,6 +134,7 @@ public static class App
         // Progress must never be lost: it is written whenever the window loses focus and before quitting.
         engine.Application.FocusChanged += OnApplicationFocusChanged;
         engine.Application.Quitting += SaveProgressIfLoaded;
+        state.DeleteProgress = DeleteProgress;
         state.ProgressLoading = InitGameProgress();
         InputChecker.Create(engine);
         AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
@@ -223,13 +224,27 @@ public static class App
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
             state.ShopStorage = new ShopStorage();
-            state.DeleteProgress ??= DeleteLocalProgress;
             StartBattleFromCommandLine(state.Options);
         }
         catch (Exception exception)
         {
             state.Engine.Log.Error($"progress not loading: {exception.Message}");
         }
+    }
+
+    /// <summary>
+    /// Forgets the installation's whole progress: every preference and every table of the local database.
+    /// Nothing is saved afterwards in this run, so quitting cannot write the old profile back.
+    /// </summary>
+    public static Task DeleteProgress()
+    {
+        AppState state = State;
+        state.ProgressDeleted = true;
+        state.Engine.Preferences.DeleteAll();
+        state.Engine.Preferences.Save();
+        LocalStorage.DeleteAllTables();
+        state.Engine.Log.Info("App progress deleted");
+        return Task.CompletedTask;
     }
 
     /// <summary>"--battle" (with "--level N" or "--unlimited") goes straight from loading into a battle.</summary>
@@ -269,29 +284,10 @@ public static class App
     /// <summary>Before the profile exists there is nothing to save, and saving then would write a blank profile.</summary>
     private static void SaveProgressIfLoaded()
     {
-        if (_state?.Player is not { } player)
-        {
-            return;
-        }
-
-        try
+        if (_state is { ProgressDeleted: false, Player: { } player })
         {
             player.SaveGame();
         }
-        catch (Exception exception) when (exception is Microsoft.Data.Sqlite.SqliteException or IOException)
-        {
-            // After a progress reset the tables are gone until the next start: the window must still close.
-            _state.Engine.Log.Error("Progress not saved: " + exception.Message);
-        }
-    }
-
-    /// <summary>The full progress reset: every preference and every local table; a restart starts afresh.</summary>
-    private static Task DeleteLocalProgress()
-    {
-        Engine.Preferences.DeleteAll();
-        Engine.Preferences.Save();
-        LocalStorage.DeleteAllTables();
-        return Task.CompletedTask;
     }
 
     private static void OnAppPauseStateChanged(bool paused)

@@ -103,7 +103,6 @@ public sealed class ProgressAcrossRestartsTests : IDisposable
             first.Frames(1);
             Assert.True(reset.IsCompletedSuccessfully);
             first.Engine.Application.NotifyQuitting();
-            Assert.Contains(first.LogCapture.Entries, entry => entry.Message.StartsWith("Progress not saved: ", StringComparison.Ordinal));
         }
 
         using HeadlessHost second = Launch();
