@@ -1,4 +1,6 @@
 using System.Numerics;
+using OrbitBastion.Engine.Mathematics;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
 using OrbitBastion.Game.Core;
@@ -15,8 +17,8 @@ public sealed class Bullet : Component
     public const string TrailName = "Trail";
     public const float EnemyTrailTime = 0.1f;
     public const float DefenderTrailTime = 0.05f;
-    public static readonly Vector4 BlueColor = new(89 / 255f, 106 / 255f, 1f, 1f);
-    public static readonly Vector4 RedColor = new(254 / 255f, 87 / 255f, 87 / 255f, 1f);
+    public static readonly Color BlueColor = new(89 / 255f, 106 / 255f, 1f, 1f);
+    public static readonly Color RedColor = new(254 / 255f, 87 / 255f, 87 / 255f, 1f);
 
     private Action<float>? _damageDone;
     private Action<IUnit, List<Enemy>>? _bulletExplosion;
@@ -45,7 +47,7 @@ public sealed class Bullet : Component
     public bool FromEnemyGun => _fromEnemyGun;
 
     /// <summary>The shot's colour: red from enemy guns, blue from the Defender.</summary>
-    public Vector4 Color { get; private set; }
+    public Color Color { get; private set; }
 
     /// <summary>How long the trail lingers behind the shot.</summary>
     public float TrailTime { get; private set; }
@@ -55,7 +57,15 @@ public sealed class Bullet : Component
     /// <summary>True from launch to arrival.</summary>
     public bool IsFlying { get; private set; }
 
-    protected override void Awake() => _attackTarget = AttackTarget;
+    private SpriteRenderer? _model;
+    private TrailRenderer? _trail;
+
+    protected override void Awake()
+    {
+        _attackTarget = AttackTarget;
+        _model = SceneObject.FindChild(ModelName)?.GetComponent<SpriteRenderer>();
+        _trail = SceneObject.FindChild(TrailName)?.GetComponent<TrailRenderer>();
+    }
 
     /// <summary>Prepares a shot taken from the pool, at <paramref name="position"/>.</summary>
     public void Init(float speed, Vector2 position, IUnit target, IUnit? shooter, SimpleObjectPool<Bullet> bulletObjectPool, List<Enemy>? firedEnemies, bool isCriticalShot)
@@ -71,6 +81,18 @@ public sealed class Bullet : Component
         _fromEnemyGun = shooter is Enemy;
         Color = _fromEnemyGun ? RedColor : BlueColor;
         TrailTime = _fromEnemyGun ? EnemyTrailTime : DefenderTrailTime;
+        if (_model is not null)
+        {
+            _model.Color = Color;
+        }
+
+        if (_trail is not null)
+        {
+            _trail.Clear();
+            _trail.Time = TrailTime;
+            _trail.StartColor = Color;
+            _trail.EndColor = Color.WithAlpha(0f);
+        }
     }
 
     /// <summary>Sets who hears about the hit (the Defender, for its own shots).</summary>
@@ -141,6 +163,7 @@ public sealed class Bullet : Component
             Engine.Log.Warning($"Bullet hit failed: {exception.Message}");
         }
 
+        _trail?.Clear();
         _damageDone = null;
         _bulletExplosion = null;
         _target = null!;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Mathematics;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
 using OrbitBastion.Game.Core;
@@ -13,24 +15,26 @@ public sealed class DamageGraphicElement : Component
     public const string DamageTextName = "DamageText";
     public const float AnimationTime = 1f;
     public const float YOffset = 0.2f;
-    public static readonly Vector4 DefaultColor = new(115 / 255f, 129 / 255f, 1f, 1f);
-    public static readonly Vector4 CriticalColor = new(1f, 0f, 0f, 1f);
+    public const string TemplatePath = DamageGraphicElementController.TemplatePath;
+    public static readonly Color DefaultColor = new(115 / 255f, 129 / 255f, 1f, 1f);
+    public static readonly Color CriticalColor = new(1f, 0f, 0f, 1f);
 
     private static readonly Vector3 TowardsViewer = new(0f, 0f, -0.2f);
 
-    private BattleText _text = null!;
+    private WorldText _text = null!;
     private SimpleObjectPool<DamageGraphicElement> _pool = null!;
     private Tween? _movement;
     private Action _returnToPool = null!;
 
     public string Text => _text.Text;
 
-    public Vector4 Color => _text.Color;
+    public Color Color => _text.Color;
 
     protected override void Awake()
     {
         _returnToPool = ReturnToPool;
-        _text = SceneObject.FindChild(DamageTextName)?.GetComponent<BattleText>() ?? SceneObject.AddComponent<BattleText>();
+        _text = SceneObject.FindChild(DamageTextName)?.GetComponent<WorldText>()
+            ?? throw new InvalidOperationException($"'{TemplatePath}' has no '{DamageTextName}'.");
     }
 
     public void Init(Vector2 position, int damage, SimpleObjectPool<DamageGraphicElement> pool, bool isCriticalShot)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Mathematics;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Core;
 
@@ -24,13 +26,13 @@ public static class DeathEffect
 
     private static GameEngine? _engine;
 
-    public static SimpleObjectPool<ParticleBurst>? ShipDeathEffectObjectPool { get; private set; }
+    public static SimpleObjectPool<DeathEffectHandle>? ShipDeathEffectObjectPool { get; private set; }
 
-    public static SimpleObjectPool<ParticleBurst>? AsteroidDeathEffectObjectPool { get; private set; }
+    public static SimpleObjectPool<DeathEffectHandle>? AsteroidDeathEffectObjectPool { get; private set; }
 
-    public static SimpleObjectPool<ParticleBurst>? BulletFromShipDeathEffectObjectPool { get; private set; }
+    public static SimpleObjectPool<DeathEffectHandle>? BulletFromShipDeathEffectObjectPool { get; private set; }
 
-    public static SimpleObjectPool<ParticleBurst>? BulletFromDefenderDeathEffectObjectPool { get; private set; }
+    public static SimpleObjectPool<DeathEffectHandle>? BulletFromDefenderDeathEffectObjectPool { get; private set; }
 
     /// <summary>Makes the four pools anew at the start of a battle.</summary>
     public static void Init(GameEngine engine)
@@ -45,30 +47,40 @@ public static class DeathEffect
     /// <summary>The burst of a dying enemy, with its type's settings.</summary>
     public static void EnemyDeath(Enemy unit, DeathEffectConfig deathEffectConfig)
     {
-        SimpleObjectPool<ParticleBurst>? pool = unit is IShip ? ShipDeathEffectObjectPool : AsteroidDeathEffectObjectPool;
+        SimpleObjectPool<DeathEffectHandle>? pool = unit is IShip ? ShipDeathEffectObjectPool : AsteroidDeathEffectObjectPool;
         if (pool is null)
         {
             return;
         }
 
-        ParticleBurst root = Take(pool, unit.GetPosition());
-        if (root.SceneObject.FindChild(ParticleSystemName)?.GetComponent<ParticleBurst>() is { } particles)
+        DeathEffectHandle root = pool.Get();
+        root.Transform.Position = new Vector3(unit.GetPosition(), 0f) + TowardsViewer;
+        var color = new Color(deathEffectConfig.StartColor.X, deathEffectConfig.StartColor.Y, deathEffectConfig.StartColor.Z, deathEffectConfig.StartColor.W);
+
+        // The playback speed runs the burst faster: shorter lives, quicker particles, the same paths.
+        float playback = deathEffectConfig.PlaybackSpeed <= 0f ? 1f : deathEffectConfig.PlaybackSpeed;
+        if (root.Particles is { } particles)
         {
             particles.MaxParticles = deathEffectConfig.MaxParticles;
-            particles.PlaybackSpeed = deathEffectConfig.PlaybackSpeed;
-            particles.StartSize = deathEffectConfig.StartSize;
-            particles.StartSpeed = deathEffectConfig.StartSpeed;
-            particles.StartColor = deathEffectConfig.StartColor;
-            particles.Restart();
+            particles.Bursts.Clear();
+            particles.Bursts.Add(new ParticleBurst(0f, deathEffectConfig.MaxParticles));
+            particles.StartLifetime = new FloatRange(0.5f / playback, 1.1f / playback);
+            particles.StartSize = new FloatRange(deathEffectConfig.StartSize * 0.6f, deathEffectConfig.StartSize * 1.4f);
+            particles.StartSpeed = new FloatRange(deathEffectConfig.StartSpeed * 0.3f * playback, deathEffectConfig.StartSpeed * playback);
+            particles.ColorOverLifetime = (color, color.WithAlpha(0f));
         }
 
-        if (root.SceneObject.FindChild(SparksParticlesName)?.GetComponent<ParticleBurst>() is { } sparks)
+        if (root.Sparks is { } sparks)
         {
-            sparks.StartSpeed = deathEffectConfig.StartSpeed + AddedStartSpeedForSparks;
-            sparks.MaxParticles = SparksCount(deathEffectConfig.MaxParticles);
-            sparks.StartColor = deathEffectConfig.StartColor;
-            sparks.Restart();
+            int count = SparksCount(deathEffectConfig.MaxParticles);
+            sparks.MaxParticles = count;
+            sparks.Bursts.Clear();
+            sparks.Bursts.Add(new ParticleBurst(0f, count));
+            sparks.StartSpeed = new FloatRange((deathEffectConfig.StartSpeed + AddedStartSpeedForSparks) * 0.6f, deathEffectConfig.StartSpeed + AddedStartSpeedForSparks);
+            sparks.ColorOverLifetime = (Color.White, color.WithAlpha(0f));
         }
+
+        root.Play();
     }
 
     /// <summary>How many sparks fly from a burst of <paramref name="maxParticles"/>: a tenth, rounded down.</summary>
@@ -77,7 +89,7 @@ public static class DeathEffect
     /// <summary>The flash of a landing shot: blue for the Defender's, red for the enemies'.</summary>
     public static void BulletDeath(Vector2 position, IUnit target)
     {
-        SimpleObjectPool<ParticleBurst>? pool = target is Enemy ? BulletFromDefenderDeathEffectObjectPool : BulletFromShipDeathEffectObjectPool;
+        SimpleObjectPool<DeathEffectHandle>? pool = target is Enemy ? BulletFromDefenderDeathEffectObjectPool : BulletFromShipDeathEffectObjectPool;
         if (pool is not null)
         {
             Take(pool, position);
@@ -95,7 +107,7 @@ public static class DeathEffect
 
     internal static void Return(DeathEffectPoolType type, SceneObject effect)
     {
-        SimpleObjectPool<ParticleBurst>? pool = type switch
+        SimpleObjectPool<DeathEffectHandle>? pool = type switch
         {
             DeathEffectPoolType.ShipDeath => ShipDeathEffectObjectPool,
             DeathEffectPoolType.AsteroidDeath => AsteroidDeathEffectObjectPool,
@@ -103,9 +115,9 @@ public static class DeathEffect
             DeathEffectPoolType.BulletFromDefender => BulletFromDefenderDeathEffectObjectPool,
             _ => null,
         };
-        if (pool is not null && effect.GetComponent<ParticleBurst>() is { } burst)
+        if (pool is not null && effect.GetComponent<DeathEffectHandle>() is { } handle)
         {
-            pool.Release(burst);
+            pool.Release(handle);
         }
         else
         {
@@ -113,23 +125,23 @@ public static class DeathEffect
         }
     }
 
-    private static ParticleBurst Take(SimpleObjectPool<ParticleBurst> pool, Vector2 position)
+    private static DeathEffectHandle Take(SimpleObjectPool<DeathEffectHandle> pool, Vector2 position)
     {
-        ParticleBurst burst = pool.Get();
-        burst.Transform.Position = new Vector3(position, 0f) + TowardsViewer;
-        burst.Restart();
-        return burst;
+        DeathEffectHandle effect = pool.Get();
+        effect.Transform.Position = new Vector3(position, 0f) + TowardsViewer;
+        effect.Play();
+        return effect;
     }
 
-    private static SimpleObjectPool<ParticleBurst>? MakePool(GameEngine engine, string path)
+    private static SimpleObjectPool<DeathEffectHandle>? MakePool(GameEngine engine, string path)
     {
         if (!engine.Prefabs.Contains(path))
         {
             return null;
         }
 
-        return new SimpleObjectPool<ParticleBurst>(
-            () => engine.Instantiate(path, Vector3.Zero).GetRequiredComponent<ParticleBurst>(),
+        return new SimpleObjectPool<DeathEffectHandle>(
+            () => engine.Instantiate(path, Vector3.Zero).GetRequiredComponent<DeathEffectHandle>(),
             MaxPoolSize);
     }
 }

@@ -1,24 +1,24 @@
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Game.Battle;
 
-/// <summary>Gives an effect back to its pool once its particles have stopped.</summary>
+/// <summary>Sits on an effect's particles and gives the effect back to its pool once they have all faded.</summary>
 public sealed class DeathEffectObjectDestroyer : Component
 {
-    private ParticleBurst? _burst;
+    private ParticleSystem? _particles;
 
     public DeathEffectPoolType DeathEffectPoolType { get; set; }
 
-    protected override void Awake() => _burst = SceneObject.GetComponent<ParticleBurst>();
+    protected override void Awake() => _particles = SceneObject.GetComponent<ParticleSystem>();
 
     protected override void LateUpdate()
     {
-        if (_burst is null || !_burst.IsStopped || DeathEffectPoolType == DeathEffectPoolType.None)
+        if (_particles is null || _particles.IsAlive || DeathEffectPoolType == DeathEffectPoolType.None)
         {
             return;
         }
 
-        SceneObject effect = SceneObject.Parent ?? SceneObject;
-        DeathEffect.Return(DeathEffectPoolType, effect);
+        DeathEffect.Return(DeathEffectPoolType, SceneObject.Parent ?? SceneObject);
     }
 }

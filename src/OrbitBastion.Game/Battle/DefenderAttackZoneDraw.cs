@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Game.Battle;
@@ -16,6 +17,7 @@ public sealed class DefenderAttackZoneDraw : Component
 
     private readonly Vector3[] _linePoints = new Vector3[Segments + 1];
     private SceneObject? _gradient;
+    private LineRenderer? _line;
     private float _scaleRatio = 1f;
 
     /// <summary>The closed border line, starting at the top and running clockwise.</summary>
@@ -33,6 +35,8 @@ public sealed class DefenderAttackZoneDraw : Component
             _gradient = Engine.Instantiate(GradientTemplatePath, Transform.Position, 0f, SceneObject);
             _gradient.Name = GradientName;
         }
+
+        _line = _gradient?.GetComponent<LineRenderer>();
     }
 
     /// <summary>Draws the zone for <paramref name="radius"/>.</summary>
@@ -43,6 +47,17 @@ public sealed class DefenderAttackZoneDraw : Component
         {
             float a = i * (FullCircleAngle / Segments) * MathF.PI / 180f;
             _linePoints[i] = new Vector3(MathF.Sin(a) * radius, MathF.Cos(a) * radius, BorderLineZOffset);
+        }
+
+        if (_line is not null)
+        {
+            _line.UseWorldSpace = true;
+            _line.Points.Clear();
+            Vector2 centre = Transform.Position2D;
+            foreach (Vector3 point in _linePoints)
+            {
+                _line.Points.Add(centre + new Vector2(point.X, point.Y));
+            }
         }
 
         if (_gradient is not null)

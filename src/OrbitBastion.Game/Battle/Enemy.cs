@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
@@ -122,7 +123,20 @@ public abstract class Enemy : Component, IUnit
         _attackDefender = AttackDefender;
         _onDefenderDied = OnDefenderDied;
         _afterBlackHoleTurn = AfterBlackHoleTurn;
+        if (SceneObject.FindChild(ModelName)?.GetComponent<SpriteRenderer>() is { } model)
+        {
+            model.Sprite = EnemySprite.Get(GetType());
+            float size = EnemySprite.ModelSize(Kind);
+            model.Size = new Vector2(size, size);
+        }
+
         _targetEffect = SceneObject.FindChild(TargetName);
+        if (_targetEffect?.GetComponent<SpriteRenderer>() is { } marker)
+        {
+            float size = EnemySprite.ModelSize(Kind) * 1.35f;
+            marker.Size = new Vector2(size, size);
+        }
+
         _targetEffect?.SetActive(false);
         _randomRotation = SceneObject.GetComponent<RandomRotation>() ?? SceneObject.AddComponent<RandomRotation>(static c => c.Enabled = false);
         _randomRotation.Enabled = false;

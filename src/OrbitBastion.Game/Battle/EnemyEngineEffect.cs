@@ -1,3 +1,4 @@
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Game.Battle;
@@ -8,6 +9,7 @@ public sealed class EnemyEngineEffect : Component
     public const float ParticlesStartSpeedValueMultiplier = 4.7f;
 
     private SceneObject? _effect;
+    private ParticleSystem? _particles;
     private Enemy? _enemy;
 
     /// <summary>The start speed the exhaust particles get this frame.</summary>
@@ -16,6 +18,7 @@ public sealed class EnemyEngineEffect : Component
     protected override void Awake()
     {
         _effect = SceneObject.FindChild(Enemy.EngineEffectName);
+        _particles = _effect?.GetComponent<ParticleSystem>();
         _enemy = SceneObject.GetComponent<Enemy>();
     }
 
@@ -28,6 +31,10 @@ public sealed class EnemyEngineEffect : Component
         if (_enemy is not null)
         {
             ParticlesStartSpeed = _enemy.CurrentSpeed * ParticlesStartSpeedValueMultiplier;
+            if (_particles is not null)
+            {
+                _particles.StartSpeed = new FloatRange(ParticlesStartSpeed * 0.2f, ParticlesStartSpeed * 0.3f);
+            }
         }
     }
 }

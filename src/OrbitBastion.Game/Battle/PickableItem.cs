@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Game.Battle;
@@ -22,6 +23,11 @@ public sealed class PickableItem : Component
         SceneObject item = engine.Instantiate(PickableItemTemplatePath, new Vector3(position, 0f));
         PickableItem pickable = item.GetComponent<PickableItem>() ?? item.AddComponent<PickableItem>();
         pickable.Image = image;
+        if (item.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.Sprite = image;
+        }
+
         return pickable;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
 using OrbitBastion.Game.Core;
@@ -18,8 +19,8 @@ public sealed class RewardGraphicElement : Component
 
     private static readonly Vector3 TowardsViewer = new(0f, 0f, -0.2f);
 
-    private BattleText _credits = null!;
-    private BattleText _palladium = null!;
+    private WorldText _credits = null!;
+    private WorldText _palladium = null!;
     private SimpleObjectPool<RewardGraphicElement> _pool = null!;
     private Tween? _movement;
     private Action _returnToPool = null!;
@@ -33,9 +34,9 @@ public sealed class RewardGraphicElement : Component
     protected override void Awake()
     {
         _returnToPool = ReturnToPool;
-        _credits = SceneObject.FindChild(CreditsTextName)?.GetComponent<BattleText>()
+        _credits = SceneObject.FindChild(CreditsTextName)?.GetComponent<WorldText>()
             ?? throw new InvalidOperationException($"'{TemplatePath}' has no '{CreditsTextName}'.");
-        _palladium = SceneObject.FindChild(PalladiumTextName)?.GetComponent<BattleText>()
+        _palladium = SceneObject.FindChild(PalladiumTextName)?.GetComponent<WorldText>()
             ?? throw new InvalidOperationException($"'{TemplatePath}' has no '{PalladiumTextName}'.");
     }
 
@@ -52,7 +53,7 @@ public sealed class RewardGraphicElement : Component
         _movement.Play();
     }
 
-    private static void Show(BattleText text, long amount)
+    private static void Show(WorldText text, long amount)
     {
         bool visible = amount >= 1;
         text.SceneObject.SetActive(visible);

@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Gallery;
 
@@ -36,6 +37,7 @@ public static class GameScenes
     private static void BuildGame(GameEngine engine, Scene scene)
     {
         CreateMainCamera(engine);
+        GameController.Create(engine);
     }
 
     private static SceneObject CreateMainCamera(GameEngine engine)

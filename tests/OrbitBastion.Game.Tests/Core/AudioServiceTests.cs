@@ -59,6 +59,8 @@ public class AudioServiceTests
         AudioSource music = AudioService.Instance!.BackgroundMusic;
         host.RealSeconds(3.5f);
 
+        // The battle keeps the speed last chosen; at speed 1 its game-time switch falls after 3 real seconds.
+        host.Engine.Preferences.SetFloat("LastGameSpeed", 1f);
         App.StartGameScene();
         host.RealSeconds(2.9f);
         Assert.Equal(AudioService.MenuClipPath, music.Clip?.Path);

@@ -71,6 +71,8 @@ public sealed class WorkshopTests
     public void In_a_battle_credits_buy_a_temporary_level_and_a_group_without_access_shows_the_workshop_notice()
     {
         using var screens = new ScreenHost(inBattle: true);
+        // The battle's starting credits go first, so that the purchase below needs the later credits.
+        screens.Player.Spend(new Price(Currency.Credits, screens.Player.GetCurrencyCount(Currency.Credits)));
         screens.Open<UpgradeButtonsBehaviour>(Layout);
 
         VisualElement economy = screens.Host.Find("economy-upgrade-buttons-container");

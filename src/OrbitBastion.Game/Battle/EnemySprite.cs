@@ -1,0 +1,36 @@
+namespace OrbitBastion.Game.Battle;
+
+/// <summary>The sprite of each enemy type, by resource path, found once per type.</summary>
+public static class EnemySprite
+{
+    public const string ImagesPath = "GameScene/Images/Enemies/";
+
+    private static readonly Dictionary<Type, string> Sprites = [];
+
+    /// <summary>The sprite of the concrete enemy type <paramref name="enemyType"/>.</summary>
+    public static string Get(Type enemyType)
+    {
+        if (!Sprites.TryGetValue(enemyType, out string? path))
+        {
+            path = ImagesPath + enemyType.Name;
+            Sprites[enemyType] = path;
+        }
+
+        return path;
+    }
+
+    /// <summary>How large a type is drawn, in plane units.</summary>
+    public static float ModelSize(EnemyType type) => type switch
+    {
+        EnemyType.DroneWarrior => 0.36f,
+        EnemyType.DroneScout => 0.32f,
+        EnemyType.DroneTank => 0.46f,
+        EnemyType.AssaultShip => 0.62f,
+        EnemyType.CommandShip => 0.82f,
+        EnemyType.SmallAsteroid => 0.34f,
+        EnemyType.BigAsteroid => 0.6f,
+        EnemyType.PirateFleet => 1.3f,
+        EnemyType.SpaceHoplite => 1.4f,
+        _ => 0.4f,
+    };
+}

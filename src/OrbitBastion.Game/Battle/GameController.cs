@@ -1,0 +1,185 @@
+using System.Numerics;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Rendering;
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
+using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Presentation;
+
+namespace OrbitBastion.Game.Battle;
+
+/// <summary>
+/// The battle scene's entry object: loads the level data of the current mode, raises the backdrop,
+/// creates the battle and starts its wave clock on the first frame; a tap on an enemy picks it as target.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const string ObjectName = "GameController";
+    public const string UiDocumentName = "UIDocument";
+
+    // A tap this close to an enemy's centre, beyond its drawn radius, still picks it.
+    private const float TapSlack = 0.12f;
+
+    private PlayerBattleProfile? _profile;
+
+    /// <summary>Raised when a battle has been created, for the battle screen.</summary>
+    public static event Action<GameEpisode>? EpisodeCreated;
+
+    /// <summary>The running battle.</summary>
+    public GameEpisode? Episode { get; private set; }
+
+    /// <summary>Builds the controller of a freshly loaded battle scene.</summary>
+    public static GameController Create(GameEngine engine) => engine.CreateObject(ObjectName).AddComponent<GameController>();
+
+    /// <summary>The controller of the loaded battle scene, or null.</summary>
+    public static GameController? Find(GameEngine engine) => engine.Find(ObjectName)?.GetComponent<GameController>();
+
+    /// <summary>Leaves the battle for the menu.</summary>
+    public static void ExitToMenu()
+    {
+        App.Engine.Tweens.KillAll();
+        App.Engine.Time.TimeScale = 1f;
+        App.StartMenuScene();
+    }
+
+    /// <summary>Plays the battle again, with the mode and level as they now stand (the next level after a win).</summary>
+    public static void RestartGame()
+    {
+        App.Engine.Tweens.KillAll();
+        App.StartGameScene();
+    }
+
+    /// <summary>Centres the Defender in the part of the screen the battle screen leaves free.</summary>
+    public void OnCenterOfBlankZoneChanged(Vector2 centre)
+    {
+        if (Camera.FindMain(Engine) is not { } camera)
+        {
+            return;
+        }
+
+        // The view moves so that the world origin, where the Defender stands, falls under that screen point.
+        Vector2 fromViewCentre = camera.ScreenToWorld(centre, Engine.Platform.ScreenSize) - camera.Center;
+        float depth = camera.Transform.Position.Z;
+        camera.Transform.Position = new Vector3(-fromViewCentre, depth);
+    }
+
+    protected override void Awake()
+    {
+        // A battle needs a profile and a level; without them the scene stays empty and says why.
+        if (App.State.Player is null)
+        {
+            Engine.Log.Error("Battle not started: there is no player profile yet.");
+            return;
+        }
+
+        if (App.GameMod == GameMod.Levels && App.CurrentSelectedLevelNumber < 1)
+        {
+            Engine.Log.Error($"Battle not started: no level is selected ({App.CurrentSelectedLevelNumber}).");
+            return;
+        }
+
+        Dictionary<EnemyType, EnemyConfig> enemies;
+        LevelConfig level;
+        OptionData? options;
+        try
+        {
+            LevelController levels = Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()
+                ?? LevelController.Create(Engine, RemoteConfig.LevelDbHostUrl);
+            enemies = levels.LoadEnemies();
+            if (App.GameMod == GameMod.Levels)
+            {
+                level = levels.LoadLevel(App.CurrentSelectedLevelNumber);
+                options = levels.LoadOptions();
+            }
+            else
+            {
+                level = LevelController.LoadUnlimitedLevel();
+                options = null;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}");
+            return;
+        }
+
+        BackgroundController.Init(App.GameMod == GameMod.Levels ? level.ColorSchemeConfig : null);
+        _profile = new PlayerBattleProfile(App.Player);
+        Episode = new GameEpisode(Engine, _profile, App.GameMod, enemies, level, options)
+        {
+            DestroyBackground = BackgroundController.DestroyCurrentBackground,
+        };
+        EpisodeCreated?.Invoke(Episode);
+    }
+
+    protected override void Start() => Episode?.WaveGenerator.StartTimer();
+
+    protected override void Update()
+    {
+        if (Episode is null || !Engine.Input.PointerPressedThisFrame || PointerOverUi() || Camera.FindMain(Engine) is not { } camera)
+        {
+            return;
+        }
+
+        Vector2 point = camera.ScreenToWorld(Engine.Input.PointerPosition, Engine.Platform.ScreenSize);
+        if (TapPickableItem(point))
+        {
+            return;
+        }
+
+        Enemy? tapped = null;
+        float best = float.PositiveInfinity;
+        foreach (Enemy enemy in Episode.EnemyController.Enemies)
+        {
+            if (!enemy.IsAlive)
+            {
+                continue;
+            }
+
+            float distance = Vector2.Distance(enemy.GetPosition(), point);
+            if (distance <= EnemySprite.ModelSize(enemy.EnemyType) * 0.5f + TapSlack && distance < best)
+            {
+                best = distance;
+                tapped = enemy;
+            }
+        }
+
+        tapped?.OnTapped();
+    }
+
+    protected override void OnDestroy()
+    {
+        Episode?.DestroyObject();
+        _profile?.Dispose();
+    }
+
+    private bool TapPickableItem(Vector2 point)
+    {
+        foreach (SceneObject root in SceneObject.Scene?.RootObjects ?? [])
+        {
+            if (root.ActiveInHierarchy && root.GetComponent<PickableItem>() is { } item
+                && Vector2.Distance(item.Transform.Position2D, point) <= item.TapRadius)
+            {
+                item.OnTapped();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool PointerOverUi()
+    {
+        foreach (IFrameSystem system in Engine.LateSystems)
+        {
+            if (system is UiSystem ui)
+            {
+                return ui.PointerOverUi;
+            }
+        }
+
+        return false;
+    }
+}

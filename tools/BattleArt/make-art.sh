@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Renders the battle's SVG art into the PNG sprites the game loads. Needs rsvg-convert (Debian: librsvg2-bin).
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+assets="$here/../../assets"
+render() { # source size target
+  mkdir -p "$(dirname "$assets/$3")"
+  rsvg-convert -w "$2" -h "$2" "$here/svg/$1.svg" -o "$assets/$3.png"
+}
+for enemy in DroneWarrior DroneScout DroneTank AssaultShip CommandShip SmallAsteroid BigAsteroid; do
+  render "$enemy" 256 "GameScene/Images/Enemies/$enemy"
+done
+render PirateFleet 512 GameScene/Images/Enemies/PirateFleet
+render SpaceHoplite 512 GameScene/Images/Enemies/SpaceHoplite
+render Defender 256 GameScene/Images/Defender
+render Bullet 64 GameScene/Images/Bullet
+render Target 128 GameScene/Images/Target
+render SpaceHopliteBonus 128 Images/SpaceHopliteBonus
+render Ring 512 GameScene/Images/Effects/Ring
+render Disc 512 GameScene/Images/Effects/Disc
+render BlackHole 512 GameScene/Images/Effects/BlackHole
+render Bolt 256 GameScene/Images/Effects/Bolt
+mkdir -p "$assets/GameScene/Images/Effects"
+rsvg-convert -w 256 -h 1024 "$here/svg/Beam.svg" -o "$assets/GameScene/Images/Effects/Beam.png"
