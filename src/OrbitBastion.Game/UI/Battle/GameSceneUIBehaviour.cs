@@ -7,6 +7,7 @@ using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Abilities;
 using OrbitBastion.Game.UI.CardShop;
@@ -98,8 +99,7 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         {
             // A scene without a battle (no profile or level) shows nothing rather than dead numbers.
             Engine.Log.Warning("The battle screen has no battle to show.");
-            Root.AddToClassList(DisplayNoneClass);
-            Enabled = false;
+            DestroyObject();
             return;
         }
 
