@@ -18,6 +18,17 @@ public class HostTests
         Assert.Equal(new PlayArea(x, y, aw, ah), PlayArea.Fit(w, h));
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 540, 960)]
+    [InlineData(1280, 1024, 540, 960)]
+    [InlineData(1366, 768, 432, 768)]
+    [InlineData(640, 480, 270, 480)]
+    [InlineData(0, 0, 540, 960)]
+    public void The_window_starts_at_its_default_size_or_shrinks_to_fit_the_display(int dw, int dh, int w, int h)
+    {
+        Assert.Equal((w, h), PlayArea.FitWindow(540, 960, dw, dh));
+    }
+
     [Fact]
     public void Window_pixels_become_play_area_pixels()
     {

@@ -74,7 +74,7 @@ public class SmokeRunTests
         }
     }
 
-    private static (int ExitCode, string Output) RunGame(IReadOnlyList<string> gameArgs)
+    internal static (int ExitCode, string Output) RunGame(IReadOnlyList<string> gameArgs)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll");
         Assert.True(File.Exists(dll), $"The game is not built beside the tests: {dll}");

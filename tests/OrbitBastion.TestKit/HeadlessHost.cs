@@ -46,8 +46,15 @@ public sealed class HeadlessHost : IDisposable
     public MemoryLogSink LogCapture { get; } = new();
 
     /// <summary>Starts the game as the desktop does: boot scene, start-up sequence, then the menu on the next frame.</summary>
-    public AppState LaunchGame(LaunchOptions? options = null)
+    /// <remarks>A returning installation by default: the first-run tutorial and the one-time notices are behind it.</remarks>
+    public AppState LaunchGame(LaunchOptions? options = null, bool returningInstallation = true)
     {
+        if (returningInstallation)
+        {
+            Engine.Preferences.SetInt("TutorialShown", 1);
+            Engine.Preferences.SetInt("UnlimitedModUnlockedModalShown", 1);
+        }
+
         AppState state = GameLauncher.Launch(Engine, options ?? LaunchOptions.Default);
         Frames(1);
         return state;

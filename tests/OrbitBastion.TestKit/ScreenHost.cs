@@ -25,6 +25,11 @@ public sealed class ScreenHost : IDisposable
         State.Player = Player;
         State.AbilityController = new AbilityController();
         State.ShopStorage = new Game.Economy.Shop.ShopStorage();
+        // A screen on its own: no first-run tutorial, and the menu's start screen is gone before it opens.
+        Host.Engine.Preferences.SetInt("TutorialShown", 1);
+        Host.Engine.Preferences.SetInt("UnlimitedModUnlockedModalShown", 1);
+        Host.Until(() => Game.UI.Loading.StartLoadingScreenController.loadingScreenObject is null, 5f, "the start screen to go");
+        Host.Engine.Find("UIDocument")?.SetActive(false);
         if (inBattle)
         {
             Host.Engine.Scenes.LoadScene((int)SceneCodes.Game);

@@ -10,7 +10,8 @@ Save("Clouds1", CloudSize, (u, v) => Cloud(u, v, seed: 11, stretch: 1f, ridged: 
 Save("Clouds2", CloudSize, (u, v) => Cloud(u, v, seed: 23, stretch: 1f, ridged: true));
 Save("Clouds3", CloudSize, (u, v) => Cloud(u, v, seed: 37, stretch: 2.2f, ridged: false));
 Save("Star", 64, Star);
-Save("Vignette", 256, Vignette);
+// Larger than the screen: drawn smaller, its smooth ramp keeps no trace of the texels.
+Save("Vignette", 1024, Vignette);
 
 void Save(string name, int size, Func<float, float, float> shade)
 {

@@ -42,10 +42,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(HostOptions options)
     {
         _options = options;
+        DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        (int width, int height) = PlayArea.FitWindow(DefaultWidth, DefaultHeight, display.Width, display.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
         };

@@ -33,6 +33,21 @@ internal readonly record struct PlayArea(int X, int Y, int Width, int Height)
         return new PlayArea((windowWidth - width) / 2, (windowHeight - height) / 2, Math.Max(width, 1), Math.Max(height, 1));
     }
 
+    /// <summary>
+    /// The starting window size: <paramref name="preferredWidth"/> by <paramref name="preferredHeight"/>,
+    /// shrunk in the same proportion when the display is smaller, so that the whole window is on screen.
+    /// </summary>
+    public static (int Width, int Height) FitWindow(int preferredWidth, int preferredHeight, int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0)
+        {
+            return (preferredWidth, preferredHeight);
+        }
+
+        float shrink = MathF.Min(1f, MathF.Min(displayWidth / (float)preferredWidth, displayHeight / (float)preferredHeight));
+        return ((int)(preferredWidth * shrink), (int)(preferredHeight * shrink));
+    }
+
     /// <summary>A window pixel as a pixel of the play area (outside points fall outside 0..size).</summary>
     public Vector2 FromWindow(Vector2 windowPixel) => windowPixel - new Vector2(X, Y);
 

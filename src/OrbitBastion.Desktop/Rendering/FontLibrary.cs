@@ -5,12 +5,21 @@ using OrbitBastion.Engine.Resources;
 namespace OrbitBastion.Desktop.Rendering;
 
 /// <summary>
-/// The fonts text is drawn with: every font the game ships under "Fonts/", else DejaVu Sans from the
-/// system, one after another as fallbacks for missing letters.
+/// The fonts text is drawn with: the chain the game ships (Latin and Cyrillic, then Hangul, then Chinese),
+/// each later font filling in the letters the earlier ones lack. Without the shipped fonts it falls back
+/// to DejaVu Sans from the system.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
     public const string FontsFolder = "Fonts";
+
+    /// <summary>The shipped fonts in the order they are asked for a letter.</summary>
+    public static readonly string[] Chain =
+    [
+        FontsFolder + "/DejaVuSans",
+        FontsFolder + "/NanumGothic",
+        FontsFolder + "/DroidSansFallbackFull",
+    ];
 
     private static readonly string[] SystemFallbacks =
     [
@@ -19,22 +28,25 @@ public sealed class FontLibrary : IDisposable
     ];
 
     private readonly FontSystem _fonts = new();
+    private readonly List<FontCoverage> _coverage = [];
 
     internal FontLibrary(ResourceStore resources, Log log)
     {
-        foreach (string path in resources.ListFolder(FontsFolder))
+        foreach (string path in Chain)
         {
-            if (resources.FindFile(path) is { } file && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+            if (resources.LoadBytes(path) is { } bytes)
             {
-                _fonts.AddFont(File.ReadAllBytes(file));
-                HasFont = true;
+                Add(bytes, path, log);
+            }
+            else
+            {
+                log.Warning($"Font '{path}' is missing: some letters may not be drawn.");
             }
         }
 
-        if (!HasFont && SystemFallbacks.FirstOrDefault(File.Exists) is { } system)
+        if (_coverage.Count == 0 && SystemFallbacks.FirstOrDefault(File.Exists) is { } system)
         {
-            _fonts.AddFont(File.ReadAllBytes(system));
-            HasFont = true;
+            Add(File.ReadAllBytes(system), system, log);
         }
 
         if (!HasFont)
@@ -44,10 +56,40 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>False when no font could be found.</summary>
-    public bool HasFont { get; }
+    public bool HasFont { get; private set; }
 
     /// <summary>The font at <paramref name="pixelSize"/> pixels, sizes rounded so few are rasterised.</summary>
     public SpriteFontBase Get(float pixelSize) => _fonts.GetFont(MathF.Max(4f, MathF.Round(pixelSize)));
 
+    /// <summary>True when some font of the chain has a glyph for <paramref name="codePoint"/>.</summary>
+    public bool Covers(int codePoint)
+    {
+        foreach (FontCoverage font in _coverage)
+        {
+            if (font.Contains(codePoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Dispose() => _fonts.Dispose();
+
+    private void Add(byte[] bytes, string name, Log log)
+    {
+        try
+        {
+            _coverage.Add(FontCoverage.Read(bytes));
+        }
+        catch (InvalidDataException exception)
+        {
+            log.Warning($"Font '{name}' could not be read: {exception.Message}");
+            return;
+        }
+
+        _fonts.AddFont(bytes);
+        HasFont = true;
+    }
 }

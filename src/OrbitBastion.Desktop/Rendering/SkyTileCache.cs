@@ -17,14 +17,24 @@ internal sealed class SkyTileCache : IDisposable
     private readonly Dictionary<SkyLayerRenderer, Entry> _tiles = [];
     private readonly List<SkyLayerRenderer> _unused = [];
 
-    /// <summary>The up-to-date tile of <paramref name="layer"/> for a view <paramref name="viewHeight"/> pixels high. May switch render targets.</summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewHeight)
+    /// <summary>
+    /// The up-to-date tile of <paramref name="layer"/> for a view of <paramref name="viewWidth"/> by
+    /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
+    /// stretched over it (so it is shown pixel for pixel). May switch render targets.
+    /// </summary>
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
-        int pixels = Math.Clamp((int)MathF.Round(layer.TileScale * viewHeight), MinTilePixels, MaxTilePixels);
-        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Target.Width != pixels)
+        int height = Math.Clamp((int)MathF.Round(layer.TileScale * viewHeight), MinTilePixels, MaxTilePixels);
+        int width = layer.Repeats ? height : Math.Clamp(viewWidth, MinTilePixels, MaxTilePixels);
+        if (!layer.Repeats)
+        {
+            height = Math.Clamp(viewHeight, MinTilePixels, MaxTilePixels);
+        }
+
+        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Target.Width != width || entry.Target.Height != height)
         {
             entry?.Target.Dispose();
-            entry = new Entry(Render(frame, layer, pixels), layer.Version);
+            entry = new Entry(Render(frame, layer, width, height), layer.Version);
             _tiles[layer] = entry;
         }
 
@@ -63,13 +73,13 @@ internal sealed class SkyTileCache : IDisposable
         _tiles.Clear();
     }
 
-    private static RenderTarget2D Render(RenderFrame frame, SkyLayerRenderer layer, int pixels)
+    private static RenderTarget2D Render(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
         frame.Flush();
 
-        var target = new RenderTarget2D(device, pixels, pixels, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
         Texture2D texture = frame.Textures.Get(layer.Texture, frame.Textures.SoftDot);
@@ -77,21 +87,20 @@ internal sealed class SkyTileCache : IDisposable
         frame.Use(BlendStates.For(layer.Blend));
         foreach (SkyQuad quad in layer.Quads)
         {
-            float size = quad.Size * pixels;
-            var scale = new XnaVector2(size / texture.Width, size / texture.Height);
+            var scale = new XnaVector2(quad.Size * width / texture.Width, quad.Size * height / texture.Height);
             float rotation = -quad.Rotation * MathF.PI / 180f;
             XnaColor color = RenderColors.Premultiplied(quad.Color);
-            float half = size * 0.7072f;
-            float cx = quad.Position.X * pixels;
-            float cy = (1f - quad.Position.Y) * pixels;
+            float half = quad.Size * MathF.Max(width, height) * 0.7072f;
+            float cx = quad.Position.X * width;
+            float cy = (1f - quad.Position.Y) * height;
             // A quad that crosses an edge is drawn again on the far side, so the tile repeats without seams.
             for (int ox = -1; ox <= 1; ox++)
             {
                 for (int oy = -1; oy <= 1; oy++)
                 {
-                    float x = cx + ox * pixels;
-                    float y = cy + oy * pixels;
-                    if (x + half < 0f || x - half > pixels || y + half < 0f || y - half > pixels)
+                    float x = cx + ox * width;
+                    float y = cy + oy * height;
+                    if (x + half < 0f || x - half > width || y + half < 0f || y - half > height)
                     {
                         continue;
                     }

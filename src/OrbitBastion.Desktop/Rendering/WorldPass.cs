@@ -35,7 +35,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         {
             if (renderer is SkyLayerRenderer layer)
             {
-                _skyTiles.GetTile(frame, layer, frame.Area.Height);
+                _skyTiles.GetTile(frame, layer, frame.Area.Width, frame.Area.Height);
             }
         }
 
@@ -75,7 +75,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     private void DrawSky(RenderFrame frame, SkyLayerRenderer layer)
     {
-        Texture2D tile = _skyTiles.GetTile(frame, layer, frame.Area.Height);
+        Texture2D tile = _skyTiles.GetTile(frame, layer, frame.Area.Width, frame.Area.Height);
         XnaColor tint = RenderColors.Premultiplied(layer.Tint);
         int width = frame.Area.Width;
         int height = frame.Area.Height;

@@ -3,7 +3,8 @@ namespace OrbitBastion.Engine.Rendering;
 /// <summary>The renderers that are shown now, for the host to draw in order.</summary>
 public sealed class RenderRegistry
 {
-    private static readonly DrawOrder Order = new();
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Renderer> Order = CompareDrawOrder;
 
     private readonly List<Renderer> _active = [];
     private long _nextSequence;
@@ -48,24 +49,16 @@ public sealed class RenderRegistry
         renderer.RegistryIndex = -1;
     }
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    private static int CompareDrawOrder(Renderer x, Renderer y)
     {
-        public int Compare(Renderer? x, Renderer? y)
+        int byOrder = x.SortingOrder.CompareTo(y.SortingOrder);
+        if (byOrder != 0)
         {
-            if (x is null || y is null)
-            {
-                return x is null ? (y is null ? 0 : -1) : 1;
-            }
-
-            int byOrder = x.SortingOrder.CompareTo(y.SortingOrder);
-            if (byOrder != 0)
-            {
-                return byOrder;
-            }
-
-            // Farther objects first, so nearer ones cover them.
-            int byDepth = y.Transform.Position.Z.CompareTo(x.Transform.Position.Z);
-            return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
+            return byOrder;
         }
+
+        // Farther objects first, so nearer ones cover them.
+        int byDepth = y.Transform.Position.Z.CompareTo(x.Transform.Position.Z);
+        return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
     }
 }

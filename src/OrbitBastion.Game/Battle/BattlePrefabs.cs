@@ -86,7 +86,7 @@ public static class BattlePrefabs
         engine.CreateObject(Bullet.ModelName, root).AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = BulletSprite;
-            s.Size = new Vector2(0.1f, 0.1f);
+            s.Size = new Vector2(0.08f, 0.08f);
             s.Blend = BlendMode.Additive;
             s.SortingOrder = ShotOrder;
         });
@@ -146,11 +146,11 @@ public static class BattlePrefabs
         engine.CreateObject(Defender.ModelName, root).AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = DefenderSprite;
-            s.Size = new Vector2(0.62f, 0.62f);
+            s.Size = new Vector2(0.5f, 0.5f);
             s.SortingOrder = ShipOrder + 2;
         });
         SceneObject exhaust = engine.CreateObject("EngineEffect", root);
-        exhaust.Transform.LocalPosition = new Vector3(0f, -0.24f, 0f);
+        exhaust.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         exhaust.Transform.LocalRotation = 180f;
         exhaust.AddComponent<ParticleSystem>(p =>
         {

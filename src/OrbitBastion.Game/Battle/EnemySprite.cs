@@ -22,15 +22,15 @@ public static class EnemySprite
     /// <summary>How large a type is drawn, in plane units.</summary>
     public static float ModelSize(EnemyType type) => type switch
     {
-        EnemyType.DroneWarrior => 0.36f,
-        EnemyType.DroneScout => 0.32f,
-        EnemyType.DroneTank => 0.46f,
-        EnemyType.AssaultShip => 0.62f,
-        EnemyType.CommandShip => 0.82f,
-        EnemyType.SmallAsteroid => 0.34f,
-        EnemyType.BigAsteroid => 0.6f,
-        EnemyType.PirateFleet => 1.3f,
-        EnemyType.SpaceHoplite => 1.4f,
+        EnemyType.DroneWarrior => 0.27f,
+        EnemyType.DroneScout => 0.24f,
+        EnemyType.DroneTank => 0.34f,
+        EnemyType.AssaultShip => 0.44f,
+        EnemyType.CommandShip => 0.58f,
+        EnemyType.SmallAsteroid => 0.26f,
+        EnemyType.BigAsteroid => 0.44f,
+        EnemyType.PirateFleet => 0.95f,
+        EnemyType.SpaceHoplite => 1.05f,
         _ => 0.4f,
     };
 }

@@ -20,6 +20,9 @@ public sealed class GameController : Component
     public const string ObjectName = "GameController";
     public const string UiDocumentName = "UIDocument";
 
+    /// <summary>Half the view's height in plane units: the scan circle and the ships close around it fill the view.</summary>
+    public const float BattleViewHalfHeight = 3f;
+
     // A tap this close to an enemy's centre, beyond its drawn radius, still picks it.
     private const float TapSlack = 0.12f;
 
@@ -86,7 +89,8 @@ public sealed class GameController : Component
         OptionData? options;
         try
         {
-            LevelController levels = Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()
+            LevelController levels = App.State.LevelController
+                ?? Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()
                 ?? LevelController.Create(Engine, RemoteConfig.LevelDbHostUrl);
             enemies = levels.LoadEnemies();
             if (App.GameMod == GameMod.Levels)
@@ -104,6 +108,11 @@ public sealed class GameController : Component
         {
             Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}");
             return;
+        }
+
+        if (Camera.FindMain(Engine) is { } camera)
+        {
+            camera.OrthographicSize = BattleViewHalfHeight;
         }
 
         BackgroundController.Init(App.GameMod == GameMod.Levels ? level.ColorSchemeConfig : null);

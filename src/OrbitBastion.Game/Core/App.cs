@@ -221,11 +221,29 @@ public static class App
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
             state.ShopStorage = new ShopStorage();
+            StartBattleFromCommandLine(state.Options);
         }
         catch (Exception exception)
         {
             state.Engine.Log.Error($"progress not loading: {exception.Message}");
         }
+    }
+
+    /// <summary>"--battle" (with "--level N" or "--unlimited") goes straight from loading into a battle.</summary>
+    private static void StartBattleFromCommandLine(LaunchOptions options)
+    {
+        if (!options.Battle)
+        {
+            return;
+        }
+
+        GameMod = options.Unlimited ? GameMod.Unlimited : GameMod.Levels;
+        if (!options.Unlimited && options.Level is int level)
+        {
+            CurrentSelectedLevelNumber = level;
+        }
+
+        StartGameScene();
     }
 
     /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>

@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
@@ -61,6 +62,18 @@ public sealed class AppState
 
     /// <summary>Asks the level database how many levels it holds; none until the level controller is up.</summary>
     public Func<int> LevelsCount { get; set; } = () => 0;
+
+    /// <summary>Reads the record of a level by its number; none until the level controller is up.</summary>
+    public Func<int, LevelConfig?> LoadLevel { get; set; } = _ => null;
+
+    /// <summary>A level's name in the current language, by level id; empty until the level controller is up.</summary>
+    public Func<int, string> LoadLevelName { get; set; } = _ => string.Empty;
+
+    /// <summary>Deletes every saved progress (local and cloud); none until the progress manager is up.</summary>
+    public Func<Task>? DeleteProgress { get; set; }
+
+    /// <summary>The battle's episode while the battle scene is loaded; the battle scene sets and clears it.</summary>
+    public GameEpisode? GameEpisode { get; set; }
 
     /// <summary>The level database, created while progress loads.</summary>
     public LevelController? LevelController { get; set; }

@@ -3,6 +3,7 @@ using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Presentation;
+using OrbitBastion.Game.UI.Menu;
 using OrbitBastion.Game.UI.Gallery;
 
 namespace OrbitBastion.Game.Core;
@@ -32,6 +33,7 @@ public static class GameScenes
     {
         CreateMainCamera(engine);
         BackgroundController.Init(null);
+        MenuScene.Build(engine);
     }
 
     private static void BuildGame(GameEngine engine, Scene scene)

@@ -19,6 +19,9 @@ public sealed class Event : Model
             tag TEXT)
         """;
 
+    /// <summary>Packs are found by their tag, among thousands of queued events when the server was long away.</summary>
+    internal const string CreateTagIndex = "CREATE INDEX IF NOT EXISTS events_tag_type ON events (tag, type)";
+
     /// <summary>For reading rows.</summary>
     public Event()
     {

@@ -62,10 +62,9 @@ public sealed class LocalSave : ISaver
         _playerSave.LevelStatistics = ProgressForms.WriteLevelStatistics(saveData.LevelStatistics);
         _playerSave.Upgrades = ProgressForms.WriteUpgrades(saveData.Upgrades);
         _playerSave.Skins = ProgressForms.WriteSkins(saveData.CurrentSkin);
-        _localStorage.UpdateModel(_playerSave);
-
         _optionData.TutorialRewardReceived = saveData.TutorialRewardReceived;
-        _localStorage.UpdateModel(_optionData);
+        // Both rows in one transaction: a save is never half written.
+        _localStorage.UpdateModels(_playerSave, _optionData);
     }
 
     private static T? Read<T>(string? json, Func<string, T> read)

@@ -41,7 +41,11 @@ public sealed class LocalStorage
         _connectionString = ConnectionString(dbPath, SqliteOpenMode.ReadWrite);
         using var first = new SqliteConnection(ConnectionString(dbPath, SqliteOpenMode.ReadWriteCreate));
         first.Open();
+        // Write-ahead logging keeps a save to one short append: a save survives a crash of the game at
+        // any point, and the window is never held up by a slow disk.
+        Execute(first, "PRAGMA journal_mode=WAL");
         Execute(first, Event.CreateTable);
+        Execute(first, Event.CreateTagIndex);
         Execute(first, PlayerSave.CreateTable);
         Execute(first, OptionData.CreateTable);
     }
@@ -67,15 +71,24 @@ public sealed class LocalStorage
         Insert(connection, model);
     }
 
-    public void UpdateModel(Model model)
+    public void UpdateModel(Model model) => UpdateModels(model);
+
+    /// <summary>Update-or-insert of several rows over one connection, all or none.</summary>
+    public void UpdateModels(params Model[] models)
     {
         using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        model.PrepareUpdate(command);
-        if (command.ExecuteNonQuery() == 0)
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        foreach (Model model in models)
         {
-            Insert(connection, model);
+            using SqliteCommand command = connection.CreateCommand();
+            model.PrepareUpdate(command);
+            if (command.ExecuteNonQuery() == 0)
+            {
+                Insert(connection, model);
+            }
         }
+
+        transaction.Commit();
     }
 
     /// <summary>Inserts each model in turn over one connection, all or none.</summary>
@@ -291,6 +304,7 @@ public sealed class LocalStorage
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        Execute(connection, "PRAGMA synchronous=NORMAL");
         return connection;
     }
 

@@ -111,7 +111,7 @@ public sealed class BackgroundMesh : Component
     private void LayOutClouds(SkyLayerRenderer layer, GameRandom random)
     {
         layer.Blend = BlendMode.Additive;
-        layer.TileScale = 1.6f;
+        layer.TileScale = 1.4f;
         int nebulae = random.Range(4, 8);
         Span<Vector2> centres = stackalloc Vector2[nebulae];
         Span<float> spreads = stackalloc float[nebulae];
@@ -128,7 +128,7 @@ public sealed class BackgroundMesh : Component
             Vector2 offset = new Vector2(Bell(random), Bell(random)) * spreads[n];
             Vector2 position = centres[n] + offset;
             position = new Vector2(position.X - MathF.Floor(position.X), position.Y - MathF.Floor(position.Y));
-            float size = random.Range(0.12f, 0.38f);
+            float size = random.Range(0.12f, 0.4f);
             float alpha = random.Range(0.05f, 0.16f);
             layer.Quads.Add(new SkyQuad(position, size, random.Range(0f, 360f), Color.White.WithAlpha(alpha)));
         }

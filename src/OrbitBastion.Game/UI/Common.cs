@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
@@ -89,5 +90,17 @@ public static class Common
         Vector2 screen = App.Engine.Platform.ScreenSize;
         Vector2 panelOfScreen = panel.ScreenToPanel(screen);
         return new Vector2(positionInPanel.X * screen.X / panelOfScreen.X, positionInPanel.Y * screen.Y / panelOfScreen.Y);
+    }
+
+    /// <summary>
+    /// The point of the play plane shown under a panel position, at the main camera's own depth; screen
+    /// pixels count from the top left here, so the point lies under the element on the screen.
+    /// </summary>
+    public static Vector3 PanelToWorldPoint(Panel panel, Vector2 positionInPanel)
+    {
+        GameEngine engine = App.Engine;
+        Camera camera = Camera.FindMain(engine) ?? throw new InvalidOperationException($"No '{Camera.MainCameraName}' to place the point with.");
+        Vector2 world = camera.ScreenToWorld(PanelToScreen(panel, positionInPanel), engine.Platform.ScreenSize);
+        return new Vector3(world, camera.Transform.Position.Z);
     }
 }

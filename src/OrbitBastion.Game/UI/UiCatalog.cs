@@ -2,7 +2,9 @@ using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.UI.Loading;
+using OrbitBastion.Game.UI.Tutorial;
 
 namespace OrbitBastion.Game.UI;
 
@@ -26,6 +28,9 @@ public static class UiCatalog
         Abilities.AbilityUpgradeBuyElement.ResetTemplate();
         Toast.Reset(engine);
         BlankModal.Reset();
+        TutorialController.Reset();
+        // The back key is ignored while the tutorial runs.
+        InputChecker.TutorialLaunched = static () => TutorialController.TutorialLaunched;
         LoadingScreenController.Reset();
         StartLoadingScreenController.Reset();
     }

@@ -14,6 +14,9 @@ public sealed class ScreenFrameworkTests : IDisposable
     public ScreenFrameworkTests()
     {
         _host.LaunchGame();
+        // The menu's start screen covers everything until the progress is loaded.
+        _host.Until(() => OrbitBastion.Game.UI.Loading.StartLoadingScreenController.loadingScreenObject is null, 5f, "the start screen to go");
+        _host.Engine.Find("UIDocument")?.SetActive(false);
     }
 
     [Fact]

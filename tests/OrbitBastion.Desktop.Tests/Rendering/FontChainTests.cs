@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using OrbitBastion.Desktop.Rendering;
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Resources;
+
+namespace OrbitBastion.Desktop.Tests.Rendering;
+
+public class FontChainTests
+{
+    private static readonly ResourceStore Assets = new(ResourceStore.FindDefaultRoot());
+
+    [Fact]
+    public void Every_letter_of_every_locale_file_has_a_glyph_in_the_shipped_chain()
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        using var fonts = new FontLibrary(Assets, log);
+        Assert.Empty(sink.Entries);
+
+        string[] locales = Directory.GetFiles(Path.Combine(Assets.Root, "Locales"), "*.json");
+        Assert.Equal(5, locales.Length);
+        var missing = new List<string>();
+        foreach (string file in locales)
+        {
+            using JsonDocument table = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (JsonProperty entry in table.RootElement.EnumerateObject())
+            {
+                foreach (Rune letter in (entry.Value.GetString() ?? string.Empty).EnumerateRunes())
+                {
+                    if (!Rune.IsWhiteSpace(letter) && !Rune.IsControl(letter) && !fonts.Covers(letter.Value))
+                    {
+                        missing.Add($"{Path.GetFileName(file)} {entry.Name}: U+{letter.Value.ToString("X4", CultureInfo.InvariantCulture)} '{letter}'");
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData("DejaVuSans", 'Ж', true)]
+    [InlineData("DejaVuSans", 'ß', true)]
+    [InlineData("DejaVuSans", '궤', false)]
+    [InlineData("DejaVuSans", '银', false)]
+    [InlineData("NanumGothic", '궤', true)]
+    [InlineData("DroidSansFallbackFull", '银', true)]
+    [InlineData("DroidSansFallbackFull", '\uE000', false)]
+    [InlineData("DroidSansFallbackFull", '궤', false)]
+    public void A_font_reports_exactly_the_letters_it_has(string font, char letter, bool covered)
+    {
+        FontCoverage coverage = FontCoverage.Read(Assets.LoadBytes(FontLibrary.FontsFolder + "/" + font));
+
+        Assert.Equal(covered, coverage.Contains(letter));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_font_or_is_cut_short_is_refused()
+    {
+        byte[] font = Assets.LoadBytes(FontLibrary.Chain[0])!;
+
+        Assert.Throws<InvalidDataException>(() => FontCoverage.Read(Encoding.UTF8.GetBytes("not a font at all, only some text")));
+        Assert.Throws<InvalidDataException>(() => FontCoverage.Read(font.AsSpan(0, 200)));
+    }
+}

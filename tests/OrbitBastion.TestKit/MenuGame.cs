@@ -1,0 +1,53 @@
+using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.AnalyticsEvents;
+using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Economy.Shop;
+using OrbitBastion.Game.Levels;
+
+namespace OrbitBastion.TestKit;
+
+/// <summary>
+/// The whole game launched headless, with its real progress loading and a small level list
+/// standing in for the level database, for flows through the menu and the tutorial.
+/// </summary>
+public sealed class MenuGame : IDisposable
+{
+    public const string LevelNamePrefix = "Nebula ";
+
+    public MenuGame(string? dataFolder = null, int levelsCount = 10, Action<AppState>? beforeLoad = null)
+    {
+        GameStatics.Reset();
+        Host = new HeadlessHost(dataFolder: dataFolder);
+        State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default);
+        // The menu's start screen holds for two seconds: the progress is loaded well before the menu opens.
+        Host.Until(() => State.IsLoaded, 2f, "the progress to load");
+        State.LevelsCount = () => levelsCount;
+        State.LoadLevel = number => number >= 1 && number <= levelsCount ? new LevelConfig { Id = 100 + number, Number = number, Waves = 5 } : null;
+        State.LoadLevelName = id => LevelNamePrefix + (id - 100);
+        State.CurrentSelectedLevelNumber = Math.Min(State.Player!.LevelStatistics.TargetLevelNumber, levelsCount);
+        beforeLoad?.Invoke(State);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public AppState State { get; }
+
+    public Player Player => State.Player!;
+
+    /// <summary>The analytics lines written so far.</summary>
+    public string[] AnalyticsLines()
+    {
+        string file = Path.Combine(Host.DataFolder, LocalAnalyticsService.FileName);
+        return File.Exists(file) ? File.ReadAllLines(file) : [];
+    }
+
+    /// <summary>Runs frames until the menu's start button is on screen.</summary>
+    public void UntilMenuShown() => Host.Until(() => Host.TryFindDisplayed<Engine.UI.Button>("start-button") is not null, 10f, "the menu");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.Reset();
+    }
+}
