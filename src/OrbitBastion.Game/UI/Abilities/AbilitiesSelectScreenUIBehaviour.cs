@@ -39,7 +39,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
         _abilityController = App.AbilityController;
         _abilitiesSelectSliderTemplate = Engine.UI.Assets.LoadLayout(AbilitiesSelectSliderTemplatePath);
         _closeButton = root.Q<Button>("abilities-select-close-button");
-        _closeButton.Clicked += OnClose;
+        _closeButton.Clicked += Close;
 
         // Reward placements need their handler; until one exists the offer stays hidden.
         _adButton = root.TryQ<Button>("abilities-select-ad-button");
@@ -55,11 +55,12 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
 
     protected override void OnDisable()
     {
-        _closeButton.Clicked -= OnClose;
+        _closeButton.Clicked -= Close;
         _abilitiesSelectOpenSlotButton.Clicked -= OnOpenSlot;
     }
 
-    private void OnClose() => Closed?.Invoke();
+    /// <summary>Closes the screen as its close button does.</summary>
+    public void Close() => Closed?.Invoke();
 
     private void OnOpenSlot()
     {

@@ -23,7 +23,7 @@ public sealed class AbilityReceivedScreenUIBehaviour : UIBehaviour
     {
         if (_closeButton is not null)
         {
-            _closeButton.Clicked -= OnClose;
+            _closeButton.Clicked -= Close;
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class AbilityReceivedScreenUIBehaviour : UIBehaviour
         VisualElement root = Root;
         AbilityType type = receivedAbilitySetup.Type;
         _closeButton = root.Q<Button>("ability-received-close-button");
-        _closeButton.Clicked += OnClose;
+        _closeButton.Clicked += Close;
         root.Q("ability-received-image").Style.BackgroundImage = AbilityTranslationKeys.IconPath(type);
         LocalizedLabel name = root.Q<LocalizedLabel>("ability-received-name");
         name.TranslationKey = AbilityTranslationKeys.Title(type);
@@ -51,5 +51,6 @@ public sealed class AbilityReceivedScreenUIBehaviour : UIBehaviour
         }
     }
 
-    private void OnClose() => Closed?.Invoke();
+    /// <summary>Closes the screen as its close button does.</summary>
+    public void Close() => Closed?.Invoke();
 }

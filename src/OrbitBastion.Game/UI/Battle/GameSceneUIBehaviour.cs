@@ -87,6 +87,9 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     /// <summary>The ability bar, unless the tutorial battle runs.</summary>
     public AbilitiesBehaviour? Abilities => _abilities;
 
+    /// <summary>The screens over the battle (the card shop).</summary>
+    public AdditionalScreens? AdditionalScreens => _additionalScreens;
+
     /// <summary>True while the boss hint dialog holds the battle.</summary>
     public bool BossHintShown => _bossHintShown;
 
@@ -121,6 +124,10 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
 
         _infoSection.RegisterCallback<GeometryChangedEvent>(OnLayoutGeometryChanged);
         _footer.RegisterCallback<GeometryChangedEvent>(OnLayoutGeometryChanged);
+        if (App.State.Options.Screen is { } screen)
+        {
+            SceneObject.AddComponent<LaunchScreenDirector>(director => director.Screen = screen);
+        }
     }
 
     protected override void Update()
@@ -405,7 +412,10 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
 
     private void OnBossHealthPercentageChanged(float percent) => _waveProgressBar.Value = percent;
 
-    private void OnGameEpisodeEnded(Statistics statistics, bool levelCompleted)
+    private void OnGameEpisodeEnded(Statistics statistics, bool levelCompleted) => ShowGameEndResult(statistics, levelCompleted);
+
+    /// <summary>Fills and shows the result panel of a battle that ended with <paramref name="statistics"/>.</summary>
+    public void ShowGameEndResult(Statistics statistics, bool levelCompleted)
     {
         VisualElement root = Root;
         root.Q<Label>("game_end_result_wave_value").Text = statistics.MaxWave.ToString(CultureInfo.InvariantCulture);
