@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using OrbitBastion.Game.Presentation;
 using StbImageSharp;
 
 namespace OrbitBastion.Desktop.Tests;
@@ -11,7 +12,7 @@ public class SmokeRunTests
     [Fact]
     public void The_game_runs_120_frames_and_its_screenshot_shows_the_space_backdrop()
     {
-        AssertFrameShowsBackdrop([], expectLog: true);
+        AssertFrameShows([], expectLog: true);
     }
 
     [Fact]
@@ -31,6 +32,22 @@ public class SmokeRunTests
         Assert.Equal(50, content.TintedPixels);
     }
 
+    [Fact]
+    public void A_frame_in_other_colours_is_far_from_a_scheme_sky()
+    {
+        byte[] navy = new byte[540 * 960 * 3];
+        for (int i = 0; i < navy.Length; i += 3)
+        {
+            (navy[i], navy[i + 1], navy[i + 2]) = ((byte)22, (byte)33, (byte)58);
+        }
+
+        FrameContent content = FrameContent.Of(navy);
+        ColorSchemeConfig ember = BackgroundController.ColorSchemeConfigs[2];
+
+        Assert.True(content.DistanceFromSky(Rgb(ember.Abyss), Rgb(ember.Nebula)) > 20f);
+        Assert.True(content.DistanceFromSky(new(20f, 30f, 55f), new(5f, 5f, 5f)) < 3f);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -39,12 +56,22 @@ public class SmokeRunTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void Every_built_in_colour_scheme_shows_stars_and_nebula(int scheme)
+    public void Every_built_in_colour_scheme_shows_stars_and_nebula_in_its_colours(int scheme)
     {
-        AssertFrameShowsBackdrop(["--color-scheme", scheme.ToString(System.Globalization.CultureInfo.InvariantCulture)], expectLog: false);
+        FrameContent content = AssertFrameShows(["--color-scheme", scheme.ToString(System.Globalization.CultureInfo.InvariantCulture), "--world-only"], expectLog: false);
+
+        ColorSchemeConfig config = BackgroundController.ColorSchemeConfigs[scheme];
+        float distance = content.DistanceFromSky(Rgb(config.Abyss), Rgb(config.Nebula));
+        Assert.True(distance < 12f, $"The frame's mean colour {content.Mean} is {distance:F1} steps from scheme {scheme}'s sky.");
     }
 
-    private static void AssertFrameShowsBackdrop(string[] extraArgs, bool expectLog)
+    private static System.Numerics.Vector3 Rgb(string html)
+    {
+        Assert.True(OrbitBastion.Engine.Mathematics.Color.TryParseHtmlString(html, out var color));
+        return new System.Numerics.Vector3(color.R, color.G, color.B) * 255f;
+    }
+
+    private static FrameContent AssertFrameShows(string[] extraArgs, bool expectLog)
     {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-smoke", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -59,7 +86,7 @@ public class SmokeRunTests
             Assert.Equal(540, image.Width);
             Assert.Equal(960, image.Height);
 
-            FrameContent content = FrameContent.Of(image.Data);
+            FrameContent content = FrameContent.Of(image.Data, image.Width);
             Assert.True(content.CommonestShare < 0.9, $"{content.CommonestShare:P0} of the frame is one colour: blank.");
             Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: no stars.");
             Assert.True(content.TintedPixels > image.Width * image.Height / 10, $"Only {content.TintedPixels} coloured pixels: no nebula.");
@@ -67,6 +94,8 @@ public class SmokeRunTests
             {
                 Assert.True(File.Exists(Path.Combine(folder, "data", "orbit-bastion.log")), "The log file is missing from the data folder.");
             }
+
+            return content;
         }
         finally
         {

@@ -52,7 +52,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // An automated run (a set number of frames) steps a fixed frame time, one update a frame, so that
+        // frame N shows the same moment of the game on a fast machine and on a loaded one.
+        IsFixedTimeStep = options.Frames is null;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -93,7 +95,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _textures = new TextureCache(GraphicsDevice, engine.Resources, engine.Log);
         _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts!);
         Passes.Add(new WorldPass());
-        Passes.Add(new UiPass());
+        if (!_options.WorldOnly)
+        {
+            Passes.Add(new UiPass());
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -112,7 +117,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
 
-        double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
+        double seconds = _options.Frames is null
+            ? Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds)
+            : 1.0 / Math.Max(engine.Time.TargetFrameRate, 1);
         engine.Tick((float)seconds);
         ApplyFrameRate(engine.Time.TargetFrameRate);
         base.Update(gameTime);

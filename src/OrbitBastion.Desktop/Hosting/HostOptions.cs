@@ -18,6 +18,9 @@ internal sealed record HostOptions
     /// <summary>The data folder to use instead of the user's.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Draws the play plane without the screens over it (screenshots of the backdrop).</summary>
+    public bool WorldOnly { get; init; }
+
     /// <summary>The whole command line, for the launcher.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
@@ -49,6 +52,9 @@ internal sealed record HostOptions
                     break;
                 case "--data-dir":
                     options = options with { DataDirectory = ReadValue(args, ref i) };
+                    break;
+                case "--world-only":
+                    options = options with { WorldOnly = true };
                     break;
             }
         }

@@ -82,10 +82,13 @@ internal sealed class SkyTileCache : IDisposable
         var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
-        Texture2D texture = frame.Textures.Get(layer.Texture, frame.Textures.SoftDot);
+        // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
+        Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
+        IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
+        texture ??= frame.Textures.WhitePixel;
         var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
         frame.Use(BlendStates.For(layer.Blend));
-        foreach (SkyQuad quad in layer.Quads)
+        foreach (SkyQuad quad in quads)
         {
             var scale = new XnaVector2(quad.Size * width / texture.Width, quad.Size * height / texture.Height);
             float rotation = -quad.Rotation * MathF.PI / 180f;

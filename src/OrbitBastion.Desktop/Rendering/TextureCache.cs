@@ -7,7 +7,7 @@ namespace OrbitBastion.Desktop.Rendering;
 
 /// <summary>
 /// Textures by resource path, loaded from PNG once and kept, with their opacity premultiplied. A missing
-/// texture is reported once and drawn as a plain rectangle.
+/// texture is reported once.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -35,21 +35,19 @@ public sealed class TextureCache : IDisposable
     public Texture2D SoftDot { get; }
 
     /// <summary>The texture at <paramref name="path"/>, or <paramref name="fallback"/> (the white pixel when null) when there is none.</summary>
-    public Texture2D Get(string? path, Texture2D? fallback = null)
-    {
-        fallback ??= WhitePixel;
-        if (path is null)
-        {
-            return fallback;
-        }
+    public Texture2D Get(string? path, Texture2D? fallback = null) =>
+        (path is null ? null : Find(path)) ?? fallback ?? WhitePixel;
 
+    /// <summary>The texture at <paramref name="path"/>, or null when the path has none.</summary>
+    public Texture2D? Find(string path)
+    {
         if (!_loaded.TryGetValue(path, out Texture2D? texture))
         {
             texture = Load(path);
             _loaded[path] = texture;
         }
 
-        return texture ?? fallback;
+        return texture;
     }
 
     public void Dispose()

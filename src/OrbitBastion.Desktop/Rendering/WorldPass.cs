@@ -98,7 +98,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     private static void DrawSprite(RenderFrame frame, Camera camera, float ppu, SpriteRenderer sprite)
     {
-        Texture2D texture = frame.Textures.Get(sprite.Sprite);
+        // A sprite whose texture is missing is left out rather than drawn as a blank box.
+        Texture2D? texture = sprite.Sprite is null ? frame.Textures.WhitePixel : frame.Textures.Find(sprite.Sprite);
+        if (texture is null)
+        {
+            return;
+        }
+
         Transform transform = sprite.Transform;
         NumVector2 size = sprite.Size * transform.LossyScale * ppu;
         var scale = new XnaVector2(size.X / texture.Width, size.Y / texture.Height);
@@ -155,7 +161,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
             return;
         }
 
-        Texture2D texture = frame.Textures.Get(system.Texture, frame.Textures.SoftDot);
+        Texture2D? texture = system.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(system.Texture);
+        if (texture is null)
+        {
+            return;
+        }
+
         var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
         float scaleFactor = system.SimulationSpace == SimulationSpace.Local ? MathF.Abs(system.Transform.LossyScale.Y) : 1f;
         frame.Use(BlendStates.For(system.Blend));

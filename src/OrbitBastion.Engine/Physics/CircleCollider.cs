@@ -4,7 +4,7 @@ using OrbitBastion.Engine.Scenes;
 namespace OrbitBastion.Engine.Physics;
 
 /// <summary>A round area of its object that taps can hit; it grows with the object's scale.</summary>
-public sealed class CircleCollider : Component
+public sealed class CircleCollider : Component, IActiveSetMember
 {
     /// <summary>Radius in world units before the object's scale.</summary>
     public float Radius { get; set; } = 0.5f;
@@ -12,7 +12,7 @@ public sealed class CircleCollider : Component
     /// <summary>Centre relative to the object, in its own space.</summary>
     public Vector2 Offset { get; set; }
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IActiveSetMember.SetIndex { get; set; } = -1;
 
     /// <summary>The centre in the world.</summary>
     public Vector2 WorldCenter => Transform.TransformPoint(Offset);

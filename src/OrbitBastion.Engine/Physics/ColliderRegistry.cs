@@ -6,7 +6,7 @@ namespace OrbitBastion.Engine.Physics;
 /// <summary>The colliders that are active now, and the query for what lies under a point of the world.</summary>
 public sealed class ColliderRegistry
 {
-    private readonly List<CircleCollider> _active = [];
+    private readonly ActiveSet<CircleCollider> _active = new();
     private readonly List<(float Distance, SceneObject Owner)> _hits = [];
 
     public int Count => _active.Count;
@@ -19,8 +19,10 @@ public sealed class ColliderRegistry
     {
         results.Clear();
         _hits.Clear();
-        foreach (CircleCollider collider in _active)
+        IReadOnlyList<CircleCollider> active = _active.Items;
+        for (int i = 0; i < active.Count; i++)
         {
+            CircleCollider collider = active[i];
             if (collider.Contains(worldPoint))
             {
                 _hits.Add((Vector2.DistanceSquared(worldPoint, collider.WorldCenter), collider.SceneObject));
@@ -39,30 +41,7 @@ public sealed class ColliderRegistry
         return results.Count;
     }
 
-    internal void Add(CircleCollider collider)
-    {
-        if (collider.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(CircleCollider collider) => _active.Add(collider);
 
-        collider.RegistryIndex = _active.Count;
-        _active.Add(collider);
-    }
-
-    internal void Remove(CircleCollider collider)
-    {
-        int index = collider.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        int last = _active.Count - 1;
-        CircleCollider moved = _active[last];
-        _active[index] = moved;
-        moved.RegistryIndex = index;
-        _active.RemoveAt(last);
-        collider.RegistryIndex = -1;
-    }
+    internal void Remove(CircleCollider collider) => _active.Remove(collider);
 }

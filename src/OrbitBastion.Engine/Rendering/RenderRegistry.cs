@@ -1,3 +1,5 @@
+using OrbitBastion.Engine.Scenes;
+
 namespace OrbitBastion.Engine.Rendering;
 
 /// <summary>The renderers that are shown now, for the host to draw in order.</summary>
@@ -6,7 +8,7 @@ public sealed class RenderRegistry
     // A cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
     private static readonly Comparison<Renderer> Order = CompareDrawOrder;
 
-    private readonly List<Renderer> _active = [];
+    private readonly ActiveSet<Renderer> _active = new();
     private long _nextSequence;
 
     /// <summary>How many renderers are shown.</summary>
@@ -16,38 +18,19 @@ public sealed class RenderRegistry
     public void CollectInDrawOrder(List<Renderer> into)
     {
         into.Clear();
-        into.AddRange(_active);
+        into.AddRange(_active.Items);
         into.Sort(Order);
     }
 
     internal void Add(Renderer renderer)
     {
-        if (renderer.RegistryIndex >= 0)
+        if (_active.Add(renderer))
         {
-            return;
+            renderer.Sequence = _nextSequence++;
         }
-
-        renderer.Sequence = _nextSequence++;
-        renderer.RegistryIndex = _active.Count;
-        _active.Add(renderer);
     }
 
-    internal void Remove(Renderer renderer)
-    {
-        int index = renderer.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        // Swap with the last: order does not matter here, the sort restores it.
-        int last = _active.Count - 1;
-        Renderer moved = _active[last];
-        _active[index] = moved;
-        moved.RegistryIndex = index;
-        _active.RemoveAt(last);
-        renderer.RegistryIndex = -1;
-    }
+    internal void Remove(Renderer renderer) => _active.Remove(renderer);
 
     private static int CompareDrawOrder(Renderer x, Renderer y)
     {

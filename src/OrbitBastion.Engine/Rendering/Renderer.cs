@@ -6,7 +6,7 @@ namespace OrbitBastion.Engine.Rendering;
 /// A visual component: plain data that the host draws while the component is active and enabled.
 /// Lower <see cref="SortingOrder"/> draws first; at equal order the deeper object (larger z) draws first.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IActiveSetMember
 {
     /// <summary>Draw order among renderers; lower first.</summary>
     public int SortingOrder { get; set; }
@@ -14,8 +14,7 @@ public abstract class Renderer : Component
     /// <summary>When the renderer was last enabled; keeps the draw order stable among equals.</summary>
     internal long Sequence { get; set; }
 
-    /// <summary>Index in the registry while registered.</summary>
-    internal int RegistryIndex { get; set; } = -1;
+    int IActiveSetMember.SetIndex { get; set; } = -1;
 
     protected override void OnEnable() => Engine.Rendering.Add(this);
 

@@ -28,7 +28,7 @@ public sealed class Bullet : Component
     private float _bulletSpeed;
     private float _hitTime;
     private bool _fromEnemyGun;
-    private List<Enemy> _firedEnemies = null!;
+    private List<Enemy>? _firedEnemies;
     private SimpleObjectPool<Bullet> _bulletObjectPool = null!;
     private float _damage;
     private bool _isCriticalShot;
@@ -72,7 +72,8 @@ public sealed class Bullet : Component
     {
         _bulletObjectPool = bulletObjectPool;
         _isCriticalShot = isCriticalShot;
-        _firedEnemies = firedEnemies ?? [];
+        // Enemy shots never ricochet, so they get no chain list (and allocate none).
+        _firedEnemies = firedEnemies;
         _bulletSpeed = speed;
         Transform.Position = new Vector3(position, 0f);
         _target = target;
@@ -151,6 +152,7 @@ public sealed class Bullet : Component
             _damageDone?.Invoke(_damage);
             if (!_fromEnemyGun && _target is Enemy enemy)
             {
+                _firedEnemies ??= [];
                 _firedEnemies.Add(enemy);
                 _bulletExplosion?.Invoke(_target, _firedEnemies);
             }
@@ -168,6 +170,7 @@ public sealed class Bullet : Component
         _bulletExplosion = null;
         _target = null!;
         _shooter = null;
+        _firedEnemies = null;
         _bulletObjectPool.Release(this);
     }
 }

@@ -110,6 +110,13 @@ public sealed class GameController : Component
             return;
         }
 
+        // A seeded run (tests, screenshots, "--seed") starts every battle from the seed itself, so that how
+        // long the menu and the loading ran before cannot change the battle.
+        if (Engine.Options.Seed is int seed)
+        {
+            Engine.Random.Reseed(seed);
+        }
+
         if (Camera.FindMain(Engine) is { } camera)
         {
             camera.OrthographicSize = BattleViewHalfHeight;

@@ -214,6 +214,8 @@ public static class App
             state.LevelController = levels;
             state.LevelsCount = levels.GetLevelsCount;
             state.LoadAbilityConfigs = levels.LoadAbilityConfigs;
+            state.LoadLevel = number => number >= 1 && number <= levels.GetLevelsCount() ? levels.LoadLevel(number) : null;
+            state.LoadLevelName = id => levels.LoadNameStringForCurrentLocale(id) ?? string.Empty;
 
             var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), log: engine.Log);
             state.Player = new Player(saveSystem);

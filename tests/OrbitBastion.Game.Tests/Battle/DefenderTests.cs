@@ -143,6 +143,36 @@ public sealed class DefenderTests
     }
 
     [Fact]
+    public void A_ship_at_its_stop_point_fires_at_once_and_then_every_reload_time()
+    {
+        using var arena = new BattleArena();
+        arena.Profile.FixedLoadout.Set(LoadoutValue.GuidanceSystem, 0f);
+        GameEpisode episode = arena.Start(BattleArena.FlatLevel(1));
+        Enemy ship = arena.Spawn(EnemyType.DroneWarrior, new Vector2(0f, 3f), new EnemyConfig { Health = 10, Damage = 1, ReloadTime = 1.25f });
+        var losses = new List<double>();
+        float last = episode.Defender.Health;
+        episode.Defender.HealthChanged += health =>
+        {
+            if (health < last)
+            {
+                losses.Add(arena.Host.Engine.Time.Game.Time);
+            }
+
+            last = health;
+        };
+        arena.GameSeconds(12f);
+
+        // The flight in takes (spawn distance − stop radius − braking distance) / speed = 1.5 s, braking 2 s;
+        // each shot then flies half a unit at speed 1. Frames add up to two steps.
+        Assert.True(losses.Count >= 6);
+        Assert.InRange(losses[0], 1.5 + 2.0 + 0.5, 1.5 + 2.0 + 0.5 + 0.1);
+        for (int i = 1; i < losses.Count; i++)
+        {
+            Assert.InRange(losses[i] - losses[i - 1], 1.25 - 0.04, 1.25 + 0.04);
+        }
+    }
+
+    [Fact]
     public void Healing_follows_dealt_damage_but_not_after_death()
     {
         using var arena = new BattleArena();

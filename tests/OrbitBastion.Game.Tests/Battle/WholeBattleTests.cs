@@ -39,6 +39,23 @@ public sealed class WholeBattleTests(ITestOutputHelper output)
         Assert.True(episode.Statistics.MaxWave > 1);
     }
 
+    [Fact]
+    public void One_seed_gives_the_same_battle_twice_and_another_seed_another()
+    {
+        Assert.Equal(Play(7), Play(7));
+        Assert.NotEqual(Play(7), Play(8));
+
+        static (int Wave, int Kills, double DiedAt, long Palladium) Play(int seed)
+        {
+            using var game = new BattleSceneHost(seed: seed);
+            GameEpisode episode = game.StartBattle(GameMod.Unlimited);
+            double diedAt = 0;
+            episode.Defender.Died += () => diedAt = game.Host.Engine.Time.Game.Time;
+            game.Host.Until(() => episode.IsGameEpisodeEnd, 3600f, "the end of the battle");
+            return (episode.Statistics.MaxWave, episode.Statistics.EnemiesDestroyed, diedAt, episode.PalladiumReceived);
+        }
+    }
+
     // A seasoned profile: its permanent upgrades make the boss levels winnable without buying anything.
     private const string VeteranUpgrades = "{\"BlasterPower\":30,\"BlasterRateOfFire\":20,\"HardArmor\":40,\"RepairDrones\":20,\"GuidanceSystem\":15}";
 

@@ -37,6 +37,8 @@ public sealed class ProgressAcrossRestartsTests : IDisposable
         Assert.True(player.UnlimitedModIsUnlocked);
         Assert.True(App.LevelsCount >= 30);
         Assert.NotNull(App.ShopStorage);
+        Assert.Equal("First Contact", App.State.LoadLevelName(App.State.LoadLevel(1)!.Id));
+        Assert.Null(App.State.LoadLevel(App.LevelsCount + 1));
     }
 
     [Fact]

@@ -1,0 +1,61 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Levels;
+using OrbitBastion.TestKit.Battle;
+
+namespace OrbitBastion.Benchmarks.Battle;
+
+/// <summary>
+/// One battle frame with 300 live enemies held round the Defender and about 300 shots in flight: the
+/// enemies fire every half second from their stop points, the Defender answers at its own rate.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleFrameBenchmark
+{
+    private const int EnemyCount = 300;
+
+    private BattleArena _arena = null!;
+    private GameEngine _engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _arena = new BattleArena();
+        _arena.Profile.FixedLoadout.Set(LoadoutValue.HardArmor, 1e12f).Set(LoadoutValue.BlasterRateOfFire, 10f);
+        _engine = _arena.Host.Engine;
+        _arena.Start(BattleArena.FlatLevel(1));
+        var unkillable = new EnemyConfig { Health = 1e12f, Damage = 0f, ReloadTime = 0.5f };
+        for (int i = 0; i < EnemyCount; i++)
+        {
+            float angle = i * MathF.Tau / EnemyCount;
+            _arena.Spawn(EnemyType.DroneWarrior, new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * (2f + i % 17 * 0.137f), unkillable);
+        }
+
+        // Flight, braking and the first volleys; then every pool and list has its working size.
+        _arena.GameSeconds(12f);
+        Console.WriteLine($"// live enemies {_arena.Episode!.EnemyController.LiveEnemyCount}, shots in flight {ShotsInFlight()}");
+    }
+
+    [Benchmark]
+    public void Frame() => _engine.Tick(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => _arena.Dispose();
+
+    private int ShotsInFlight()
+    {
+        int flying = 0;
+        foreach (SceneObject root in _engine.Scenes.ActiveScene.RootObjects)
+        {
+            if (root.ActiveInHierarchy && root.GetComponent<Bullet>() is { IsFlying: true })
+            {
+                flying++;
+            }
+        }
+
+        return flying;
+    }
+}

@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Levels;
+using OrbitBastion.TestKit.Battle;
+
+namespace OrbitBastion.Benchmarks.Battle;
+
+/// <summary>
+/// A whole endless battle of a new profile, from the scene's first frame to its end, at the window's
+/// 60 frames a second. The real seconds it spans, printed once, over the mean time gives the speed-up.
+/// </summary>
+[MemoryDiagnoser]
+public class UnlimitedBattleBenchmark
+{
+    private BattleSceneHost? _game;
+
+    [GlobalSetup]
+    public void Measure()
+    {
+        using var game = new BattleSceneHost();
+        double start = game.Host.Engine.Time.Real.Time;
+        RunToTheEnd(game);
+        Console.WriteLine($"// the battle spans {game.Host.Engine.Time.Real.Time - start:F1} real seconds, to wave {game.Episode.Statistics.MaxWave}");
+    }
+
+    [IterationSetup]
+    public void NewGame() => _game = new BattleSceneHost();
+
+    [Benchmark]
+    public void WholeBattle() => RunToTheEnd(_game!);
+
+    [IterationCleanup]
+    public void EndGame() => _game?.Dispose();
+
+    private static void RunToTheEnd(BattleSceneHost game)
+    {
+        GameEpisode episode = game.StartBattle(GameMod.Unlimited);
+        game.Host.Until(() => episode.IsGameEpisodeEnd, 3600f, "the end of the battle");
+    }
+}
