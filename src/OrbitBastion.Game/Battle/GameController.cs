@@ -128,6 +128,7 @@ public sealed class GameController : Component
         {
             DestroyBackground = BackgroundController.DestroyCurrentBackground,
         };
+        App.State.GameEpisode = Episode;
         EpisodeCreated?.Invoke(Episode);
 
         // The battle screen is made with the battle: a scene left without a battle shows no dead numbers.
@@ -173,6 +174,11 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        if (App.HasState && App.State.GameEpisode == Episode)
+        {
+            App.State.GameEpisode = null;
+        }
+
         Episode?.DestroyObject();
         _profile?.Dispose();
     }
