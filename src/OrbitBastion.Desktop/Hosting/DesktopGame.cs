@@ -35,7 +35,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderFrame? _frame;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
-    private int _framesDrawn;
+    private int _framesTicked;
     private int _appliedFrameRate;
     private bool _resizing;
 
@@ -52,9 +52,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        // An automated run (a set number of frames) steps a fixed frame time, one update a frame, so that
-        // frame N shows the same moment of the game on a fast machine and on a loaded one.
-        IsFixedTimeStep = options.Frames is null;
+        IsFixedTimeStep = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -117,10 +115,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
 
-        double seconds = _options.Frames is null
-            ? Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds)
-            : 1.0 / Math.Max(engine.Time.TargetFrameRate, 1);
+        // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
+        // up, and frame N must show the same moment of the game everywhere.
+        if (_options.Frames is int frames && _framesTicked >= frames)
+        {
+            base.Update(gameTime);
+            return;
+        }
+
+        double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
         engine.Tick((float)seconds);
+        _framesTicked++;
         ApplyFrameRate(engine.Time.TargetFrameRate);
         base.Update(gameTime);
     }
@@ -142,8 +147,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
-        _framesDrawn++;
-        if (_options.Frames is int frames && _framesDrawn >= frames)
+        if (_options.Frames is int frames && _framesTicked >= frames)
         {
             if (_options.ScreenshotPath is { } path)
             {
