@@ -15,16 +15,17 @@ public class BattleSmokeTests
         try
         {
             // Long enough for a slow start-up under load, short of the new profile's fall in wave 2.
-            (int exitCode, string output) = SmokeRunTests.RunGame(["--battle", "--unlimited", "--frames", "1200", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--unlimited", "--screen", "battle", "--frames", "600", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
 
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             Assert.DoesNotContain("Battle not started", output, StringComparison.Ordinal);
             ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
 
-            // The ship's pale hull at the centre, and the zone's border line crossing the row through it
-            // (radius 1.2 at 160 pixels a unit: about 192 pixels out), bluer than the backdrop beyond.
+            // The ship's pale hull in the middle of the part the battle screen leaves free, and the zone's
+            // border line crossing the row through it (radius 1.2 at 160 pixels a unit: about 192 pixels
+            // out), bluer than the backdrop beyond.
             int centreX = image.Width / 2;
-            int centreY = image.Height / 2;
+            int centreY = BrightestRow(image, centreX, image.Height / 4, image.Height * 3 / 5) + 8;
             double hull = Brightness(image, centreX, centreY - 8, 6);
             double border = MostBlue(image, centreX + 175, centreX + 210, centreY);
             double beyond = MostBlue(image, centreX + 230, centreX + 265, centreY);
@@ -35,6 +36,23 @@ public class BattleSmokeTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static int BrightestRow(ImageResult image, int x, int fromY, int toY)
+    {
+        int best = fromY;
+        double most = double.MinValue;
+        for (int y = fromY; y <= toY; y += 2)
+        {
+            double brightness = Brightness(image, x, y, 6);
+            if (brightness > most)
+            {
+                most = brightness;
+                best = y;
+            }
+        }
+
+        return best;
     }
 
     private static double Brightness(ImageResult image, int x, int y, int half) =>

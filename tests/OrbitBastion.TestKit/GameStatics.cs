@@ -19,6 +19,8 @@ public static class GameStatics
         CardSlot.ClearSubscribers();
         CardsController.ClearSubscribers();
         CardsSlotController.ClearSubscribers();
+        OrbitBastion.Game.Core.InputChecker.ClearSubscribers();
+        OrbitBastion.Game.UI.BlankModal.ClearSubscribers();
         var service = new LocalRemoteConfigService();
         service.SetDefaultsAsync(RemoteConfigDefaults.Create(new DeploymentSettings())).GetAwaiter().GetResult();
         RemoteConfig.Use(service);

@@ -15,17 +15,22 @@ public sealed class MenuGame : IDisposable
 {
     public const string LevelNamePrefix = "Nebula ";
 
-    public MenuGame(string? dataFolder = null, int levelsCount = 10, Action<AppState>? beforeLoad = null)
+    /// <param name="levelsCount">The size of the stand-in level list; null plays on the shipped level database.</param>
+    public MenuGame(string? dataFolder = null, int? levelsCount = 10, Action<AppState>? beforeLoad = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(dataFolder: dataFolder);
         State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default);
         // The menu's start screen holds for two seconds: the progress is loaded well before the menu opens.
         Host.Until(() => State.IsLoaded, 2f, "the progress to load");
-        State.LevelsCount = () => levelsCount;
-        State.LoadLevel = number => number >= 1 && number <= levelsCount ? new LevelConfig { Id = 100 + number, Number = number, Waves = 5 } : null;
-        State.LoadLevelName = id => LevelNamePrefix + (id - 100);
-        State.CurrentSelectedLevelNumber = Math.Min(State.Player!.LevelStatistics.TargetLevelNumber, levelsCount);
+        if (levelsCount is int count)
+        {
+            State.LevelsCount = () => count;
+            State.LoadLevel = number => number >= 1 && number <= count ? new LevelConfig { Id = 100 + number, Number = number, Waves = 5 } : null;
+            State.LoadLevelName = id => LevelNamePrefix + (id - 100);
+            State.CurrentSelectedLevelNumber = Math.Min(State.Player!.LevelStatistics.TargetLevelNumber, count);
+        }
+
         beforeLoad?.Invoke(State);
     }
 

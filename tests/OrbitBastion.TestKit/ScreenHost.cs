@@ -3,6 +3,9 @@ using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.UI;
+using OrbitBastion.Game.UI.Battle;
+using OrbitBastion.Game.UI.Abilities;
+using OrbitBastion.Game.Battle;
 
 namespace OrbitBastion.TestKit;
 
@@ -30,6 +33,15 @@ public sealed class ScreenHost : IDisposable
         if (inBattle)
         {
             Host.Engine.Scenes.LoadScene((int)SceneCodes.Game);
+            Host.Frames(1);
+
+            // The screen under test stands alone: the battle screen and the screens before it go, untouched.
+            foreach (string name in (ReadOnlySpan<string>)[GameSceneUIBehaviour.ObjectName, nameof(AbilityReceivedScreenUIBehaviour), nameof(AbilitiesSelectScreenUIBehaviour)])
+            {
+                Host.Engine.Find(name)?.Destroy();
+            }
+
+            GameController.Find(Host.Engine)?.Episode?.Resume();
             Host.Frames(1);
         }
     }

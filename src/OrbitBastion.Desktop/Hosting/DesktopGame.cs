@@ -35,7 +35,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderFrame? _frame;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
-    private int _framesDrawn;
+    private int _framesTicked;
     private int _appliedFrameRate;
     private bool _resizing;
 
@@ -115,8 +115,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
 
+        // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
+        // up, and frame N must show the same moment of the game everywhere.
+        if (_options.Frames is int frames && _framesTicked >= frames)
+        {
+            base.Update(gameTime);
+            return;
+        }
+
         double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
         engine.Tick((float)seconds);
+        _framesTicked++;
         ApplyFrameRate(engine.Time.TargetFrameRate);
         base.Update(gameTime);
     }
@@ -138,8 +147,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
-        _framesDrawn++;
-        if (_options.Frames is int frames && _framesDrawn >= frames)
+        if (_options.Frames is int frames && _framesTicked >= frames)
         {
             if (_options.ScreenshotPath is { } path)
             {

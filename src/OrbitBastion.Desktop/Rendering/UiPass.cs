@@ -50,7 +50,9 @@ public sealed class UiPass : IRenderPass, IDisposable
             Submit(device, effect, geometry, area);
         }
 
+        // A scissor left on the last clip would cut the next frame's world and unclipped UI to it.
         device.RasterizerState = Unclipped;
+        device.ScissorRectangle = area;
         ForgetClosedPanels();
     }
 

@@ -7,6 +7,7 @@ using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.Presentation;
+using OrbitBastion.Game.UI.Battle;
 
 namespace OrbitBastion.Game.Battle;
 
@@ -127,7 +128,13 @@ public sealed class GameController : Component
         {
             DestroyBackground = BackgroundController.DestroyCurrentBackground,
         };
+        App.State.GameEpisode = Episode;
         EpisodeCreated?.Invoke(Episode);
+
+        // The battle screen is made with the battle: a scene left without a battle shows no dead numbers.
+        GameSceneUIBehaviour screen = Engine.Find(UiDocumentName)?.GetComponent<GameSceneUIBehaviour>() ?? GameSceneUIBehaviour.CreateScreen();
+        screen.GameEpisode = Episode;
+        screen.CenterOfBlankZoneChanged += OnCenterOfBlankZoneChanged;
     }
 
     protected override void Start() => Episode?.WaveGenerator.StartTimer();
@@ -167,6 +174,11 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
+        if (App.HasState && App.State.GameEpisode == Episode)
+        {
+            App.State.GameEpisode = null;
+        }
+
         Episode?.DestroyObject();
         _profile?.Dispose();
     }

@@ -160,6 +160,13 @@ public sealed class GameEpisode
         }
     }
 
+    /// <summary>Sets the speed directly (pause and back); it stays a step between the lowest and highest speed.</summary>
+    public void SetGameSpeed(float speed)
+    {
+        float stepped = MathF.Round(speed / GameSpeedChangeStep) * GameSpeedChangeStep;
+        GameSpeed = Math.Clamp(stepped, MinGameSpeed, MaxGameSpeed);
+    }
+
     /// <summary>Freezes the battle without changing its speed setting.</summary>
     public void Pause() => _engine.Time.TimeScale = PauseGameSpeed;
 

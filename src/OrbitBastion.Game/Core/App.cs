@@ -134,9 +134,11 @@ public static class App
         // Progress must never be lost: it is written whenever the window loses focus and before quitting.
         engine.Application.FocusChanged += OnApplicationFocusChanged;
         engine.Application.Quitting += SaveProgressIfLoaded;
+        state.DeleteProgress = DeleteProgress;
         state.ProgressLoading = InitGameProgress();
         InputChecker.Create(engine);
         AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
+        ScriptedTaps.Start(engine, state.Options.Taps);
         if (state.Options.UiGallery)
         {
             engine.Scenes.LoadScene(GameScenes.UiGalleryBuildIndex);
@@ -231,6 +233,21 @@ public static class App
         }
     }
 
+    /// <summary>
+    /// Forgets the installation's whole progress: every preference and every table of the local database.
+    /// Nothing is saved afterwards in this run, so quitting cannot write the old profile back.
+    /// </summary>
+    public static Task DeleteProgress()
+    {
+        AppState state = State;
+        state.ProgressDeleted = true;
+        state.Engine.Preferences.DeleteAll();
+        state.Engine.Preferences.Save();
+        LocalStorage.DeleteAllTables();
+        state.Engine.Log.Info("App progress deleted");
+        return Task.CompletedTask;
+    }
+
     /// <summary>"--battle" (with "--level N" or "--unlimited") goes straight from loading into a battle.</summary>
     private static void StartBattleFromCommandLine(LaunchOptions options)
     {
@@ -268,7 +285,7 @@ public static class App
     /// <summary>Before the profile exists there is nothing to save, and saving then would write a blank profile.</summary>
     private static void SaveProgressIfLoaded()
     {
-        if (_state?.Player is { } player)
+        if (_state is { ProgressDeleted: false, Player: { } player })
         {
             player.SaveGame();
         }

@@ -46,6 +46,9 @@ public sealed class AppState
 
     public bool IsInitialized { get; set; }
 
+    /// <summary>True once the player reset the progress; the run then saves nothing more.</summary>
+    public bool ProgressDeleted { get; set; }
+
     public RoutineManager? RoutineManager { get; set; }
 
     /// <summary>The player's profile, once progress is loaded.</summary>

@@ -15,6 +15,8 @@ public sealed class InputChecker : Component
     /// <summary>Whether the tutorial is running; the back key is ignored then.</summary>
     public static Func<bool> TutorialLaunched { get; set; } = static () => false;
 
+    internal static void ClearSubscribers() => BackButtonPressed = null;
+
     public static InputChecker Create(GameEngine engine)
     {
         SceneObject created = engine.CreateObject(ObjectName);

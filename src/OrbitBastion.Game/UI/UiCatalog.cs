@@ -25,6 +25,7 @@ public static class UiCatalog
         engine.UI.Assets.Elements.Register("LocalizedLabel", () => new LocalizedLabel());
         engine.UI.Assets.Elements.Register("RadialProgress", () => new RadialProgress());
         UIClickController.Reset();
+        Abilities.AbilityUpgradeBuyElement.ResetTemplate();
         Toast.Reset(engine);
         BlankModal.Reset();
         TutorialController.Reset();

@@ -3,6 +3,7 @@ using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Resources;
+using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 using Xunit.Abstractions;
 
@@ -46,6 +47,15 @@ public class DesktopAudioTests(ITestOutputHelper output)
 
             AudioService.PlaySoundEffectClick();
             App.StartGameScene();
+            engine.Tick(1f / 60f);
+            engine.Tick(1f / 60f);
+
+            // The battle stands still until the player closes the ability choice.
+            var close = engine.UI.Documents.Select(d => d.RootVisualElement.TryQ("abilities-select-close-button")).First(b => b is not null)!;
+            System.Numerics.Vector2 point = close.Panel!.PanelToScreen(close.WorldBound.Center);
+            engine.Input.PressPointer(point);
+            engine.Tick(1f / 60f);
+            engine.Input.ReleasePointer(point);
             for (int i = 0; i < 240; i++)
             {
                 engine.Tick(1f / 60f);

@@ -2,6 +2,7 @@ using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Storage;
 using OrbitBastion.Game.Core;
 using OrbitBastion.TestKit;
+using OrbitBastion.TestKit.Battle;
 
 namespace OrbitBastion.Game.Tests.Core;
 
@@ -62,6 +63,8 @@ public class AudioServiceTests
         // The battle keeps the speed last chosen; at speed 1 its game-time switch falls after 3 real seconds.
         host.Engine.Preferences.SetFloat("LastGameSpeed", 1f);
         App.StartGameScene();
+        host.Frames(2);
+        host.PassAbilityScreens(); // the battle stands still until the player picks the abilities
         host.RealSeconds(2.9f);
         Assert.Equal(AudioService.MenuClipPath, music.Clip?.Path);
         Assert.False(music.Loop);
@@ -103,6 +106,8 @@ public class AudioServiceTests
         host.LaunchGame();
         AudioSource music = AudioService.Instance!.BackgroundMusic;
         App.StartGameScene();
+        host.Frames(2);
+        host.PassAbilityScreens(); // the battle stands still until the player picks the abilities
         host.RealSeconds(6.5f);
         string battleTrack = music.Clip!.Path;
 
@@ -129,6 +134,8 @@ public class AudioServiceTests
         host.LaunchGame();
         AudioSource music = AudioService.Instance!.BackgroundMusic;
         App.StartGameScene();
+        host.Frames(2);
+        host.PassAbilityScreens(); // the battle stands still until the player picks the abilities
         host.RealSeconds(4f);
         Assert.True(music.Volume is > 0f and < 1f);
 
@@ -237,6 +244,8 @@ public class AudioServiceTests
         host.LaunchGame();
         AudioSource music = AudioService.Instance!.BackgroundMusic;
         App.StartGameScene();
+        host.Frames(2);
+        host.PassAbilityScreens(); // the battle stands still until the player picks the abilities
         host.RealSeconds(6.5f);
 
         AudioService.StartDecreaseBackgroundMusicVolume();

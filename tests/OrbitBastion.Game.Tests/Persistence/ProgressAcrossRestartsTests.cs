@@ -93,6 +93,24 @@ public sealed class ProgressAcrossRestartsTests : IDisposable
     }
 
     [Fact]
+    public void After_a_progress_reset_quitting_saves_nothing_and_the_next_start_is_a_new_player()
+    {
+        using (HeadlessHost first = Launch())
+        {
+            App.Player.EarnPrice(new Price(Currency.Palladium, 500));
+            App.Player.SaveGame();
+            Task reset = App.State.DeleteProgress!();
+            first.Frames(1);
+            Assert.True(reset.IsCompletedSuccessfully);
+            first.Engine.Application.NotifyQuitting();
+        }
+
+        using HeadlessHost second = Launch();
+        Assert.Equal(0, App.Player.GetCurrencyCount(Currency.Palladium));
+        Assert.True(App.Player.SaveData.IsBlankSave);
+    }
+
+    [Fact]
     public void Losing_focus_saves_at_once()
     {
         using (HeadlessHost first = Launch())

@@ -44,13 +44,21 @@ public sealed class BattleSceneHost : IDisposable
     public System.Numerics.Vector2 ScreenPointOf(System.Numerics.Vector2 world) =>
         OrbitBastion.Engine.Rendering.Camera.FindMain(Host.Engine)!.WorldToScreen(world, Host.Engine.Platform.ScreenSize);
 
-    /// <summary>Starts a battle in <paramref name="mode"/> (at <paramref name="level"/> in the level mode) and runs its first frame.</summary>
-    public GameEpisode StartBattle(GameMod mode, int level = 1)
+    /// <summary>
+    /// Starts a battle in <paramref name="mode"/> (at <paramref name="level"/> in the level mode), runs its
+    /// first frames and, unless told otherwise, closes the screens before the battle as a player would.
+    /// </summary>
+    public GameEpisode StartBattle(GameMod mode, int level = 1, bool passAbilityScreens = true)
     {
         App.GameMod = mode;
         App.CurrentSelectedLevelNumber = level;
         App.StartGameScene();
         Host.Frames(2);
+        if (passAbilityScreens)
+        {
+            Host.PassAbilityScreens();
+        }
+
         return Episode;
     }
 

@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Core;
@@ -6,6 +7,9 @@ using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.UI.CardShop;
+using OrbitBastion.Game.UI.Settings;
+using OrbitBastion.Game.UI.Workshop;
 
 namespace OrbitBastion.Game.UI.Menu;
 
@@ -70,9 +74,13 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         player = App.Player;
         VisualElement root = Root;
         ShowStartScreenAction = ShowStartScreen;
-        if (RemoteConfig.AllowResetProgress && SceneObject.GetComponent<ProgressResetBehaviour>() is null)
+        Attach<SettingsMenuBehaviour>();
+        Attach<UpgradeButtonsBehaviour>();
+        Attach<ResourcePanelUIBehaviour>();
+        Attach<ExitWindowBehaviour>();
+        if (RemoteConfig.AllowResetProgress)
         {
-            SceneObject.AddComponent<ProgressResetBehaviour>();
+            Attach<ProgressResetBehaviour>();
         }
 
         screens.Clear();
@@ -113,7 +121,11 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         VisualElement menuScene = root.Q(MenuSceneName);
         Invoke(() => menuScene.AddToClassList(FadeInClass), 0f, TimeMode.Real);
 
-        if (!RemoteConfig.CardShopIsEnabled)
+        if (RemoteConfig.CardShopIsEnabled)
+        {
+            Attach<CardShopUIBehaviour>();
+        }
+        else
         {
             root.Q<Button>(CardShopButtonName).AddToClassList(Common.LockButtonClass);
         }
@@ -136,6 +148,16 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
         unlimitedRow?.UnregisterCallback<PointerUpEvent>(OnUnlimitedRowTouched);
         levelsRow?.UnregisterCallback<PointerUpEvent>(OnLevelsRowTouched);
+    }
+
+    // The screens of the menu live on the menu's own document; a menu shown again keeps the ones it has.
+    private void Attach<T>()
+        where T : Component, new()
+    {
+        if (SceneObject.GetComponent<T>() is null)
+        {
+            SceneObject.AddComponent<T>();
+        }
     }
 
     /// <summary>Shows the screen of a tab button and marks the tab as the active one.</summary>

@@ -53,7 +53,7 @@ public sealed class ExitWindowBehaviour : UIBehaviour
         }
         else
         {
-            ExitWindowModal.Show("exit_window_title", "exit_window_description", App.Quit, RestoreTimeScale);
+            ExitWindowModal.Show("exit_window_title", "exit_window_description", App.SaveAndQuit, RestoreTimeScale);
         }
 
         GameTimeScale.Pause();

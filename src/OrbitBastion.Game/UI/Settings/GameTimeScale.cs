@@ -16,6 +16,6 @@ public static class GameTimeScale
     public static void ExitToMenu()
     {
         AnalyticsEvents.Analytics.TrackGameExitToMenu();
-        App.StartMenuScene();
+        GameController.ExitToMenu();
     }
 }

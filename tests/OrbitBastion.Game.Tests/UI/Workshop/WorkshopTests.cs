@@ -31,10 +31,10 @@ public sealed class WorkshopTests
         Assert.Contains(Common.LockIconClass, screens.Host.Find("ability-upgrade-button").Children.SelectMany(c => c.GetClasses()));
 
         // Tabs: the protection tab shows its body and marks the others inactive.
-        screens.Host.Tap("protection-upgrade");
-        Assert.True(screens.Host.IsShown("protection-upgrades-tab"));
-        Assert.False(screens.Host.IsShown("attack-upgrades-tab"));
-        Assert.Contains(UIBehaviour.NotActiveClass, screens.Host.Find("attack-upgrade").GetClasses());
+        screens.Host.Tap("protection-upgrade-button");
+        Assert.True(screens.Host.IsShown("protection-upgrade-buttons-tab"));
+        Assert.False(screens.Host.IsShown("attack-upgrade-buttons-tab"));
+        Assert.Contains(UIBehaviour.NotActiveClass, screens.Host.Find("attack-upgrade-button").GetClasses());
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class WorkshopTests
         screens.Host.Tap(buy);
         Assert.Equal(1, power.TemporaryLevel);
         Assert.NotEqual(before, buy.Q<Label>(className: "upgrade__button-current-value").Text);
-        Assert.Contains(UpgradeButtonsBehaviour.TabButtonMiniClass, screens.Host.Find("attack-upgrade").GetClasses());
+        Assert.Contains(UpgradeButtonsBehaviour.TabButtonMiniClass, screens.Host.Find("attack-upgrade-button").GetClasses());
     }
 
     [Fact]

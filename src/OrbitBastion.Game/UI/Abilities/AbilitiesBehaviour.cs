@@ -1,0 +1,202 @@
+using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Battle;
+
+namespace OrbitBastion.Game.UI.Abilities;
+
+/// <summary>
+/// The ability bar of the battle screen: runs the pre-battle ability screens, then shows one button per
+/// slotted ability with its reload pie, and asks for a target point for the aimed ones.
+/// </summary>
+public sealed class AbilitiesBehaviour : UIBehaviour
+{
+    public const string AbilitySelectPositionClickZoneName = "ability-select-position-click-zone";
+    public const string RootAbilityWaitingToClickClass = "ability-waiting-to-click";
+    public const string AbilitiesBlockName = "abilities-block";
+    public const string AbilitySelectPositionOverlayName = "ability-select-position-overlay";
+    public const string AbilityButtonClass = "ability";
+    public const string HeaderClass = "header";
+    public const string OverlayTopClass = "ability-select-position-overlay-top";
+    public const string IconPathPrefix = "Images/Icons/";
+
+    private readonly Dictionary<AbilityType, (Button Button, RadialProgress Progress)> _abilitiesElements = [];
+    private readonly List<(Ability Ability, Button Button, RadialProgress Progress)> _bar = [];
+    private VisualElement _abilitiesBlock = null!;
+    private VisualElement _abilitySelectPositionOverlay = null!;
+    private AbilitiesScreensController? _abilitiesScreensController;
+    private EventCallback<PointerDownEvent>? _overlayPointerDown;
+    private bool _defenderDead;
+
+    /// <summary>The battle whose abilities the bar fires; set before the bar is enabled.</summary>
+    public GameEpisode? GameEpisode { get; set; }
+
+    /// <summary>The pre-battle screens of this battle.</summary>
+    public AbilitiesScreensController? ScreensController => _abilitiesScreensController;
+
+    /// <summary>True once the battle's ability buttons exist.</summary>
+    public bool ButtonsBuilt { get; private set; }
+
+    /// <summary>True while the bar waits for the player to touch a target point.</summary>
+    public bool IsWaitingForTarget => !_abilitySelectPositionOverlay.ClassListContains(DisplayNoneClass);
+
+    protected override void OnEnable()
+    {
+        if (GameEpisode is not { } episode)
+        {
+            return;
+        }
+
+        _abilitiesBlock = Root.Q(AbilitiesBlockName);
+        _abilitySelectPositionOverlay = Root.Q(AbilitySelectPositionOverlayName);
+        _abilitiesScreensController = new AbilitiesScreensController();
+        _abilitiesScreensController.PrepareForBattleCompleted += OnPrepareForBattleCompleted;
+        episode.Defender.Died += OnDefenderDied;
+        _abilitiesScreensController.CheckShowAbilitiesScreen(episode);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_abilitiesScreensController is not null)
+        {
+            _abilitiesScreensController.PrepareForBattleCompleted -= OnPrepareForBattleCompleted;
+        }
+
+        if (GameEpisode is { } episode)
+        {
+            episode.Defender.Died -= OnDefenderDied;
+            foreach (Ability ability in episode.ActiveAbilities)
+            {
+                if (ability is TargetedAbility targeted)
+                {
+                    targeted.WaitingToClick -= ShowTargetOverlay;
+                }
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        foreach ((Ability ability, Button button, RadialProgress progress) in _bar)
+        {
+            bool ready = ability.IsReady();
+            if (button.EnabledSelf != ready)
+            {
+                button.SetEnabled(ready);
+            }
+
+            float remaining = ability.GetRemainingReloadPercentage();
+            if (progress.progress != remaining)
+            {
+                progress.progress = remaining;
+            }
+        }
+    }
+
+    /// <summary>The button of <paramref name="type"/> and its reload pie, once built.</summary>
+    public (Button Button, RadialProgress Progress)? ElementsOf(AbilityType type) =>
+        _abilitiesElements.TryGetValue(type, out var elements) ? elements : null;
+
+    /// <summary>Fires the ability in slot <paramref name="slot"/> as its button would, when that button can be pressed.</summary>
+    public void FireBySlot(int slot)
+    {
+        if (_defenderDead || slot >= _bar.Count || IsWaitingForTarget)
+        {
+            return;
+        }
+
+        (Ability ability, Button button, _) = _bar[slot];
+        if (button.EnabledInHierarchy && ability.IsReady())
+        {
+            ability.SelectedToActivate();
+        }
+    }
+
+    private void OnPrepareForBattleCompleted()
+    {
+        GameEpisode!.InitActiveAbilities();
+        InitAbilitiesBlock();
+    }
+
+    private void InitAbilitiesBlock()
+    {
+        foreach (Ability ability in GameEpisode!.ActiveAbilities)
+        {
+            var button = new Button(ability.SelectedToActivate) { Name = ability.Type.ToString() };
+            button.AddToClassList(AbilityButtonClass);
+            button.Style.BackgroundImage = IconPathPrefix + ability.Type;
+            var progress = new RadialProgress { PickingMode = PickingMode.Ignore };
+            button.Add(progress);
+            _abilitiesElements[ability.Type] = (button, progress);
+            _bar.Add((ability, button, progress));
+            _abilitiesBlock.Add(button);
+            if (ability.Type is AbilityType.BlackHoleGenerator or AbilityType.StarDestroyer && ability is TargetedAbility targeted)
+            {
+                targeted.WaitingToClick += ShowTargetOverlay;
+            }
+        }
+
+        ButtonsBuilt = true;
+        if (_defenderDead)
+        {
+            OnDefenderDied();
+        }
+    }
+
+    // A dead Defender fires nothing: the buttons stop reacting to touches.
+    private void OnDefenderDied()
+    {
+        _defenderDead = true;
+        foreach ((_, Button button, _) in _bar)
+        {
+            button.Clickable.Activators.Clear();
+        }
+    }
+
+    private void ShowTargetOverlay()
+    {
+        if (IsWaitingForTarget)
+        {
+            return;
+        }
+
+        _abilitySelectPositionOverlay.RemoveFromClassList(DisplayNoneClass);
+        _overlayPointerDown ??= OnOverlayPointerDown;
+        _abilitySelectPositionOverlay.RegisterCallback(_overlayPointerDown);
+        SizeTargetOverlay();
+        Root.AddToClassList(RootAbilityWaitingToClickClass);
+    }
+
+    // The click zone reaches from the top of the header to the bottom of the ability buttons.
+    private void SizeTargetOverlay()
+    {
+        float top = Root.Q(className: HeaderClass).WorldBound.Y;
+        VisualElement overlayTop = _abilitySelectPositionOverlay.Q(className: OverlayTopClass);
+        overlayTop.Style.Height = Length.Px(top);
+        overlayTop.Style.MinHeight = Length.Px(top);
+        _abilitySelectPositionOverlay.Q(AbilitySelectPositionClickZoneName).Style.Height = Length.Px(_abilitiesBlock.WorldBound.YMax - top);
+    }
+
+    private void OnOverlayPointerDown(PointerDownEvent evt)
+    {
+        HideTargetOverlay();
+        if (evt.Target.Name == AbilitySelectPositionClickZoneName)
+        {
+            AbilityTargetInput.Click(Engine.Input.PointerPosition);
+        }
+        else
+        {
+            AbilityTargetInput.Cancel();
+        }
+    }
+
+    private void HideTargetOverlay()
+    {
+        _abilitySelectPositionOverlay.AddToClassList(DisplayNoneClass);
+        if (_overlayPointerDown is not null)
+        {
+            _abilitySelectPositionOverlay.UnregisterCallback(_overlayPointerDown);
+        }
+
+        Root.RemoveFromClassList(RootAbilityWaitingToClickClass);
+    }
+}

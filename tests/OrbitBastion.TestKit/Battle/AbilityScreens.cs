@@ -1,0 +1,21 @@
+namespace OrbitBastion.TestKit.Battle;
+
+/// <summary>The screens before a battle, passed as a player passes them.</summary>
+public static class AbilityScreens
+{
+    public const string AbilityReceivedCloseButton = "ability-received-close-button";
+    public const string AbilitiesSelectCloseButton = "abilities-select-close-button";
+
+    /// <summary>Closes the received-ability notice, if shown, then the ability selection, by their buttons.</summary>
+    public static void PassAbilityScreens(this HeadlessHost host)
+    {
+        if (host.IsShown(AbilityReceivedCloseButton))
+        {
+            host.Tap(AbilityReceivedCloseButton);
+            host.Frames(2);
+        }
+
+        host.Tap(AbilitiesSelectCloseButton);
+        host.Frames(1);
+    }
+}
