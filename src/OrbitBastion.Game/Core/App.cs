@@ -138,6 +138,7 @@ public static class App
         state.ProgressLoading = InitGameProgress();
         InputChecker.Create(engine);
         AppStateChecker.GetInstance(engine).PauseStateChanged += OnAppPauseStateChanged;
+        ScriptedTaps.Start(engine, state.Options.Taps);
         if (state.Options.UiGallery)
         {
             engine.Scenes.LoadScene(GameScenes.UiGalleryBuildIndex);

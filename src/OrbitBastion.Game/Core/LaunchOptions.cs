@@ -26,6 +26,9 @@ public sealed record LaunchOptions
     /// <summary>Locale code asked for on the command line ("de", "ko", …).</summary>
     public string? Language { get; init; }
 
+    /// <summary>Buttons to press by name, in order, once each is on screen (to show a given screen).</summary>
+    public IReadOnlyList<string> Taps { get; init; } = [];
+
     /// <summary>
     /// With <see cref="Battle"/>: the battle screen to bring up by itself for a picture ("battle",
     /// "result-win", "result-lose", "card-shop", "settings"); without it the ability choice waits.
@@ -59,6 +62,9 @@ public sealed record LaunchOptions
                     break;
                 case "--seed":
                     options = options with { Seed = ReadInt(args, ref i) };
+                    break;
+                case "--tap":
+                    options = options with { Taps = [.. options.Taps, ReadValue(args, ref i)] };
                     break;
                 case "--screen":
                     options = options with { Battle = true, Screen = ReadValue(args, ref i) };

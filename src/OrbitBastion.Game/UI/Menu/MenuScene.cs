@@ -12,8 +12,8 @@ public static class MenuScene
     public const string RootObjectName = "MenuScene";
     public const string GlowObjectName = "ShipGlow";
     public const string LayoutPath = "UIToolkit/MenuScene";
-    public const string DefenderSprite = "MenuScene/Images/Defender";
-    public const string GlowSprite = "MenuScene/Images/DefenderGlow";
+    public const string DefenderSprite = "GameScene/Images/Defender";
+    public const string GlowSprite = "GameScene/Images/Effects/Disc";
 
     /// <summary>Builds the scene's objects; the menu controller starts the load wait.</summary>
     public static MenuController? Build(GameEngine engine)
