@@ -126,24 +126,26 @@ public sealed class LevelContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(77)]
-    [InlineData(2024)]
-    public void A_fresh_player_without_upgrades_wins_the_first_level(int seed)
+    [InlineData(1, 1, true)]
+    [InlineData(1, 77, true)]
+    [InlineData(1, 2024, true)]
+    [InlineData(3, 5, true)]
+    [InlineData(6, 5, false)]
+    public void A_profile_without_upgrades_wins_the_first_levels_and_falls_where_upgrades_are_needed(int levelNumber, int seed, bool wins)
     {
         using var profile = new ProfileHost(seed: seed);
         BattlePrefabs.Register(profile.Host.Engine.Prefabs);
         LevelController levels = LevelController.Create(profile.Host.Engine, "http://127.0.0.1:1");
         profile.State.LevelsCount = levels.GetLevelsCount;
-        App.CurrentSelectedLevelNumber = 1;
+        App.CurrentSelectedLevelNumber = levelNumber;
         using var battleProfile = new PlayerBattleProfile(profile.Player);
-        var episode = new GameEpisode(profile.Host.Engine, battleProfile, GameMod.Levels, levels.LoadEnemies(), levels.LoadLevel(1), levels.LoadOptions());
+        var episode = new GameEpisode(profile.Host.Engine, battleProfile, GameMod.Levels, levels.LoadEnemies(), levels.LoadLevel(levelNumber), levels.LoadOptions());
         bool? won = null;
         GameEpisode.GameEpisodeEnded += OnEnded;
         try
         {
             episode.WaveGenerator.StartTimer();
-            profile.Host.Until(() => won is not null, 600f, "the end of level 1");
+            profile.Host.Until(() => won is not null, 1200f, "the end of the battle");
         }
         finally
         {
@@ -151,8 +153,9 @@ public sealed class LevelContentTests : IDisposable
             episode.DestroyObject();
         }
 
-        Assert.True(won, $"lost at wave {episode.Statistics.MaxWave} after {episode.Statistics.EnemiesDestroyed} kills, {profile.Host.Engine.Time.Real.Time:F0} s");
-        Assert.Equal(2, profile.Player.LevelStatistics.TargetLevelNumber);
+        Assert.True(won == wins, $"won {won} at wave {episode.Statistics.MaxWave} after {episode.Statistics.EnemiesDestroyed} kills");
+        Assert.Equal(levelNumber == 1 ? 2 : 1, profile.Player.LevelStatistics.TargetLevelNumber);
+        // Even a lost battle pays palladium towards the upgrades it asks for.
         Assert.True(profile.Player.GetCurrencyCount(Currency.Palladium) > 0);
 
         void OnEnded(Statistics statistics, bool levelCompleted) => won = levelCompleted;
