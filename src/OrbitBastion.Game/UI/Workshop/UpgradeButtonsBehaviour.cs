@@ -1,9 +1,11 @@
 using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Economy.Upgrades;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Abilities;
 
 namespace OrbitBastion.Game.UI.Workshop;
 
@@ -19,6 +21,7 @@ public sealed class UpgradeButtonsBehaviour : UIBehaviour
     public const string TabButtonClass = "menu__bar-upgrade-tab";
     public const string TabButtonMiniClass = "menu__bar-upgrade-tab-mini";
     public const string AbilityUpgradeButtonName = "ability-upgrade-button";
+    public const string AbilityUpgradeButtonsContainerName = "ability-upgrade-buttons-container";
     public const string NotificationTemplatePath = "UI Toolkit/Templates/UnlockUpgradesInWorkshopNotification/UnlockUpgradesInWorkshopNotification";
 
     private static readonly UpgradeGroup[] Groups = [UpgradeGroup.Attack, UpgradeGroup.Protection, UpgradeGroup.Economy];
@@ -60,6 +63,10 @@ public sealed class UpgradeButtonsBehaviour : UIBehaviour
         else if (root.TryQ<Button>(AbilityUpgradeButtonName) is { } abilityButton && App.Player.AvailableForSelectAbilityTypes.Count == 0)
         {
             Common.LockButton(abilityButton);
+        }
+        else
+        {
+            BuildAbilityButtons();
         }
 
         foreach (UpgradeGroup group in Groups)
@@ -125,6 +132,22 @@ public sealed class UpgradeButtonsBehaviour : UIBehaviour
             TemplateContainer notice = App.Engine.UI.Assets.LoadLayout(NotificationTemplatePath).Instantiate();
             notice.Q<LocalizedLabel>().TranslationKey = "unlock_" + lowerGroup + "_upgrades_in_workshop";
             target.Add(notice);
+        }
+    }
+
+    // One row per received ability; its next level is bought with AI memory blocks.
+    private void BuildAbilityButtons()
+    {
+        if (Root.TryQ(AbilityUpgradeButtonsContainerName) is not { } target)
+        {
+            return;
+        }
+
+        target.Clear();
+        foreach (AbilityType type in App.Player.AvailableForSelectAbilityTypes)
+        {
+            var product = new AbilityLevelProduct(App.Player.AbilitySetups[type], AbilityLevelProductController.GetAbilityLevelProductPrices());
+            target.Add(new AbilityUpgradeBuyElement(product).ElementRoot);
         }
     }
 
