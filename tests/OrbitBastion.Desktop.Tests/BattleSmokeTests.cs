@@ -3,6 +3,7 @@ using StbImageSharp;
 namespace OrbitBastion.Desktop.Tests;
 
 /// <summary>Starts a battle straight from the command line and looks at what the window shows.</summary>
+[Collection(WindowedRuns.Name)]
 public class BattleSmokeTests
 {
     [Fact]

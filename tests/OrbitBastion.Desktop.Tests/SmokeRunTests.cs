@@ -5,6 +5,7 @@ using StbImageSharp;
 namespace OrbitBastion.Desktop.Tests;
 
 /// <summary>Runs the real window under a virtual display and looks at the frame it leaves behind.</summary>
+[Collection(WindowedRuns.Name)]
 public class SmokeRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);

@@ -4,6 +4,7 @@ using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Game.Battle;
@@ -231,6 +232,11 @@ public sealed class Defender : Component, IUnit
         }
 
         Engine.Log.Info($"Defender destroyed by {shooter?.GetType().Name ?? "unknown"} with {damage}");
+        if (shooter is not null)
+        {
+            Analytics.TrackDefenderDeath(shooter, damage);
+        }
+
         Die();
     }
 

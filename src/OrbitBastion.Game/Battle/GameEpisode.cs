@@ -3,6 +3,7 @@ using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
@@ -62,6 +63,7 @@ public sealed class GameEpisode
         _checkLevelComplete = CheckLevelComplete;
         Enemy.KilledByPlayer += _rewardPlayerForEnemyDestroying;
         WaveGenerator.WaitingTimeStarted += OnWaitingTimeStarted;
+        Analytics.AttachWaveChangeListener(WaveGenerator);
         profile.EarnPrice(new Price(Currency.Credits, InitialNumberOfCredits));
         _rewardObjectPool = new SimpleObjectPool<RewardGraphicElement>(
             () => engine.Instantiate(RewardGraphicElement.TemplatePath, Vector3.Zero).GetComponent<RewardGraphicElement>()
@@ -206,6 +208,7 @@ public sealed class GameEpisode
         _destroyed = true;
         Enemy.KilledByPlayer -= _rewardPlayerForEnemyDestroying;
         WaveGenerator.WaitingTimeStarted -= OnWaitingTimeStarted;
+        Analytics.DetachWaveChangeListener(WaveGenerator);
         Destroyed?.Invoke();
         if (!IsGameEpisodeEnd)
         {
@@ -310,6 +313,7 @@ public sealed class GameEpisode
             _profile.IncrementCompletedLevelsCountIfPossible();
         }
 
+        Analytics.TrackGameFinish();
         _engine.Log.Info($"game_finish wave {_episodeStatistics.MaxWave}, kills {_episodeStatistics.EnemiesDestroyed}, won {levelCompleted}");
         IsGameEpisodeEnd = true;
     }

@@ -84,6 +84,7 @@ public sealed class WaveGenerator : IWaveNumberSource
             {
                 OnStateChanged?.Invoke(WaveGeneratorState.Waiting);
                 _currentState = WaveGeneratorState.Waiting;
+                Analytics.TrackWaveFinish(WaveNumber);
                 WaitingTimeStarted?.Invoke();
             }
 
@@ -126,6 +127,7 @@ public sealed class WaveGenerator : IWaveNumberSource
             }
 
             _episodeStatistics.MaxWave = WaveNumber;
+            Analytics.TrackWaveStart(WaveNumber);
             WaveNumberChanged?.Invoke(WaveNumber);
             bool lastWave = false;
             if (_targetMaxLevel > 0 && WaveNumber == _targetMaxLevel)

@@ -124,7 +124,7 @@ public static class App
         GameEngine engine = state.Engine;
 
         // Before anything opens the local database, because opening it creates the file.
-        state.IsFirstRun = !FirstRunProbe.LocalDatabaseExists(engine);
+        state.IsFirstRun = !LocalStorage.DBExist;
         NetworkChecker.Init(engine);
         state.RoutineManager = RoutineManager.Create(engine);
         engine.Time.TargetFrameRate = 60;

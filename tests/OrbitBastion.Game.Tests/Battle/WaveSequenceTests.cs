@@ -85,10 +85,13 @@ public sealed class WaveSequenceTests
         Assert.Equal([WaveGeneratorState.Waiting, WaveGeneratorState.Generation], states);
     }
 
-    [Fact]
-    public void A_pirate_boss_calls_drones_only_once_it_holds_still_and_the_level_is_won_when_all_are_dead()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_pirate_boss_level_is_won_when_all_are_dead_and_pays_a_memory_block_only_as_the_target_level(bool targetLevel, long blocks)
     {
         using var arena = new BattleArena();
+        arena.Profile.CurrentLevelIsTarget = targetLevel;
         arena.Profile.FixedLoadout.Set(LoadoutValue.HardArmor, 1e9f).Set(LoadoutValue.BlasterPower, 30f).Set(LoadoutValue.BlasterRateOfFire, 4f);
         GameEpisode episode = arena.Start(Level(1, boss: true));
         Boss? boss = null;
@@ -118,7 +121,7 @@ public sealed class WaveSequenceTests
         Assert.Equal(1, arena.Host.Engine.Preferences.GetInt("DefeatedPirateFleet"));
         Assert.Equal(0, episode.EnemyController.LiveEnemyCount);
         Assert.True(episode.Statistics.EnemiesDestroyed > ring);
-        Assert.Equal(1, arena.Profile.Balance[Currency.AIMemoryBlock]);
+        Assert.Equal(blocks, arena.Profile.Balance.GetValueOrDefault(Currency.AIMemoryBlock));
     }
 
     [Fact]

@@ -62,14 +62,8 @@ public class AppTests
             {
                 first.LaunchGame();
                 Assert.True(App.IsFirstRun);
-            }
-
-            string database = Path.Combine(folder, "databases", "orbit-bastion.db");
-            if (!File.Exists(database))
-            {
-                // Until the local storage opens it at start-up, a run that got as far leaves the file behind.
-                Directory.CreateDirectory(Path.GetDirectoryName(database)!);
-                File.WriteAllBytes(database, []);
+                first.Until(() => App.IsLoaded, 10f, "progress loaded");
+                Assert.True(App.IsFirstRun);
             }
 
             using var second = new HeadlessHost(dataFolder: folder);

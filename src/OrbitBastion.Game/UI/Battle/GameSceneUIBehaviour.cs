@@ -12,6 +12,7 @@ using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Abilities;
 using OrbitBastion.Game.UI.CardShop;
 using OrbitBastion.Game.UI.Settings;
+using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
 
 namespace OrbitBastion.Game.UI.Battle;
@@ -175,7 +176,11 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         SceneObject.AddComponent<UpgradeButtonsBehaviour>();
         SceneObject.AddComponent<ResourcePanelUIBehaviour>();
         SceneObject.AddComponent<ExitWindowBehaviour>(exit => exit.GameEpisode = episode);
-        _abilities = SceneObject.AddComponent<AbilitiesBehaviour>(abilities => abilities.GameEpisode = episode);
+        // The tutorial battle teaches upgrades only: no ability choice, no ability buttons.
+        if (!TutorialController.TutorialLaunched)
+        {
+            _abilities = SceneObject.AddComponent<AbilitiesBehaviour>(abilities => abilities.GameEpisode = episode);
+        }
     }
 
     private void LookUpElements()

@@ -45,6 +45,9 @@ public sealed class TutorialFlowTests
                 again.Host.Frames(5);
                 Assert.False(TutorialController.TutorialLaunched);
                 Assert.Null(again.Host.TryFindDisplayed<Button>(TutorialController.SlideButtonName));
+                // The tutorial was left before its reward: the next start pays it.
+                Assert.Equal(TutorialController.FreePalladiumCount, again.Player.GetCurrencyCount(Currency.Palladium));
+                Assert.True(again.Player.TutorialRewardReceived);
             }
         }
         finally

@@ -5,21 +5,23 @@ using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Economy.Upgrades;
+using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Persistence;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Menu;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.TestKit;
+using OrbitBastion.TestKit.Battle;
 
 namespace OrbitBastion.Game.Tests.UI.Menu;
 
-/// <summary>The menu with the shipped level database and its shops, played through its buttons.</summary>
-public sealed class MenuShopsFlowTests : IDisposable
+/// <summary>The menu on the shipped level database, with its battles and shops, played through its buttons.</summary>
+public sealed class MenuFlowTests : IDisposable
 {
     private readonly MenuGame _game;
 
-    public MenuShopsFlowTests()
+    public MenuFlowTests()
     {
         _game = new MenuGame(levelsCount: null, beforeLoad: state =>
         {
@@ -76,6 +78,62 @@ public sealed class MenuShopsFlowTests : IDisposable
         Assert.Equal("permanent", purchase.GetProperty("upgrade_type").GetString());
         Assert.Equal("BlasterPower", purchase.GetProperty("upgrade_name").GetString());
         Assert.Equal(1, purchase.GetProperty("upgrade_level").GetInt64());
+    }
+
+    [Fact]
+    public void A_level_played_from_the_menu_shows_its_progress_back_in_the_menu_and_the_modes_switch()
+    {
+        _game.UntilMenuShown();
+        Assert.Equal(1, App.CurrentSelectedLevelNumber);
+        Assert.StartsWith("0/", Text("levels_mod_waves-count"), StringComparison.Ordinal);
+
+        PlayBattleAndReturn("the result of level 1");
+
+        // Won: the next level is selected, and the level played reads as complete.
+        Statistics global = _game.Player.GlobalStatistics;
+        Assert.Equal(2, _game.Player.LevelStatistics.TargetLevelNumber);
+        Assert.Equal("2", Text("levels_mod_levels-count"));
+        LevelsNameCheck();
+        Host.PressButton("previous-level-button");
+        Assert.Equal("1", Text("levels_mod_levels-count"));
+        Assert.True(PlayerDriver.IsDisplayed(Host.Find("levels-mod-level-complete-block")));
+        Assert.False(PlayerDriver.IsDisplayed(Host.Find("levels-mod-level-wave-count-block")));
+
+        // The endless mode keeps its own record: play it once, then back to the levels.
+        Host.Tap(Host.Find("game-mod-unlimited-row"));
+        Assert.Equal(GameMod.Unlimited, App.GameMod);
+        Assert.Equal("0", Text("unlimited-mod-enemies-destroyed-count"));
+        PlayBattleAndReturn("the end of the endless battle");
+        Assert.Equal(GameMod.Unlimited, App.GameMod);
+        Assert.True(global.EnemiesDestroyed > 0);
+        Assert.True(global.MaxWave > 0);
+        Assert.Equal(global.EnemiesDestroyed.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("unlimited-mod-enemies-destroyed-count"));
+        Assert.Equal(global.MaxWave.ToString(System.Globalization.CultureInfo.InvariantCulture), Text("wave-record-info-value"));
+        Host.Tap(Host.Find("game-mod-levels-row"));
+        Assert.Equal(GameMod.Levels, App.GameMod);
+        Assert.True(PlayerDriver.IsDisplayed(Host.Find("mod-levels-level-info-block")));
+
+        string[] names = [.. Events().Select(e => e.GetProperty("event").GetString()!).Where(n => n is "game_start" or "game_finish")];
+        Assert.Equal(["game_start", "game_finish", "game_start", "game_finish"], names);
+        JsonElement firstWave = Events().First(e => e.GetProperty("event").GetString() == "wave").GetProperty("params");
+        Assert.Equal("start", firstWave.GetProperty("status").GetString());
+        Assert.Equal(1, firstWave.GetProperty("number").GetInt64());
+        Assert.True(firstWave.TryGetProperty("temp_power", out _));
+        Assert.Contains(Events(), e => e.GetProperty("event").GetString() == "wave" && e.GetProperty("params").GetProperty("status").GetString() == "finish");
+        JsonElement death = Events().Single(e => e.GetProperty("event").GetString() == "defender_death").GetProperty("params");
+        Assert.Equal(global.MaxWave, death.GetProperty("wave").GetInt64());
+    }
+
+    private void PlayBattleAndReturn(string what)
+    {
+        Host.PressButton("start-button");
+        Host.Until(() => App.IsGameScene, 5f, "the battle");
+        Host.Frames(2);
+        Host.PassAbilityScreens();
+        Host.Until(() => Host.IsShown("game-end-result"), 900f, what);
+        Host.PressButton("game-end-result__back-to-menu-button");
+        Host.Frames(2);
+        _game.UntilMenuShown();
     }
 
     [Fact]
