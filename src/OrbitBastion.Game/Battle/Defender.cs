@@ -19,6 +19,7 @@ public sealed class Defender : Component, IUnit
     public const string TemplatePath = "GameScene/Prefabs/Defender";
     public const string DefaultSkinName = "default";
     public const string ModelName = "Model";
+    public const string ExplosionSoundPath = "Audio/Explosion";
     public const float BulletSpeed = 6f;
     public const float BodyBorderRadius = 0.25f;
     public const float CheckAttackDeltaTime = 0.1f;
@@ -48,6 +49,7 @@ public sealed class Defender : Component, IUnit
     private Action _endRapidFire = null!;
     private Action _endRapidFirePause = null!;
     private TimedCall? _attackCheck;
+    private OrbitBastion.Engine.Audio.AudioClip? _explosion;
 
     private float _damage;
     private float _health;
@@ -166,6 +168,7 @@ public sealed class Defender : Component, IUnit
     protected override void Awake()
     {
         _position = Transform.Position2D;
+        _explosion = Engine.Audio.TryLoadClip(ExplosionSoundPath);
         _onLoadoutChanged = OnLoadoutChanged;
         _onBulledDamageDone = OnBulledDamageDone;
         _onBulletExplosion = OnBulletExplosion;
@@ -568,6 +571,8 @@ public sealed class Defender : Component, IUnit
         DeathEffect.DefenderDeath(_position);
         Invoke(HideModel, WaitAfterDeathBeforeHideSeconds, TimeMode.Real);
         Engine.Tweens.KillAllOf(SceneObject);
+        AudioService.PlaySoundEffect(_explosion);
+        AudioService.StartDecreaseBackgroundMusicVolume();
         AttackSpecialEnemy(null);
         _targetedEnemy = null;
         Died?.Invoke();

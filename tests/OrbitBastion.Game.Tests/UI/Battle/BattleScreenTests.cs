@@ -187,6 +187,11 @@ public sealed class BattleScreenTests
             Assert.False(BlankModal.DisplayedNow);
             Assert.Equal(episode.GameSpeed, game.Host.Engine.Time.TimeScale);
         }
+
+        // From now on the wave bar is the boss's health.
+        var bar = (ProgressBar)game.Host.Find("wave-number-progress-bar");
+        game.Host.Until(() => boss!.RemainingPercentageHealth < 90f, 120f, "the boss to be hit");
+        Assert.Equal(boss!.RemainingPercentageHealth, bar.Value);
     }
 
     [Fact]
