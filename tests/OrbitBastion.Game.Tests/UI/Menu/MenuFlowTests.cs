@@ -23,12 +23,7 @@ public sealed class MenuFlowTests : IDisposable
 
     public MenuFlowTests()
     {
-        _game = new MenuGame(levelsCount: null, beforeLoad: state =>
-        {
-            state.Engine.Preferences.SetInt(TutorialController.TutorialShownPrefsKey, 1);
-            state.Engine.Preferences.SetInt(MenuSceneUIBehaviour.UnlimitedModUnlockedModalShownPrefsKey, 1);
-        });
-        _game.Player.SetTutorialRewardReceived(true);
+        _game = MenuGame.ReturningPlayer(levelsCount: null);
     }
 
     private HeadlessHost Host => _game.Host;
