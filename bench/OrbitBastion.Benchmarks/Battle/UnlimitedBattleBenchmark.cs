@@ -14,6 +14,10 @@ public class UnlimitedBattleBenchmark
 {
     private BattleSceneHost? _game;
 
+    /// <summary>False takes the battle screen's frame system out after the start, to show the simulation's own share.</summary>
+    [Params(true, false)]
+    public bool WithScreens { get; set; }
+
     [GlobalSetup]
     public void Measure()
     {
@@ -27,14 +31,19 @@ public class UnlimitedBattleBenchmark
     public void NewGame() => _game = new BattleSceneHost();
 
     [Benchmark]
-    public void WholeBattle() => RunToTheEnd(_game!);
+    public void WholeBattle() => RunToTheEnd(_game!, WithScreens);
 
     [IterationCleanup]
     public void EndGame() => _game?.Dispose();
 
-    private static void RunToTheEnd(BattleSceneHost game)
+    private static void RunToTheEnd(BattleSceneHost game, bool withScreens = true)
     {
         GameEpisode episode = game.StartBattle(GameMod.Unlimited);
+        if (!withScreens)
+        {
+            game.Host.Engine.LateSystems.RemoveAll(system => system is OrbitBastion.Engine.UI.UiSystem);
+        }
+
         game.Host.Until(() => episode.IsGameEpisodeEnd, 3600f, "the end of the battle");
     }
 }
