@@ -34,6 +34,18 @@ public sealed class MenuGame : IDisposable
         beforeLoad?.Invoke(State);
     }
 
+    /// <summary>A player who already went through the tutorial and its notices: the menu opens straight away.</summary>
+    public static MenuGame ReturningPlayer(int? levelsCount = 10)
+    {
+        var game = new MenuGame(levelsCount: levelsCount, beforeLoad: state =>
+        {
+            state.Engine.Preferences.SetInt("TutorialShown", 1);
+            state.Engine.Preferences.SetInt("UnlimitedModUnlockedModalShown", 1);
+        });
+        game.Player.SetTutorialRewardReceived(true);
+        return game;
+    }
+
     public HeadlessHost Host { get; }
 
     public AppState State { get; }

@@ -7,7 +7,7 @@ namespace OrbitBastion.Engine.Resources;
 public sealed class ResourceStore
 {
     private static readonly string[] KnownEndings =
-        [".json", ".txt", ".xml", ".uxml", ".uss", ".css", ".png", ".jpg", ".wav", ".ogg", ".ttf", ".otf", ".db", ".bytes"];
+        [".json", ".txt", ".xml", ".css", ".png", ".jpg", ".wav", ".ogg", ".ttf", ".otf", ".db", ".bytes"];
 
     private readonly Dictionary<string, string?> _resolved = new(StringComparer.Ordinal);
 

@@ -76,7 +76,8 @@ public sealed class ScriptedTaps : Component
                 : documents[i].RootVisualElement.Query<Button>(name);
             foreach (Button button in candidates)
             {
-                if (IsShown(button))
+                // A locked button (the tutorial points elsewhere, a dialog still opening) is waited for.
+                if (IsShown(button) && button.EnabledInHierarchy && button.Clickable.Activators.Count > 0)
                 {
                     return button;
                 }

@@ -29,7 +29,7 @@ public sealed class UiAssets
     {
         if (!_layouts.TryGetValue(path, out VisualTreeAsset? layout))
         {
-            string xml = LoadText(path, ".xml", ".uxml") ?? throw new FileNotFoundException($"No layout at '{path}'.", path);
+            string xml = LoadText(path, ".xml") ?? throw new FileNotFoundException($"No layout at '{path}'.", path);
             layout = VisualTreeAsset.Parse(this, path, xml);
             _layouts[path] = layout;
         }
@@ -42,7 +42,7 @@ public sealed class UiAssets
     {
         if (!_sheets.TryGetValue(path, out StyleSheet? sheet))
         {
-            string css = LoadText(path, ".css", ".uss") ?? throw new FileNotFoundException($"No style sheet at '{path}'.", path);
+            string css = LoadText(path, ".css") ?? throw new FileNotFoundException($"No style sheet at '{path}'.", path);
             sheet = StyleSheet.Parse(css, path);
             _sheets[path] = sheet;
         }
@@ -57,8 +57,8 @@ public sealed class UiAssets
     public string? FindImageFile(string path) => _resources.FindFile(path);
 
     // A layout and a sheet may share a name ("Modals/ConfirmDialog"): each looks for its own ending first.
-    private string? LoadText(string path, string ending, string otherEnding) =>
-        _resources.LoadText(path + ending) ?? _resources.LoadText(path + otherEnding) ?? _resources.LoadText(path);
+    private string? LoadText(string path, string ending) =>
+        _resources.LoadText(path + ending) ?? _resources.LoadText(path);
 
     // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
     private Vector2 LookUpImageSize(string path)

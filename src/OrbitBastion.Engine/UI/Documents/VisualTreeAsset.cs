@@ -4,7 +4,7 @@ using System.Xml.Linq;
 namespace OrbitBastion.Engine.UI;
 
 /// <summary>
-/// A parsed layout file. Its root element ("UXML" or "Layout") holds &lt;Style src="…"/&gt; sheets,
+/// A parsed layout file. Its root element ("Layout") holds &lt;Style src="…"/&gt; sheets,
 /// &lt;Template name="…" src="…"/&gt; declarations and the element tree; &lt;Instance template="…"/&gt;
 /// places a declared template. Elements take "name", "class", "style", "picking-mode", "enabled",
 /// "focusable" and whatever their type reads (text, translate-key, progress, …).

@@ -232,4 +232,24 @@ public sealed class BattleScreenTests
     [InlineData(57.9f, "57")]
     public void Health_reads_0_when_gone_1_for_a_sliver_else_its_whole_part(float health, string shown) =>
         Assert.Equal(shown, GameSceneUIBehaviour.FormatHealth(health));
+
+    [Fact]
+    public void The_scene_music_button_flips_its_caption_and_leaves_the_sound_alone()
+    {
+        using var screens = new ScreenHost();
+        var button = new Button { Name = "music-switch" };
+        button.Style.Width = 300f;
+        button.Style.Height = 120f;
+        Engine.Scenes.SceneObject document = screens.Host.Engine.Instantiate(Common.BaseEmptyDocumentTemplatePath, Vector3.Zero);
+        document.GetRequiredComponent<UIDocument>().RootVisualElement.Add(button);
+        document.AddComponent<MusicSwitchButton>(switcher => switcher.Button = button);
+        screens.Host.Frames(2);
+        bool volume = AudioService.VolumeState;
+
+        screens.Host.Tap("music-switch");
+        Assert.Equal(MusicSwitchButton.MusicOffText, button.Text);
+        screens.Host.Tap("music-switch");
+        Assert.Equal(MusicSwitchButton.MusicOnText, button.Text);
+        Assert.Equal(volume, AudioService.VolumeState);
+    }
 }

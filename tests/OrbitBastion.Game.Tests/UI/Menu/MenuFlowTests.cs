@@ -23,12 +23,7 @@ public sealed class MenuFlowTests : IDisposable
 
     public MenuFlowTests()
     {
-        _game = new MenuGame(levelsCount: null, beforeLoad: state =>
-        {
-            state.Engine.Preferences.SetInt(TutorialController.TutorialShownPrefsKey, 1);
-            state.Engine.Preferences.SetInt(MenuSceneUIBehaviour.UnlimitedModUnlockedModalShownPrefsKey, 1);
-        });
-        _game.Player.SetTutorialRewardReceived(true);
+        _game = MenuGame.ReturningPlayer(levelsCount: null);
     }
 
     private HeadlessHost Host => _game.Host;
@@ -187,14 +182,12 @@ public sealed class MenuFlowTests : IDisposable
         _game.UntilMenuShown();
 
         VisualElement title = Host.Find("", MenuSceneUIBehaviour.GameTitleClass);
-        for (int i = 0; i < ProgressResetBehaviour.ClickTimesToShowResetDialog - 1; i++)
-        {
-            Host.Tap(title);
-        }
+        TapTitleUntilTheResetDialog(title);
 
-        Assert.Null(Host.TryFindDisplayed<Label>(className: "confirm-dialog-description-label"));
-        Host.Tap(title);
-        Assert.Equal(Locale.__(ProgressResetBehaviour.ResetProgressDescriptionKey), Text("", "confirm-dialog-description-label"));
+        // Cancelled, the count starts again: the sixth tap is the first of the next five.
+        Host.Tap(Host.Find("", "confirm-dialog-buttons-row").Children[1]);
+        Assert.False(BlankModal.DisplayedNow);
+        TapTitleUntilTheResetDialog(title);
         Host.Tap(Host.Find("", "confirm-dialog-buttons-row").Children[0]);
         Host.Frames(1);
 
@@ -204,6 +197,18 @@ public sealed class MenuFlowTests : IDisposable
         Host.Engine.Application.NotifyQuitting();
         var reopened = new LocalStorage(LocalStorage.DBPathIn(Host.DataFolder), Host.Engine.Log);
         Assert.Equal(0, new LocalSave(reopened).BankAccount?[Currency.Palladium] ?? 0);
+    }
+
+    private void TapTitleUntilTheResetDialog(VisualElement title)
+    {
+        for (int i = 0; i < ProgressResetBehaviour.ClickTimesToShowResetDialog - 1; i++)
+        {
+            Host.Tap(title);
+        }
+
+        Assert.Null(Host.TryFindDisplayed<Label>(className: "confirm-dialog-description-label"));
+        Host.Tap(title);
+        Assert.Equal(Locale.__(ProgressResetBehaviour.ResetProgressDescriptionKey), Text("", "confirm-dialog-description-label"));
     }
 
     private void LevelsNameCheck()

@@ -15,13 +15,7 @@ public sealed class MenuSceneTests : IDisposable
 
     public MenuSceneTests()
     {
-        // A player who already went through the tutorial: the menu opens straight away.
-        _game = new MenuGame(beforeLoad: state =>
-        {
-            state.Engine.Preferences.SetInt(TutorialController.TutorialShownPrefsKey, 1);
-            state.Engine.Preferences.SetInt(MenuSceneUIBehaviour.UnlimitedModUnlockedModalShownPrefsKey, 1);
-        });
-        _game.Player.SetTutorialRewardReceived(true);
+        _game = MenuGame.ReturningPlayer();
     }
 
     private HeadlessHost Host => _game.Host;

@@ -108,7 +108,7 @@ public sealed class WorkshopTests
         }
 
         Assert.True(rate.IsMaximumReached);
-        VisualElement element = buy.Parent!;
+        VisualElement element = buy.Parent!.Parent!; // the upgrade's row, around the buy button's frame
         Assert.Contains(BuyUpgradeElement.MaximumReachedClass, element.GetClasses());
         Assert.Equal(string.Empty, buy.Q<Label>(className: "upgrade__button-current-cost").Text);
         Assert.False(buy.EnabledSelf);
