@@ -14,8 +14,9 @@ public class BattleSmokeTests
         string screenshot = Path.Combine(folder, "battle.png");
         try
         {
-            // Long enough for a slow start-up under load, short of the new profile's fall in wave 2.
-            (int exitCode, string output) = SmokeRunTests.RunGame(["--unlimited", "--screen", "battle", "--frames", "600", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+            // Long enough for a slow start-up under load, short of the new profile's fall in wave 2; one seed
+            // keeps the backdrop and the fight the same from run to run.
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--unlimited", "--screen", "battle", "--seed", "12345", "--frames", "600", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
 
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             Assert.DoesNotContain("Battle not started", output, StringComparison.Ordinal);
