@@ -3,6 +3,7 @@ using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI;
@@ -171,8 +172,13 @@ public sealed class BattleScreenTests
 
         GameEpisode episode = game.StartBattle(GameMod.Levels, 4);
         Boss? boss = null;
+        bool messageShown = false;
+        VisualElement message = game.Host.Find("game-info-section-message");
+        episode.WaveGenerator.WaveBeforeBossReached += () => messageShown = message.ClassListContains(UIBehaviour.FadeInClass);
         episode.WaveGenerator.BossWaveStarted += b => boss = b;
         game.Host.Until(() => boss is not null, 1200f, "the boss wave");
+
+        Assert.True(messageShown, "The boss message shows in the wave before the boss.");
 
         Assert.Equal(hintShown, BlankModal.DisplayedNow);
         Assert.Equal(hintShown ? 0f : episode.GameSpeed, game.Host.Engine.Time.TimeScale);
@@ -206,6 +212,27 @@ public sealed class BattleScreenTests
         Assert.Equal(0f, game.Host.Engine.Time.TimeScale);
 
         game.Host.Tap(AdditionalScreens.ContinueGameButtonName);
+        Assert.False(game.Host.IsShown(AdditionalScreens.ContainerName));
+        Assert.Equal(episode.GameSpeed, game.Host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public async Task With_the_card_shop_switched_off_its_button_is_locked_and_opens_nothing()
+    {
+        using var game = new BattleSceneHost();
+        var defaults = new Dictionary<string, object>(RemoteConfigDefaults.Create(new DeploymentSettings()))
+        {
+            [RemoteConfigKeys.CardShopIsEnabled] = false,
+        };
+        var service = new LocalRemoteConfigService();
+        await service.SetDefaultsAsync(defaults);
+        RemoteConfig.Use(service);
+        GameEpisode episode = game.StartBattle(GameMod.Unlimited);
+
+        var button = (Button)game.Host.Find(AdditionalScreens.CardShopButtonName);
+        Assert.False(button.EnabledSelf);
+        Assert.NotNull(button.TryQ(className: Common.LockIconClass));
+        game.Host.Tap(button);
         Assert.False(game.Host.IsShown(AdditionalScreens.ContainerName));
         Assert.Equal(episode.GameSpeed, game.Host.Engine.Time.TimeScale);
     }
