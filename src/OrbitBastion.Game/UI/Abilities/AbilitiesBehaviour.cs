@@ -36,6 +36,10 @@ public sealed class AbilitiesBehaviour : UIBehaviour
     /// <summary>True once the battle's ability buttons exist.</summary>
     public bool ButtonsBuilt { get; private set; }
 
+    /// <summary>True while a screen before the battle is open (the battle is held meanwhile).</summary>
+    public bool IsPreparingForBattle => _abilitiesScreensController is { } screens
+        && (screens.ReceivedScreen is { IsDestroyed: false } || screens.SelectScreen is { IsDestroyed: false });
+
     /// <summary>True while the bar waits for the player to touch a target point.</summary>
     public bool IsWaitingForTarget => !_abilitySelectPositionOverlay.ClassListContains(DisplayNoneClass);
 

@@ -132,7 +132,7 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
 
     protected override void Update()
     {
-        if (GameEpisode is not { } episode || episode.IsGameEpisodeEnd || BlankModal.DisplayedNow || IsAdditionalScreenOpen())
+        if (GameEpisode is not { } episode || episode.IsGameEpisodeEnd || BlankModal.DisplayedNow || IsAdditionalScreenOpen() || _abilities is { IsPreparingForBattle: true })
         {
             return;
         }

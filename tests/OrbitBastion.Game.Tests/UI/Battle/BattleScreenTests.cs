@@ -40,6 +40,9 @@ public sealed class BattleScreenTests
         Assert.True(game.Host.IsShown(AbilityScreens.AbilitiesSelectCloseButton));
         Assert.Equal(0f, game.Host.Engine.Time.TimeScale);
         game.Host.RealSeconds(1f);
+        PressKey(game.Host, Key.Space);
+        PressKey(game.Host, Key.Plus);
+        Assert.Equal(0f, game.Host.Engine.Time.TimeScale);
         Assert.Equal(0f, episode.WaveGenerator.Elapsed);
 
         game.Host.Tap(AbilityScreens.AbilitiesSelectCloseButton);
