@@ -132,7 +132,7 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
 
     protected override void Update()
     {
-        if (GameEpisode is not { } episode || episode.IsGameEpisodeEnd || BlankModal.DisplayedNow || IsAdditionalScreenOpen() || _abilities is { IsPreparingForBattle: true })
+        if (GameEpisode is not { } episode || episode.IsGameEpisodeEnd || BlankModal.DisplayedNow || IsAdditionalScreenOpen() || _abilities is { IsPreparingForBattle: true } or { IsWaitingForTarget: true })
         {
             return;
         }

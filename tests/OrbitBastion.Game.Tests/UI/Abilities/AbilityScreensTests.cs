@@ -146,6 +146,10 @@ public sealed class AbilityScreensTests
         Assert.True(game.Host.IsShown(AbilitiesBehaviour.AbilitySelectPositionOverlayName));
         Assert.True(root.Query(className: AbilitiesBehaviour.RootAbilityWaitingToClickClass).Count == 1);
         Assert.Equal(Ability.WaitActivationGameSpeed, game.Host.Engine.Time.TimeScale);
+        game.Host.Engine.Input.PressKey(Key.Plus);
+        game.Host.Frames(1);
+        game.Host.Engine.Input.ReleaseKey(Key.Plus);
+        Assert.Equal(Ability.WaitActivationGameSpeed, game.Host.Engine.Time.TimeScale);
         VisualElement zone = game.Host.Find(AbilitiesBehaviour.AbilitySelectPositionClickZoneName);
         VisualElement header = game.Host.Find("", AbilitiesBehaviour.HeaderClass);
         VisualElement block = game.Host.Find(AbilitiesBehaviour.AbilitiesBlockName);
