@@ -34,32 +34,36 @@ public sealed class IncrementalUpdateTests
         Assert.Equal((styles, layouts, draws), (panel.StyleResolveCount, panel.LayoutPassCount, panel.DrawListBuildCount));
     }
 
-    public static TheoryData<string> Changes => new()
+    // The change, and whether some drawn subtree stays where it was (a taller bar moves everything below it).
+    public static TheoryData<string, bool> Changes => new()
     {
-        "a longer counter pushes its neighbours",
-        "a text inside a fixed box",
-        "a fill's width",
-        "a gauge's value",
-        "a font size from a class",
-        "a hidden row shown again",
-        "an element added and one removed",
+        { "a longer counter pushes its neighbours", true },
+        { "a text inside a fixed box", true },
+        { "a fill's width", true },
+        { "a gauge's value", true },
+        { "a font size from a class", false },
+        { "a hidden row shown again", true },
+        { "an element added and one removed", true },
+        { "a mesh before another grows", true },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AChangeLaysOutAsAFreshPanelWould(string change)
+    public void AChangeLaysOutAndDrawsAsAFreshPanelWould(string change, bool somethingStays)
     {
         (Panel panel, Screen screen) = Build();
         Apply(change, screen);
-        long before = panel.LaidOutElementCount;
+        (long before, long copiedBefore) = (panel.LaidOutElementCount, panel.CopiedSubtreeCount);
         panel.Update(0.016f);
         long laidOut = panel.LaidOutElementCount - before;
+        long copied = panel.CopiedSubtreeCount - copiedBefore;
 
         (Panel fresh, Screen freshScreen) = Build(apply: s => Apply(change, s));
 
         AssertSameLayout(fresh.Root, panel.Root);
         AssertSameDrawList(fresh.DrawList, panel.DrawList);
         Assert.True(laidOut < Count(freshScreen.Root), $"{laidOut} elements laid out again for {change}");
+        Assert.Equal(somethingStays, copied > 0);
     }
 
     [Fact]
@@ -98,10 +102,37 @@ public sealed class IncrementalUpdateTests
                 s.Bar.Add(new Label("new"));
                 s.Bar.Remove(s.Boxed.Parent!);
                 break;
+            case "a mesh before another grows":
+                s.FirstMesh.GenerateVisualContent = Quads(3);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }
+
+    // Square quads side by side, numbered in their depth, so that a copied mesh shows where it came from.
+    private static Action<MeshGenerationContext> Quads(int count) => context =>
+    {
+        MeshWriteData mesh = context.Allocate(count * 4, count * 6);
+        var vertices = new UiVertex[count * 4];
+        var indices = new ushort[count * 6];
+        for (int q = 0; q < count; q++)
+        {
+            float depth = count + (q / 10f);
+            vertices[(q * 4) + 0] = new UiVertex(new System.Numerics.Vector3(q * 10f, 0f, depth), default);
+            vertices[(q * 4) + 1] = new UiVertex(new System.Numerics.Vector3((q * 10f) + 10f, 0f, depth), default);
+            vertices[(q * 4) + 2] = new UiVertex(new System.Numerics.Vector3((q * 10f) + 10f, 10f, depth), default);
+            vertices[(q * 4) + 3] = new UiVertex(new System.Numerics.Vector3(q * 10f, 10f, depth), default);
+            ushort[] quad = [0, 1, 2, 0, 2, 3];
+            for (int i = 0; i < 6; i++)
+            {
+                indices[(q * 6) + i] = (ushort)((q * 4) + quad[i]);
+            }
+        }
+
+        mesh.SetAllVertices(vertices);
+        mesh.SetAllIndices(indices);
+    };
 
     private static (Panel Panel, Screen Screen) Build(Action<Screen>? apply = null)
     {
@@ -151,7 +182,11 @@ public sealed class IncrementalUpdateTests
             UiDrawCommand e = expected.Commands[i];
             UiDrawCommand a = actual.Commands[i];
             Assert.Equal((e.Kind, e.Transform, e.Rect, e.Color, e.Text, e.TextStart, e.TextLength), (a.Kind, a.Transform, a.Rect, a.Color, a.Text, a.TextStart, a.TextLength));
+            Assert.Equal((e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount), (a.VertexStart, a.VertexCount, a.IndexStart, a.IndexCount));
         }
+
+        Assert.Equal(expected.VertexData.ToArray(), actual.VertexData.ToArray());
+        Assert.Equal(expected.IndexData.ToArray(), actual.IndexData.ToArray());
     }
 
     /// <summary>A bar of cells with a counter, a fixed box with a title, a fill and a gauge, and a hidden row.</summary>
@@ -168,10 +203,14 @@ public sealed class IncrementalUpdateTests
             Fill = Element("fill", "fill");
             Fill.Style.Width = Length.Percent(50f);
             Gauge = new ProgressBar { Value = 30f };
+            FirstMesh = Element("first-mesh", "fixed");
+            FirstMesh.GenerateVisualContent = Quads(1);
+            VisualElement secondMesh = Element("second-mesh", "fixed");
+            secondMesh.GenerateVisualContent = Quads(2);
             Hidden = Element("hidden", "bar").With(new Label("one"), new Label("two"));
             Hidden.Style.Display = DisplayStyle.None;
             Bar.With(Counter, box, new Label("right"));
-            Root.With(Bar, Element("track").With(Fill), Gauge, Hidden, Element("rest", "bar").With(new Label("a"), new Label("b"), new Label("c")));
+            Root.With(Bar, FirstMesh, Element("track").With(Fill), Gauge, Hidden, Element("rest", "bar").With(new Label("a"), new Label("b"), new Label("c"), secondMesh));
         }
 
         public VisualElement Root { get; }
@@ -187,5 +226,7 @@ public sealed class IncrementalUpdateTests
         public ProgressBar Gauge { get; }
 
         public VisualElement Hidden { get; }
+
+        public VisualElement FirstMesh { get; }
     }
 }

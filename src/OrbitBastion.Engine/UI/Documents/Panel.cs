@@ -119,6 +119,9 @@ public sealed class Panel
     /// <summary>Elements whose children a layout pass placed, so far; an element whose subtree did not change is skipped.</summary>
     public long LaidOutElementCount => _layout.LaidOutCount;
 
+    /// <summary>Subtrees whose draw commands were copied from the last list instead of being built again, so far.</summary>
+    public long CopiedSubtreeCount => _drawBuilder.CopiedCount;
+
     /// <summary>Draw lists built so far.</summary>
     public long DrawListBuildCount { get; private set; }
 
@@ -371,6 +374,7 @@ public sealed class Panel
             {
                 Rect old = element.LastLayout;
                 element.LastLayout = now;
+                element.MarkDirtyRepaint();
                 if (element.HasCallback<GeometryChangedEvent>())
                 {
                     _queued.Add((element, new GeometryChangedEvent { OldRect = old, NewRect = now }));

@@ -10,14 +10,44 @@ internal sealed class DrawListBuilder
 {
     private readonly MeshGenerationContext _meshContext = new();
 
+    /// <summary>Subtrees copied from the last list rather than walked, so far (tests read it).</summary>
+    public long CopiedCount { get; private set; }
+
     public void Build(Panel panel, UiDrawList list)
     {
-        list.Clear();
+        list.BeginRebuild();
         var state = new DrawState(1f, new Rect(0f, 0f, panel.Size.X, panel.Size.Y), Vector2.Zero);
-        Visit(panel.Root, Matrix3x2.Identity, state, list, panel);
+        Visit(panel.Root, Matrix3x2.Identity, state, panel.Size, list, panel);
     }
 
-    private void Visit(VisualElement element, Matrix3x2 parentWorld, DrawState state, UiDrawList list, Panel panel)
+    private void Visit(VisualElement element, Matrix3x2 parentWorld, DrawState state, Vector2 parentSize, UiDrawList list, Panel panel)
+    {
+        ref DrawCache cache = ref element.Drawn;
+        if (cache.Version > 0 && cache.Version == list.Version - 1 && !element.RepaintDirty && !element.ChildRepaintDirty
+            && cache.ParentWorld == parentWorld && cache.State == state && cache.Layout == element.Layout && cache.ParentSize == parentSize)
+        {
+            CopiedCount++;
+            list.CopyFromPrevious(ref cache);
+            return;
+        }
+
+        cache.CommandStart = list.Count;
+        cache.VertexStart = list.VertexCount;
+        cache.IndexStart = list.IndexCount;
+        VisitUncached(element, parentWorld, state, list, panel);
+        cache.CommandEnd = list.Count;
+        cache.VertexEnd = list.VertexCount;
+        cache.IndexEnd = list.IndexCount;
+        cache.Version = list.Version;
+        cache.ParentWorld = parentWorld;
+        cache.State = state;
+        cache.Layout = element.Layout;
+        cache.ParentSize = parentSize;
+        element.RepaintDirty = false;
+        element.ChildRepaintDirty = false;
+    }
+
+    private void VisitUncached(VisualElement element, Matrix3x2 parentWorld, DrawState state, UiDrawList list, Panel panel)
     {
         ComputedStyle s = element.ResolvedStyle;
         if (s.Display == DisplayStyle.None)
@@ -54,10 +84,11 @@ internal sealed class DrawListBuilder
         }
 
         var childState = new DrawState(opacity, clip, element.ChildrenOffset);
+        var size = new Vector2(layout.Width, layout.Height);
         IReadOnlyList<VisualElement> children = element.Hierarchy;
         for (int i = 0; i < children.Count; i++)
         {
-            Visit(children[i], world, childState, list, panel);
+            Visit(children[i], world, childState, size, list, panel);
         }
 
         if (clips)

@@ -7,6 +7,11 @@ public sealed class UiDrawList
     private UiVertex[] _vertices = new UiVertex[1024];
     private ushort[] _indices = new ushort[2048];
 
+    // The list before the current rebuild: unchanged subtrees are copied from it.
+    private UiDrawCommand[] _previousCommands = new UiDrawCommand[256];
+    private UiVertex[] _previousVertices = new UiVertex[1024];
+    private ushort[] _previousIndices = new ushort[2048];
+
     public int Count { get; private set; }
 
     public ReadOnlySpan<UiDrawCommand> Commands => _commands.AsSpan(0, Count);
@@ -25,6 +30,52 @@ public sealed class UiDrawList
     public ReadOnlySpan<UiVertex> VertexData => _vertices.AsSpan(0, VertexCount);
 
     public ReadOnlySpan<ushort> IndexData => _indices.AsSpan(0, IndexCount);
+
+    /// <summary>Starts a new list; the old one stays readable for <see cref="CopyFromPrevious"/> until the next rebuild.</summary>
+    internal void BeginRebuild()
+    {
+        (_commands, _previousCommands) = (_previousCommands, _commands);
+        (_vertices, _previousVertices) = (_previousVertices, _vertices);
+        (_indices, _previousIndices) = (_previousIndices, _indices);
+        Clear();
+    }
+
+    /// <summary>Appends a subtree's commands, vertices and indices from the previous list and moves its ranges to where they now are.</summary>
+    internal void CopyFromPrevious(ref DrawCache cache)
+    {
+        int commands = cache.CommandEnd - cache.CommandStart;
+        int vertices = cache.VertexEnd - cache.VertexStart;
+        int indices = cache.IndexEnd - cache.IndexStart;
+        EnsureRoom(commands, vertices, indices);
+        int vertexShift = VertexCount - cache.VertexStart;
+        int indexShift = IndexCount - cache.IndexStart;
+        Array.Copy(_previousCommands, cache.CommandStart, _commands, Count, commands);
+        if (vertices > 0 || indices > 0)
+        {
+            for (int i = Count; i < Count + commands; i++)
+            {
+                if (_commands[i].Kind == UiDrawKind.Mesh)
+                {
+                    _commands[i].VertexStart += vertexShift;
+                    _commands[i].IndexStart += indexShift;
+                }
+            }
+
+            Array.Copy(_previousVertices, cache.VertexStart, _vertices, VertexCount, vertices);
+            Array.Copy(_previousIndices, cache.IndexStart, _indices, IndexCount, indices);
+        }
+
+        cache.CommandStart = Count;
+        cache.VertexStart = VertexCount;
+        cache.IndexStart = IndexCount;
+        Count += commands;
+        VertexCount += vertices;
+        IndexCount += indices;
+        cache.CommandEnd = Count;
+        cache.VertexEnd = VertexCount;
+        cache.IndexEnd = IndexCount;
+        cache.Version = Version;
+    }
 
     internal void Clear()
     {
@@ -49,16 +100,7 @@ public sealed class UiDrawList
 
     internal MeshWriteData AddMesh(VisualElement element, DrawListBuilder.DrawState state, int vertexCount, int indexCount)
     {
-        while (VertexCount + vertexCount > _vertices.Length)
-        {
-            Array.Resize(ref _vertices, _vertices.Length * 2);
-        }
-
-        while (IndexCount + indexCount > _indices.Length)
-        {
-            Array.Resize(ref _indices, _indices.Length * 2);
-        }
-
+        EnsureRoom(1, vertexCount, indexCount);
         ref UiDrawCommand command = ref Add(UiDrawKind.Mesh);
         command.Transform = element.WorldTransform;
         command.Color = new UiColor(1f, 1f, 1f, state.Opacity);
@@ -70,5 +112,23 @@ public sealed class UiDrawList
         VertexCount += vertexCount;
         IndexCount += indexCount;
         return data;
+    }
+
+    private void EnsureRoom(int commands, int vertices, int indices)
+    {
+        while (Count + commands > _commands.Length)
+        {
+            Array.Resize(ref _commands, _commands.Length * 2);
+        }
+
+        while (VertexCount + vertices > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, _vertices.Length * 2);
+        }
+
+        while (IndexCount + indices > _indices.Length)
+        {
+            Array.Resize(ref _indices, _indices.Length * 2);
+        }
     }
 }

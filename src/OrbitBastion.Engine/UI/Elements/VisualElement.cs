@@ -17,6 +17,7 @@ public class VisualElement
     private string _name = string.Empty;
     private bool _enabledSelf = true;
     private PseudoStates _pseudoStates;
+    private Action<MeshGenerationContext>? _generateVisualContent;
 
     public VisualElement()
     {
@@ -139,7 +140,18 @@ public class VisualElement
     public PseudoStates PseudoStates => EnabledInHierarchy ? _pseudoStates : _pseudoStates | PseudoStates.Disabled;
 
     /// <summary>Builds this element's own geometry each time it is drawn; null for none.</summary>
-    public Action<MeshGenerationContext>? GenerateVisualContent { get; set; }
+    public Action<MeshGenerationContext>? GenerateVisualContent
+    {
+        get => _generateVisualContent;
+        set
+        {
+            if (_generateVisualContent != value)
+            {
+                _generateVisualContent = value;
+                MarkDirtyRepaint();
+            }
+        }
+    }
 
     /// <summary>The sheets attached here; they apply to this element and everything below it.</summary>
     public IReadOnlyList<StyleSheet> StyleSheets => (IReadOnlyList<StyleSheet>?)_styleSheets ?? [];
@@ -371,8 +383,17 @@ public class VisualElement
         }
     }
 
-    /// <summary>Asks for this element to be drawn again.</summary>
-    public void MarkDirtyRepaint() => Panel?.MarkRepaint();
+    /// <summary>Asks for this element to be drawn again; the rest of the draw list is kept.</summary>
+    public void MarkDirtyRepaint()
+    {
+        RepaintDirty = true;
+        for (VisualElement? p = Parent; p is not null; p = p.Parent)
+        {
+            p.ChildRepaintDirty = true;
+        }
+
+        Panel?.MarkRepaint();
+    }
 
     /// <summary>
     /// Asks for a new layout of this element (text or intrinsic size changed). The next pass lays out
@@ -389,6 +410,7 @@ public class VisualElement
             p._measureValid = false;
         }
 
+        MarkDirtyRepaint();
         Panel?.MarkLayoutDirty();
     }
 
@@ -397,6 +419,8 @@ public class VisualElement
     {
         LayoutDirty = true;
         ChildLayoutDirty = _children.Count > 0;
+        RepaintDirty = true;
+        ChildRepaintDirty = _children.Count > 0;
         _measureValid = false;
         if (this is TextElement text)
         {
@@ -427,6 +451,15 @@ public class VisualElement
     private Vector4 _measureKey;
     private float _measureParentH;
     private Vector2 _measureResult;
+
+    /// <summary>Set when this element draws differently; its draw commands are written anew.</summary>
+    internal bool RepaintDirty = true;
+
+    /// <summary>Set when some element below this one is <see cref="RepaintDirty"/>.</summary>
+    internal bool ChildRepaintDirty;
+
+    /// <summary>Where this element's subtree was last drawn.</summary>
+    internal DrawCache Drawn;
 
     /// <summary>Set when something of this element changed that its own layout or size depends on.</summary>
     internal bool LayoutDirty = true;
@@ -504,6 +537,7 @@ public class VisualElement
         }
 
         Panel = panel;
+        Drawn.Version = 0;
         if (panel is not null)
         {
             HasBeenStyled = false;

@@ -111,7 +111,7 @@ internal sealed class StyleResolver
         element.ResolvedStyle.CopyFrom(element.TargetStyle);
         _panel.Transitions.ApplyCurrent(element);
         element.HasBeenStyled = true;
-        _panel.MarkRepaint();
+        element.MarkDirtyRepaint();
         if (customChanged && element.HasCallback<CustomStyleResolvedEvent>())
         {
             _panel.QueueEvent(element, new CustomStyleResolvedEvent());

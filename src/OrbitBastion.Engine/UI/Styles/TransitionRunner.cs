@@ -92,7 +92,7 @@ internal sealed class TransitionRunner
             r.Elapsed += deltaSeconds;
             _running[i] = r;
             Write(r.Property, r.Element.ResolvedStyle, Interpolate(r));
-            _panel.MarkRepaint();
+            r.Element.MarkDirtyRepaint();
             if (r.Elapsed >= r.Delay + r.Duration)
             {
                 _running.RemoveAt(i);
