@@ -21,10 +21,13 @@ public sealed class Panel
     private bool _stylesDirty = true;
     private bool _layoutDirty = true;
     private bool _repaintDirty = true;
+    private float _scale = 1f;
+    private ITextMeasurer _textMeasurer;
+    private Func<string, Vector2>? _imageSizes;
 
     public Panel(ITextMeasurer textMeasurer, Vector2 size)
     {
-        TextMeasurer = textMeasurer;
+        _textMeasurer = textMeasurer;
         _size = size;
         _styles = new StyleResolver(this);
         Transitions = new TransitionRunner(this);
@@ -49,13 +52,46 @@ public sealed class Panel
         }
     }
 
-    /// <summary>Screen pixels per panel unit.</summary>
-    public float Scale { get; set; } = 1f;
+    /// <summary>Screen pixels per panel unit; text is measured at it, so a change lays everything out anew.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            if (_scale != value)
+            {
+                _scale = value;
+                InvalidateAllLayout();
+            }
+        }
+    }
 
-    public ITextMeasurer TextMeasurer { get; set; }
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set
+        {
+            if (!ReferenceEquals(_textMeasurer, value))
+            {
+                _textMeasurer = value;
+                InvalidateAllLayout();
+            }
+        }
+    }
 
     /// <summary>The pixel size of a texture by resource path (zero when unknown).</summary>
-    public Func<string, Vector2>? ImageSizes { get; set; }
+    public Func<string, Vector2>? ImageSizes
+    {
+        get => _imageSizes;
+        set
+        {
+            if (_imageSizes != value)
+            {
+                _imageSizes = value;
+                InvalidateAllLayout();
+            }
+        }
+    }
 
     /// <summary>Reads the system clipboard, for pasting into text fields.</summary>
     public Func<string>? Clipboard { get; set; }
@@ -79,6 +115,9 @@ public sealed class Panel
 
     /// <summary>Layout passes so far.</summary>
     public long LayoutPassCount { get; private set; }
+
+    /// <summary>Elements whose children a layout pass placed, so far; an element whose subtree did not change is skipped.</summary>
+    public long LaidOutElementCount => _layout.LaidOutCount;
 
     /// <summary>Draw lists built so far.</summary>
     public long DrawListBuildCount { get; private set; }
@@ -113,6 +152,7 @@ public sealed class Panel
                 _layoutDirty = false;
                 LayoutPassCount++;
                 _layout.Run(Root, _size, TextMeasurer);
+                RecordGeometryAndText(_layout.Placed);
                 _repaintDirty = true;
             }
 
@@ -120,7 +160,6 @@ public sealed class Panel
             {
                 _repaintDirty = false;
                 DrawListBuildCount++;
-                RecordGeometryAndText(Root);
                 _drawBuilder.Build(this, DrawList);
             }
 
@@ -261,6 +300,12 @@ public sealed class Panel
 
     internal void MarkStylesDirty() => _stylesDirty = true;
 
+    private void InvalidateAllLayout()
+    {
+        Root.InvalidateLayoutTree();
+        _layoutDirty = true;
+    }
+
     internal void MarkLayoutDirty() => _layoutDirty = true;
 
     internal void MarkRepaint() => _repaintDirty = true;
@@ -315,28 +360,27 @@ public sealed class Panel
         _sending.Clear();
     }
 
-    private void RecordGeometryAndText(VisualElement element)
+    // Only what the layout pass placed can have moved or changed its text's width.
+    private void RecordGeometryAndText(IReadOnlyList<VisualElement> placed)
     {
-        Rect now = element.Layout;
-        if (now != element.LastLayout)
+        for (int i = 0; i < placed.Count; i++)
         {
-            Rect old = element.LastLayout;
-            element.LastLayout = now;
-            if (element.HasCallback<GeometryChangedEvent>())
+            VisualElement element = placed[i];
+            Rect now = element.Layout;
+            if (now != element.LastLayout)
             {
-                _queued.Add((element, new GeometryChangedEvent { OldRect = old, NewRect = now }));
+                Rect old = element.LastLayout;
+                element.LastLayout = now;
+                if (element.HasCallback<GeometryChangedEvent>())
+                {
+                    _queued.Add((element, new GeometryChangedEvent { OldRect = old, NewRect = now }));
+                }
             }
-        }
 
-        if (element is TextElement text)
-        {
-            text.LayoutTextForDrawing(TextMeasurer);
-        }
-
-        IReadOnlyList<VisualElement> children = element.Hierarchy;
-        for (int i = 0; i < children.Count; i++)
-        {
-            RecordGeometryAndText(children[i]);
+            if (element is TextElement text)
+            {
+                text.LayoutTextForDrawing(TextMeasurer);
+            }
         }
     }
 

@@ -54,9 +54,10 @@ internal sealed class DrawListBuilder
         }
 
         var childState = new DrawState(opacity, clip, element.ChildrenOffset);
-        foreach (VisualElement child in element.Hierarchy)
+        IReadOnlyList<VisualElement> children = element.Hierarchy;
+        for (int i = 0; i < children.Count; i++)
         {
-            Visit(child, world, childState, list, panel);
+            Visit(children[i], world, childState, list, panel);
         }
 
         if (clips)
@@ -122,8 +123,10 @@ internal sealed class DrawListBuilder
             _ => content.Y,
         };
         UiColor color = s.Color.WithAlpha(s.Color.A * opacity);
-        foreach (TextLine line in layout.Lines)
+        IReadOnlyList<TextLine> lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            TextLine line = lines[i];
             if (line.Length > 0)
             {
                 float x = s.TextAlign switch

@@ -374,8 +374,40 @@ public class VisualElement
     /// <summary>Asks for this element to be drawn again.</summary>
     public void MarkDirtyRepaint() => Panel?.MarkRepaint();
 
-    /// <summary>Asks for a new layout pass (text or intrinsic size changed).</summary>
-    public void MarkLayoutDirty() => Panel?.MarkLayoutDirty();
+    /// <summary>
+    /// Asks for a new layout of this element (text or intrinsic size changed). The next pass lays out
+    /// only the elements this can move: its ancestors' rows and what changed size below them.
+    /// </summary>
+    public void MarkLayoutDirty()
+    {
+        LayoutDirty = true;
+        _measureValid = false;
+        // Every ancestor's measured size may rest on this one's, so none of them may reuse it.
+        for (VisualElement? p = Parent; p is not null; p = p.Parent)
+        {
+            p.ChildLayoutDirty = true;
+            p._measureValid = false;
+        }
+
+        Panel?.MarkLayoutDirty();
+    }
+
+    /// <summary>Forgets every laid-out and measured size below and at this element (the fonts or the scale changed).</summary>
+    internal void InvalidateLayoutTree()
+    {
+        LayoutDirty = true;
+        ChildLayoutDirty = _children.Count > 0;
+        _measureValid = false;
+        if (this is TextElement text)
+        {
+            text.TextLayout.Invalidate();
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].InvalidateLayoutTree();
+        }
+    }
 
     /// <summary>Panel coordinates to this element's own.</summary>
     public Vector2 WorldToLocal(Vector2 panelPoint) =>
@@ -391,21 +423,30 @@ public class VisualElement
     /// <summary>The element's own size when nothing constrains it (text, images); NaN for none.</summary>
     protected internal virtual Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth) => new(float.NaN, float.NaN);
 
-    private int _measurePass;
+    private bool _measureValid;
     private Vector4 _measureKey;
     private float _measureParentH;
     private Vector2 _measureResult;
 
-    internal bool MeasureCacheValid(int pass, float available, float w, float h, float parentW, float parentH, out Vector2 result)
+    /// <summary>Set when something of this element changed that its own layout or size depends on.</summary>
+    internal bool LayoutDirty = true;
+
+    /// <summary>Set when some element below this one is <see cref="LayoutDirty"/>.</summary>
+    internal bool ChildLayoutDirty;
+
+    /// <summary>The size at which the children were last laid out.</summary>
+    internal Vector2 LaidOutSize = new(float.NaN, float.NaN);
+
+    internal bool MeasureCacheValid(float available, float w, float h, float parentW, float parentH, out Vector2 result)
     {
         result = _measureResult;
-        return pass == _measurePass && SameSize(_measureKey.X, available) && SameSize(_measureKey.Y, w) && SameSize(_measureKey.Z, h)
+        return _measureValid && SameSize(_measureKey.X, available) && SameSize(_measureKey.Y, w) && SameSize(_measureKey.Z, h)
             && SameSize(_measureKey.W, parentW) && SameSize(_measureParentH, parentH);
     }
 
-    internal void StoreMeasure(int pass, float available, float w, float h, float parentW, float parentH, Vector2 result)
+    internal void StoreMeasure(float available, float w, float h, float parentW, float parentH, Vector2 result)
     {
-        _measurePass = pass;
+        _measureValid = true;
         _measureKey = new Vector4(available, w, h, parentW);
         _measureParentH = parentH;
         _measureResult = result;
@@ -516,9 +557,10 @@ public class VisualElement
         child.Parent?.RemoveOwn(child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         child.Parent = this;
-        child.MarkStyleDirty();
         child.SetPanel(Panel);
-        Panel?.MarkLayoutDirty();
+        // After joining the panel, so that the panel learns it has an element to style.
+        child.MarkStyleDirty();
+        child.MarkLayoutDirty();
     }
 
     private void RemoveOwn(VisualElement child)
@@ -527,7 +569,7 @@ public class VisualElement
         {
             child.SetPanel(null);
             child.Parent = null;
-            Panel?.MarkLayoutDirty();
+            MarkLayoutDirty();
         }
     }
 

@@ -10,18 +10,42 @@ namespace OrbitBastion.Engine.UI;
 internal sealed class FlexLayoutEngine
 {
     private readonly List<FlexItem[]> _itemPool = [];
+    private readonly List<VisualElement> _placed = [];
     private ITextMeasurer _measurer = null!;
     private int _depth;
-    private int _pass;
 
-    /// <summary>Lays out <paramref name="root"/> to fill <paramref name="size"/>.</summary>
+    /// <summary>The elements the last pass gave a rectangle, parents before their children; the rest kept theirs.</summary>
+    public IReadOnlyList<VisualElement> Placed => _placed;
+
+    /// <summary>Elements whose children were laid out, over all passes (tests read it).</summary>
+    public long LaidOutCount { get; private set; }
+
+    /// <summary>
+    /// Lays out <paramref name="root"/> to fill <paramref name="size"/>. An element whose size stayed and
+    /// below which nothing changed keeps the layout of its subtree.
+    /// </summary>
     public void Run(VisualElement root, Vector2 size, ITextMeasurer measurer)
     {
         _measurer = measurer;
         _depth = 0;
-        _pass++;
+        _placed.Clear();
+        _placed.Add(root);
         root.Layout = new Rect(0f, 0f, size.X, size.Y);
-        LayoutChildren(root);
+        LayoutIfNeeded(root);
+    }
+
+    private void LayoutIfNeeded(VisualElement element)
+    {
+        var laidOut = new Vector2(element.Layout.Width, element.Layout.Height);
+        if (element.LayoutDirty || element.ChildLayoutDirty || laidOut != element.LaidOutSize)
+        {
+            LaidOutCount++;
+            LayoutChildren(element);
+            element.LaidOutSize = laidOut;
+        }
+
+        element.LayoutDirty = false;
+        element.ChildLayoutDirty = false;
     }
 
     private void LayoutChildren(VisualElement parent)
@@ -49,8 +73,9 @@ internal sealed class FlexLayoutEngine
         FlexItem[] items = RentItems(children.Count);
         _depth++;
         int count = 0;
-        foreach (VisualElement child in children)
+        for (int c = 0; c < children.Count; c++)
         {
+            VisualElement child = children[c];
             ComputedStyle cs = child.ResolvedStyle;
             if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
             {
@@ -190,16 +215,18 @@ internal sealed class FlexLayoutEngine
             float cw = row ? item.Main : item.Cross;
             float ch = row ? item.Cross : item.Main;
             item.Element.Layout = new Rect(padLeft + x, padTop + y, MathF.Max(0f, cw), MathF.Max(0f, ch));
+            _placed.Add(item.Element);
         }
 
         for (int i = 0; i < count; i++)
         {
-            LayoutChildren(items[i].Element);
+            LayoutIfNeeded(items[i].Element);
         }
 
         _depth--;
-        foreach (VisualElement child in children)
+        for (int c = 0; c < children.Count; c++)
         {
+            VisualElement child = children[c];
             ComputedStyle cs = child.ResolvedStyle;
             if (cs.Display != DisplayStyle.None && cs.Position == Position.Absolute)
             {
@@ -248,7 +275,8 @@ internal sealed class FlexLayoutEngine
         float x = !float.IsNaN(left) ? left + ml : !float.IsNaN(right) ? boxW - right - mr - width : ml;
         float y = !float.IsNaN(top) ? top + mt : !float.IsNaN(bottom) ? boxH - bottom - mb - height : mt;
         child.Layout = new Rect(boxX + x, boxY + y, MathF.Max(0f, width), MathF.Max(0f, height));
-        LayoutChildren(child);
+        _placed.Add(child);
+        LayoutIfNeeded(child);
     }
 
     // Shares the free space by grow or shrink factors; an item clamped by its min or max size is frozen
@@ -398,7 +426,7 @@ internal sealed class FlexLayoutEngine
             return new Vector2(w, h);
         }
 
-        if (element.MeasureCacheValid(_pass, availableWidth, w, h, parentW, parentH, out Vector2 cached))
+        if (element.MeasureCacheValid(availableWidth, w, h, parentW, parentH, out Vector2 cached))
         {
             return cached;
         }
@@ -415,7 +443,7 @@ internal sealed class FlexLayoutEngine
         resultW = Clamp(resultW, s.MinWidth.Resolve(parentW), s.MaxWidth.Resolve(parentW));
         resultH = Clamp(resultH, s.MinHeight.Resolve(parentH), s.MaxHeight.Resolve(parentH));
         var result = new Vector2(resultW, resultH);
-        element.StoreMeasure(_pass, availableWidth, w, h, parentW, parentH, result);
+        element.StoreMeasure(availableWidth, w, h, parentW, parentH, result);
         return result;
     }
 
@@ -425,8 +453,10 @@ internal sealed class FlexLayoutEngine
         bool row = s.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
         float main = 0f;
         float cross = 0f;
-        foreach (VisualElement child in element.Hierarchy)
+        IReadOnlyList<VisualElement> children = element.Hierarchy;
+        for (int c = 0; c < children.Count; c++)
         {
+            VisualElement child = children[c];
             ComputedStyle cs = child.ResolvedStyle;
             if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
             {

@@ -325,12 +325,18 @@ public sealed class InlineStyle
 
     private void Set(StyleProperty property, StyleValue? value)
     {
-        int index = _declarations.FindIndex(d => d.Property == property);
+        int index = IndexOf(property);
         if (value is { } given)
         {
             var declaration = new StyleDeclaration(property, given);
             if (index >= 0)
             {
+                // The same value again changes nothing: no restyle, no layout pass.
+                if (_declarations[index].RawWithVariables is null && _declarations[index].Value.SameAs(given))
+                {
+                    return;
+                }
+
                 _declarations[index] = declaration;
             }
             else
@@ -348,5 +354,18 @@ public sealed class InlineStyle
         }
 
         _owner.MarkStyleDirtySelf();
+    }
+
+    private int IndexOf(StyleProperty property)
+    {
+        for (int i = 0; i < _declarations.Count; i++)
+        {
+            if (_declarations[i].Property == property)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

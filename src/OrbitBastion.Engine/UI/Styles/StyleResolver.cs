@@ -98,7 +98,7 @@ internal sealed class StyleResolver
         bool styled = element.HasBeenStyled;
         if (!styled || !previous.LayoutEquals(next))
         {
-            _panel.MarkLayoutDirty();
+            element.MarkLayoutDirty();
         }
 
         bool customChanged = !styled || !ReferenceEquals(previous.CustomProperties, next.CustomProperties) || next.OwnsCustomProperties;

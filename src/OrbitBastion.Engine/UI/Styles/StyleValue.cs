@@ -23,4 +23,10 @@ public readonly struct StyleValue
     public string[]? Names { get; init; }
 
     public float[]? Numbers { get; init; }
+
+    /// <summary>True when every member holds the same value (lists by reference).</summary>
+    internal bool SameAs(in StyleValue other) =>
+        Number.Equals(other.Number) && Length == other.Length && Color == other.Color && Keyword == other.Keyword
+        && string.Equals(Text, other.Text, StringComparison.Ordinal) && Translate == other.Translate && Pair.Equals(other.Pair)
+        && ReferenceEquals(Names, other.Names) && ReferenceEquals(Numbers, other.Numbers);
 }

@@ -26,6 +26,9 @@ public sealed class TextLayout
     /// <summary>True for characters that take a whole em and may break anywhere (CJK ideographs, kana, Hangul).</summary>
     public static bool IsWideCharacter(char c) => c >= '\u2E80' && !(c >= '\uFE70' && c <= '\uFEFF') && !(c >= '\uFF61' && c <= '\uFFDC');
 
+    /// <summary>Makes the next <see cref="Update"/> measure again, whatever it is given.</summary>
+    internal void Invalidate() => _measurer = null;
+
     /// <summary>Lays <paramref name="text"/> out; a NaN or infinite <paramref name="maxWidth"/> means no limit.</summary>
     public void Update(ITextMeasurer measurer, string text, float fontSize, float maxWidth, bool wrap)
     {
