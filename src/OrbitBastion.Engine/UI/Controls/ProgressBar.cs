@@ -65,7 +65,11 @@ public class ProgressBar : VisualElement
             float previous = _value;
             _value = value;
             UpdateFill();
-            SendEvent(new ChangeEvent<float> { PreviousValue = previous, NewValue = value });
+            // A bar that moves every frame makes no event nobody would hear.
+            if (HasCallbackOnPath<ChangeEvent<float>>())
+            {
+                SendEvent(new ChangeEvent<float> { PreviousValue = previous, NewValue = value });
+            }
         }
     }
 

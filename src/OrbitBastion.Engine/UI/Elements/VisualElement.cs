@@ -356,6 +356,21 @@ public class VisualElement
         return false;
     }
 
+    /// <summary>True when this element or one of its ancestors handles <typeparamref name="TEvent"/>, so that sending one is heard.</summary>
+    public bool HasCallbackOnPath<TEvent>()
+        where TEvent : EventBase
+    {
+        for (VisualElement? e = this; e is not null; e = e.Parent)
+        {
+            if (e.HasCallback<TEvent>())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Sends <paramref name="evt"/> to this element, then up the tree while it bubbles.</summary>
     public void SendEvent(EventBase evt)
     {

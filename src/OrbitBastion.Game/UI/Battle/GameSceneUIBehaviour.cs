@@ -77,6 +77,9 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     private bool _bossHintShown;
     private float _speedBeforePause = GameEpisode.DefaultGameSpeed;
     private Vector2 _lastCentre = new(float.NaN, float.NaN);
+    private float _shownHealth = float.NaN;
+    private long _shownCredits = long.MinValue;
+    private long _shownPalladium = long.MinValue;
 
     /// <summary>The screen pixel at the centre of the part of the screen the interface leaves free.</summary>
     public event Action<Vector2>? CenterOfBlankZoneChanged;
@@ -307,15 +310,25 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
             Currency.Palladium => _palladium,
             _ => null,
         };
-        if (label is not null)
+        // Kills pay out every few frames: format only a balance the label does not show yet.
+        ref long shown = ref currency == Currency.Credits ? ref _shownCredits : ref _shownPalladium;
+        if (label is not null && balance != shown)
         {
+            shown = balance;
             label.Text = Utilities.ToDynamicNumberString(balance);
         }
     }
 
     private void OnHealthChanged(float health)
     {
-        _defenderHealth.Text = FormatHealth(health);
+        // Regeneration moves the health every frame, the shown whole number far less often.
+        float shown = health <= 0f ? 0f : health <= 1f ? 1f : MathF.Truncate(health);
+        if (shown != _shownHealth)
+        {
+            _shownHealth = shown;
+            _defenderHealth.Text = FormatHealth(health);
+        }
+
         _healthBar.Value = health;
     }
 
