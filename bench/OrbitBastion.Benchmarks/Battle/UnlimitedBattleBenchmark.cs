@@ -18,13 +18,25 @@ public class UnlimitedBattleBenchmark
     [Params(true, false)]
     public bool WithScreens { get; set; }
 
+    /// <summary>Whole battles played before the measured ones, so that every frame path runs fully compiled.</summary>
+    private const int WarmingBattles = 8;
+
     [GlobalSetup]
     public void Measure()
     {
-        using var game = new BattleSceneHost();
-        double start = game.Host.Engine.Time.Real.Time;
-        RunToTheEnd(game);
-        Console.WriteLine($"// the battle spans {game.Host.Engine.Time.Real.Time - start:F1} real seconds, to wave {game.Episode.Statistics.MaxWave}");
+        using (var game = new BattleSceneHost())
+        {
+            double start = game.Host.Engine.Time.Real.Time;
+            RunToTheEnd(game, WithScreens);
+            Console.WriteLine($"// the battle spans {game.Host.Engine.Time.Real.Time - start:F1} real seconds, to wave {game.Episode.Statistics.MaxWave}");
+        }
+
+        // A one-battle iteration leaves too few calls for the tiered compiler after the short job's three warm-ups.
+        for (int i = 1; i < WarmingBattles; i++)
+        {
+            using var game = new BattleSceneHost();
+            RunToTheEnd(game, WithScreens);
+        }
     }
 
     [IterationSetup]
