@@ -116,6 +116,38 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Hiding_a_parent_ends_the_routines_and_calls_of_everything_below_it_and_nothing_beside_it()
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        SceneObject ship = engine.CreateObject("ship");
+        SceneObject exhaust = engine.CreateObject("exhaust", engine.CreateObject("model", ship));
+        SceneObject other = engine.CreateObject("other");
+        int below = 0;
+        int beside = 0;
+        engine.Routines.InvokeRepeating(() => below++, 0f, 0.1f, exhaust);
+        Routine belowRoutine = engine.Routines.Start(Forever(), exhaust);
+        engine.Routines.InvokeRepeating(() => beside++, 0f, 0.1f, other);
+        engine.Frames(2);
+        int belowBefore = below;
+
+        ship.SetActive(false);
+        engine.Frames(3);
+
+        Assert.Equal(belowBefore, below);
+        Assert.False(belowRoutine.IsRunning);
+        Assert.True(beside >= 5);
+
+        static IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
     public void A_repeated_call_catches_up_when_one_frame_spans_several_intervals()
     {
         using var host = TestEngine.Create();

@@ -68,6 +68,26 @@ public sealed class RoutineScheduler
         CancelTimersOf(owner);
     }
 
+    /// <summary>Stops every routine and timer owned by <paramref name="root"/> or by an object below it.</summary>
+    public void StopAllUnder(SceneObject root)
+    {
+        foreach (Routine? routine in _routines)
+        {
+            if (routine is { Owner: { } owner } && IsAtOrBelow(owner, root))
+            {
+                routine.Stop();
+            }
+        }
+
+        foreach (TimedCall? call in _timers)
+        {
+            if (call is { Owner: { } owner } && IsAtOrBelow(owner, root))
+            {
+                call.Cancel();
+            }
+        }
+    }
+
     /// <summary>Cancels every delayed and repeated call of <paramref name="owner"/>.</summary>
     public void CancelTimersOf(SceneObject owner)
     {
@@ -92,6 +112,19 @@ public sealed class RoutineScheduler
         var timer = new TimedCall(action, ClockOf(mode).Time + Math.Max(0f, delaySeconds), interval, owner, mode);
         _timers.Add(timer);
         return timer;
+    }
+
+    private static bool IsAtOrBelow(SceneObject owner, SceneObject root)
+    {
+        for (SceneObject? at = owner; at is not null; at = at.Parent)
+        {
+            if (at == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private Clock ClockOf(TimeMode mode) => mode == TimeMode.Game ? _time.Game : _time.Real;

@@ -68,6 +68,17 @@ public sealed class ComponentRunner
 
     internal void RefreshHierarchy(SceneObject root)
     {
+        RefreshTree(root);
+
+        // One pass over the schedules for the whole subtree, rather than one per object in it.
+        if (!root.ActiveInHierarchy)
+        {
+            root.Engine.Routines.StopAllUnder(root);
+        }
+    }
+
+    private void RefreshTree(SceneObject root)
+    {
         // A component's callbacks may change the hierarchy, so walk by index.
         IReadOnlyList<Component> components = root.Components;
         for (int i = 0; i < components.Count; i++)
@@ -75,15 +86,10 @@ public sealed class ComponentRunner
             Refresh(components[i]);
         }
 
-        if (!root.ActiveInHierarchy)
-        {
-            root.Engine.Routines.StopAllOf(root);
-        }
-
         IReadOnlyList<SceneObject> children = root.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            RefreshHierarchy(children[i]);
+            RefreshTree(children[i]);
         }
     }
 
