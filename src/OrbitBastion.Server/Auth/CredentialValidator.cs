@@ -4,6 +4,7 @@ using Microsoft.IdentityModel.Protocols;
 using Microsoft.IdentityModel.Protocols.OpenIdConnect;
 using Microsoft.IdentityModel.Tokens;
 using OrbitBastion.Server.Errors;
+using OrbitBastion.Server.Observability;
 using OrbitBastion.Server.Options;
 
 namespace OrbitBastion.Server.Auth;
@@ -78,7 +79,7 @@ public sealed class CredentialValidator
         }
         catch (Exception failure) when (failure is InvalidOperationException or HttpRequestException or IOException)
         {
-            _logger.LogWarning(failure, "The keys of issuer {Issuer} could not be read", issuer.Options.Issuer);
+            Log.IssuerUnreachable(_logger, failure, issuer.Options.Issuer);
             throw new ApiException(StatusCodes.Status503ServiceUnavailable, StatusCodes.Status503ServiceUnavailable, "The credential's issuer cannot be reached to check it.");
         }
 
@@ -95,7 +96,7 @@ public sealed class CredentialValidator
         });
         if (!result.IsValid)
         {
-            _logger.LogInformation("A credential of {Issuer} was refused: {Reason}", configured, result.Exception?.GetType().Name);
+            Log.CredentialRefused(_logger, configured, result.Exception?.GetType().Name ?? "unknown");
             throw ApiException.Unauthorized("The credential failed its checks.");
         }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.IdentityModel.Tokens;
+using OrbitBastion.Server.Observability;
 using OrbitBastion.Server.Options;
 
 namespace OrbitBastion.Server.Auth;
@@ -18,12 +19,12 @@ public sealed class SigningKeys
         if (!string.IsNullOrWhiteSpace(options.SigningKeyPem))
         {
             rsa.ImportFromPem(options.SigningKeyPem);
-            logger.LogInformation("Signing key taken from the settings");
+            Log.SigningKey(logger, "taken from the settings");
         }
         else if (!string.IsNullOrWhiteSpace(options.SigningKeyFile))
         {
             rsa.ImportFromPem(File.ReadAllText(options.SigningKeyFile));
-            logger.LogInformation("Signing key read from {File}", options.SigningKeyFile);
+            Log.SigningKey(logger, "read from " + options.SigningKeyFile);
         }
         else
         {
@@ -31,13 +32,13 @@ public sealed class SigningKeys
             if (File.Exists(path))
             {
                 rsa.ImportFromPem(File.ReadAllText(path));
-                logger.LogInformation("Signing key read from the data folder");
+                Log.SigningKey(logger, "read from the data folder");
             }
             else
             {
                 rsa.KeySize = 2048;
                 WritePrivate(path, rsa.ExportPkcs8PrivateKeyPem());
-                logger.LogInformation("No signing key was configured; made one in the data folder");
+                Log.SigningKey(logger, "none was configured; made one in the data folder");
             }
         }
 

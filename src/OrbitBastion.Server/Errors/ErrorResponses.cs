@@ -47,7 +47,7 @@ public static class ErrorResponses
             catch (Exception fault)
             {
                 ILogger logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("OrbitBastion.Server.Faults");
-                logger.LogError(fault, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
+                Observability.Log.RequestFailed(logger, fault, context.Request.Method, context.Request.Path.Value);
                 await WriteAsync(context, StatusCodes.Status500InternalServerError, ErrorCodes.Internal, "The server failed to handle the request.");
             }
         });

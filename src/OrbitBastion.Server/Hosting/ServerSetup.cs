@@ -21,7 +21,7 @@ public static class ServerSetup
     /// <summary>Everything the game server needs, registered on the builder.</summary>
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder)
     {
-        IConfiguration config = builder.Configuration;
+        ConfigurationManager config = builder.Configuration;
         string urls = config[WebHostDefaults.ServerUrlsKey] is { Length: > 0 } configured ? configured : DefaultUrl;
         builder.WebHost.UseUrls(urls);
 

@@ -21,14 +21,9 @@ public static class RequestLogging
             {
                 if (logger.IsEnabled(LogLevel.Information))
                 {
-                    string? user = context.User.FindFirstValue(JwtRegisteredClaimNames.Sub);
-                    logger.LogInformation(
-                        "{Method} {Path} {Status} {ElapsedMs:0.0} ms user {UserId}",
-                        context.Request.Method,
-                        context.Request.Path.Value,
-                        context.Response.StatusCode,
-                        Stopwatch.GetElapsedTime(started).TotalMilliseconds,
-                        user ?? "-");
+                    string user = context.User.FindFirstValue(JwtRegisteredClaimNames.Sub) ?? "-";
+                    Log.Request(logger, context.Request.Method, context.Request.Path.Value, context.Response.StatusCode,
+                        Stopwatch.GetElapsedTime(started).TotalMilliseconds, user);
                 }
             }
         });

@@ -124,7 +124,7 @@ internal sealed class DatabaseMigrator(IServiceProvider services, StorageOptions
         }
 
         await db.Database.MigrateAsync(cancellationToken);
-        logger.LogInformation("Database ready ({Provider})", storage.UsesPostgres ? "PostgreSQL" : "SQLite");
+        Observability.Log.DatabaseReady(logger, storage.UsesPostgres ? "PostgreSQL" : "SQLite");
     }
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
