@@ -7,6 +7,7 @@ using OrbitBastion.Server.Auth;
 using OrbitBastion.Server.Errors;
 using OrbitBastion.Server.Observability;
 using OrbitBastion.Server.Options;
+using OrbitBastion.Server.Saves;
 using OrbitBastion.Server.Storage;
 using Prometheus;
 
@@ -53,6 +54,7 @@ public static class ServerSetup
         builder.Services.AddSingleton<SigningKeys>();
         builder.Services.AddSingleton<GameTokens>();
         builder.Services.AddAuthServices();
+        builder.Services.AddSaveServices();
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -131,6 +133,7 @@ public static class ServerSetup
         app.MapGet("/healthz", () => Results.Json(new { status = "ok" }));
         app.MapMetrics("/metrics", app.Services.GetRequiredService<ServerMetrics>().Registry);
         app.MapAuthEndpoints();
+        app.MapSaveEndpoints();
         return app;
     }
 
