@@ -53,5 +53,5 @@ postgres_stop() {
     postgres_as_owner "$PG_BIN/pg_ctl" -D "$PG_DIR/data" -m fast -w stop >/dev/null 2>&1
   fi
   [ -n "${PG_DIR:-}" ] && rm -rf "$PG_DIR"
-  unset ORBITBASTION_TEST_POSTGRES
+  unset ORBITBASTION_TEST_POSTGRES PG_BIN PG_DIR
 }
