@@ -54,7 +54,7 @@ public sealed partial class NickNames(GameDb db, StoreWriteGate writeGate)
                     .ExecuteUpdateAsync(set => set.SetProperty(u => u.NickName, nick).SetProperty(u => u.NickNameKey, key), cancellationToken);
                 return changed == 1 ? nick : throw ApiException.Unauthorized("The token's player no longer exists.");
             }
-            catch (DbUpdateException)
+            catch (Exception failure) when (StorageErrors.IsUniqueViolation(failure))
             {
                 // Another player took the name between the check and the write.
                 throw Taken();

@@ -1,14 +1,22 @@
+using System.Text.Json.Serialization;
 using Microsoft.EntityFrameworkCore;
 using OrbitBastion.Server.Options;
 using OrbitBastion.Server.Storage;
 
 namespace OrbitBastion.Server.Game;
 
-public sealed record RatingUser(int Value, string? NickName);
+public sealed record RatingUser(
+    [property: JsonPropertyName("Value")] int Value,
+    [property: JsonPropertyName("NickName")] string? NickName);
 
-public sealed record RatingPlayer(int Position, int Value, string? NickName);
+public sealed record RatingPlayer(
+    [property: JsonPropertyName("Position")] int Position,
+    [property: JsonPropertyName("Value")] int Value,
+    [property: JsonPropertyName("NickName")] string? NickName);
 
-public sealed record RatingAnswer(IReadOnlyList<RatingUser> Top, RatingPlayer You);
+public sealed record RatingAnswer(
+    [property: JsonPropertyName("Top")] IReadOnlyList<RatingUser> Top,
+    [property: JsonPropertyName("You")] RatingPlayer You);
 
 /// <summary>
 /// The rating of a mode and period from the players' bests: higher first, and of equal values whoever reached
