@@ -88,6 +88,9 @@ public sealed class AppState
     /// <summary>The authentication service of this run, once the cloud services are up; null offline-only.</summary>
     public IAuthService? AuthService { get; set; }
 
+    /// <summary>True once the player was told about damage found in the saved progress.</summary>
+    public bool SaveDamageNoticeShown { get; set; }
+
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }
 }

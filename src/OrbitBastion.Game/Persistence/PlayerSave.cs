@@ -53,20 +53,22 @@ public sealed class PlayerSave : Model
 
     public string? AbilitySlots { get; set; }
 
-    internal static PlayerSave Read(SqliteDataReader reader) => new()
+    /// <summary>The row under the reader; cells that cannot be read stay empty and are described in the row's problems.</summary>
+    internal static PlayerSave Read(RowReader row) => new()
     {
-        Id = reader.GetInt32(reader.GetOrdinal("id")),
-        LastSaveDateTime = new DateTime(reader.GetInt64(reader.GetOrdinal("lastSaveDateTime")), DateTimeKind.Utc),
-        AccessLevels = Text(reader, "accessLevels"),
-        Bank = Text(reader, "bank"),
-        CardSlots = Text(reader, "cardSlots"),
-        Cards = Text(reader, "cards"),
-        GlobalStatistics = Text(reader, "globalStatistics"),
-        LevelStatistics = Text(reader, "levelStatistics"),
-        Upgrades = Text(reader, "upgrades"),
-        Skins = Text(reader, "skins"),
-        Abilities = Text(reader, "abilities"),
-        AbilitySlots = Text(reader, "abilitySlots"),
+        Id = row.Int("id", DefaultId),
+        // A date that cannot be read still marks a saved profile, never a blank one.
+        LastSaveDateTime = new DateTime(row.Long("lastSaveDateTime", DateTime.UnixEpoch.Ticks, 1, DateTime.MaxValue.Ticks), DateTimeKind.Utc),
+        AccessLevels = row.Text("accessLevels", null),
+        Bank = row.Text("bank", null),
+        CardSlots = row.Text("cardSlots", null),
+        Cards = row.Text("cards", null),
+        GlobalStatistics = row.Text("globalStatistics", null),
+        LevelStatistics = row.Text("levelStatistics", null),
+        Upgrades = row.Text("upgrades", null),
+        Skins = row.Text("skins", null),
+        Abilities = row.Text("abilities", null),
+        AbilitySlots = row.Text("abilitySlots", null),
     };
 
     internal override void PrepareInsert(SqliteCommand command)
@@ -85,12 +87,6 @@ public sealed class PlayerSave : Model
             WHERE id = $id
             """;
         Bind(command);
-    }
-
-    private static string? Text(SqliteDataReader reader, string column)
-    {
-        int ordinal = reader.GetOrdinal(column);
-        return reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
     }
 
     private void Bind(SqliteCommand command)
