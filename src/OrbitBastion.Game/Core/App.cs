@@ -269,7 +269,7 @@ public static class App
     private static async Task LoadRemoteConfiguration(GameEngine engine)
     {
         var service = new LocalRemoteConfigService();
-        await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
+        await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources, engine.Log)));
         await service.FetchAndActivateAsync();
         RemoteConfig.Use(service, engine.Log);
     }
