@@ -451,8 +451,13 @@ internal sealed class FlexLayoutEngine
     {
         ComputedStyle s = element.ResolvedStyle;
         bool row = s.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
+        // A wrapping row is as tall as its lines at the width it will get, not as one long line.
+        float lineLimit = !float.IsNaN(contentW) ? contentW : availableWidth;
+        bool wrap = row && s.FlexWrap == Wrap.Wrap && !float.IsNaN(lineLimit);
         float main = 0f;
         float cross = 0f;
+        float lineMain = 0f;
+        float lineCross = 0f;
         IReadOnlyList<VisualElement> children = element.Hierarchy;
         for (int c = 0; c < children.Count; c++)
         {
@@ -468,14 +473,28 @@ internal sealed class FlexLayoutEngine
             Vector2 size = Measure(child, contentW, contentH, row ? float.NaN : (float.IsNaN(availableWidth) ? float.NaN : availableWidth - ml));
             if (row)
             {
-                main += size.X + ml;
-                cross = MathF.Max(cross, size.Y + mv);
+                if (wrap && lineMain > 0f && lineMain + size.X + ml > lineLimit + 0.001f)
+                {
+                    main = MathF.Max(main, lineMain);
+                    cross += lineCross;
+                    lineMain = 0f;
+                    lineCross = 0f;
+                }
+
+                lineMain += size.X + ml;
+                lineCross = MathF.Max(lineCross, size.Y + mv);
             }
             else
             {
                 main += size.Y + mv;
                 cross = MathF.Max(cross, size.X + ml);
             }
+        }
+
+        if (row)
+        {
+            main = MathF.Max(main, lineMain);
+            cross += lineCross;
         }
 
         return row ? new Vector2(main, cross) : new Vector2(cross, main);
