@@ -13,6 +13,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
+    /// <summary>A loopback address nothing listens on: a game launched here meets no server unless a test gives it one.</summary>
+    public const string NoServer = "http://127.0.0.1:9";
+
     private readonly bool _ownsFolder;
 
     public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null)
@@ -55,7 +58,8 @@ public sealed class HeadlessHost : IDisposable
             Engine.Preferences.SetInt("UnlimitedModUnlockedModalShown", 1);
         }
 
-        AppState state = GameLauncher.Launch(Engine, options ?? LaunchOptions.Default);
+        options ??= LaunchOptions.Default;
+        AppState state = GameLauncher.Launch(Engine, options.Server is null ? options with { Server = NoServer } : options);
         Frames(1);
         return state;
     }
