@@ -79,6 +79,6 @@ public sealed class AppleAuth : BaseAuth, ISnapshotHolder
         }
 
         Log.Info("Try Check CredentialState for UserId: " + userId);
-        Log.Warning("GetCredentialState Error:" + AppleAuthManagerController.UnsupportedPlatformMessage);
+        Log.Warning("GetCredentialState Error:" + AppleAuthManagerController.UnsupportedPlatformMessage + " (manager " + _appleAuthManager.GetType().Name + ")");
     }
 }

@@ -10,7 +10,7 @@ namespace OrbitBastion.Game.Accounts;
 /// <summary>Checks the provider's ID token before the game trusts it: signature by the issuer's published keys, issuer, audience and lifetime.</summary>
 public sealed class JwtIdentityTokenValidator : IIdentityTokenValidator
 {
-    public async Task<IdentityTokenValidationResult> ValidateAsync(string identityToken, OidcClientOptions options, CancellationToken cancel = default)
+    public async Task<IdentityTokenValidationResult> ValidateAsync(string identityToken, OidcClientOptions options, CancellationToken cancellationToken = default)
     {
         ProviderInformation provider = options.ProviderInformation ?? throw new InvalidOperationException("the issuer's discovery document was not read");
         var keys = new JsonWebKeySet(JsonSerializer.Serialize(provider.KeySet));

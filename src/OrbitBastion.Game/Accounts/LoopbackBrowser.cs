@@ -10,7 +10,7 @@ namespace OrbitBastion.Game.Accounts;
 /// The native-app sign-in window: the system browser opens the provider's page and a listener on the
 /// loopback address receives the redirect with the code. Nothing but 127.0.0.1 is ever listened on.
 /// </summary>
-public sealed class LoopbackBrowser(Action<string> openInSystemBrowser, Log log) : IBrowser
+public sealed class LoopbackBrowser(Action<string> openInSystemBrowser, Log log) : IBrowser, IDisposable
 {
     public const string CallbackPath = "/callback";
 
@@ -70,6 +70,12 @@ public sealed class LoopbackBrowser(Action<string> openInSystemBrowser, Log log)
             listener.Close();
             _listener = null;
         }
+    }
+
+    public void Dispose()
+    {
+        _listener?.Close();
+        _listener = null;
     }
 
     private static int FreeLoopbackPort()

@@ -13,7 +13,7 @@ public sealed class OidcProviderSignIn(Uri issuer, string clientId, TimeSpan tim
 
     public async Task<ProviderSignInResult> SignInAsync(CancellationToken cancellationToken = default)
     {
-        var browser = new LoopbackBrowser(openInSystemBrowser, log);
+        using var browser = new LoopbackBrowser(openInSystemBrowser, log);
         string redirectUri = browser.Start();
         var options = new OidcClientOptions
         {

@@ -33,7 +33,7 @@ public sealed class HostedServices : IDisposable
             Auth = new ServerAuthService(new ServiceClient(auth, timeout), AuthSessionStore.InFolder(engine.DataFolder, engine.Log), engine.MainThread.Context, engine.Log);
             if (addresses.TryMake(settings.CloudDbHost) is { } cloud)
             {
-                CloudDatabase = new ServerCloudDatabase(new ServiceClient(cloud, timeout), Auth, new CloudWriteQueue(localDatabasePath), "db/v1/", engine.Log, CrashReporter);
+                CloudDatabase = new ServerCloudDatabase(new ServiceClient(cloud, timeout), Auth, new CloudOfflineStore(localDatabasePath), "db/v1/", engine.Log, CrashReporter);
             }
 
             if (addresses.TryMake(settings.LegacyCloudDbHost) is { } legacy)

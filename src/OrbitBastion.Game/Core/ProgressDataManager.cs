@@ -102,7 +102,7 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         catch (Exception exception)
         {
             manager.Log.Error($"Cloud progress not written: {exception.Message}");
-            manager.Services?.CrashReporter.RecordException(exception);
+            Services?.CrashReporter.RecordException(exception);
             return false;
         }
     }
@@ -129,7 +129,7 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         _authService = null;
     }
 
-    private HostedServices? Services => App.State.Services;
+    private static HostedServices? Services => App.State.Services;
 
     private async Task InitAsync()
     {

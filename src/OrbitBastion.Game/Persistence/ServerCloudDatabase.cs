@@ -20,7 +20,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDisposable
 
     private readonly ServiceClient _client;
     private readonly IAuthService _auth;
-    private readonly CloudWriteQueue? _queue;
+    private readonly CloudOfflineStore? _queue;
     private readonly string _routePrefix;
     private readonly Log _log;
     private readonly ICrashReporter _crashReporter;
@@ -33,7 +33,7 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDisposable
 
     /// <param name="routePrefix">"db/v1/" for the players' tree, "legacy-db/v1/" for the older one.</param>
     /// <param name="queue">The offline persistence; null for a database that is only read.</param>
-    public ServerCloudDatabase(ServiceClient client, IAuthService auth, CloudWriteQueue? queue, string routePrefix, Log log, ICrashReporter crashReporter)
+    public ServerCloudDatabase(ServiceClient client, IAuthService auth, CloudOfflineStore? queue, string routePrefix, Log log, ICrashReporter crashReporter)
     {
         _client = client;
         _auth = auth;

@@ -8,7 +8,7 @@ namespace OrbitBastion.Game.Persistence;
 /// the order they were made, each for the user who made it, and the last value read of each node.
 /// A write is queued before anything is sent, so a lost connection or a crash loses nothing.
 /// </summary>
-public sealed class CloudWriteQueue
+public sealed class CloudOfflineStore
 {
     private const string CreateWrites =
         "CREATE TABLE IF NOT EXISTS cloud_writes (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id TEXT NOT NULL, path TEXT NOT NULL, body TEXT NOT NULL)";
@@ -17,7 +17,7 @@ public sealed class CloudWriteQueue
 
     private readonly string _connectionString;
 
-    public CloudWriteQueue(string dbPath)
+    public CloudOfflineStore(string dbPath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(dbPath)!);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = dbPath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
