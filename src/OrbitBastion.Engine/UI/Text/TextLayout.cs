@@ -301,7 +301,7 @@ public sealed class TextLayout
             display.Append(_plain, line.Start, line.Length);
             if (_hyphenated[i])
             {
-                display.Append(HyphenText);
+                display.Append(HyphenText[0]);
             }
 
             _lines[i] = new TextLine(start, display.Length - start, line.Width);

@@ -20,7 +20,7 @@ public sealed class MenuCardListTests : IDisposable
     private VisualElement CardNamed(string name) =>
         Host.Find("all-card-container").Children.Single(c => c.Q<Image>("card-main-icon").ImagePath == CardElement.IconPathPrefix + name);
 
-    private Rect OnScreen(VisualElement element)
+    private static Rect OnScreen(VisualElement element)
     {
         Rect bound = element.WorldBound;
         Vector2 min = element.Panel!.PanelToScreen(new Vector2(bound.X, bound.Y));
@@ -51,8 +51,8 @@ public sealed class MenuCardListTests : IDisposable
         _game.Player.EarnPrice(Card.Price);
         unlocked.TryIncreaseCurrentParts();
         OpenCardShop();
-        VisualElement first = Host.Find("all-card-container").Children.First();
-        VisualElement last = Host.Find("all-card-container").Children.Last();
+        VisualElement first = Host.Find("all-card-container").Children[0];
+        VisualElement last = Host.Find("all-card-container").Children[^1];
         float firstTop = OnScreen(first).Y;
         Assert.False(FullyVisible(last));
 
