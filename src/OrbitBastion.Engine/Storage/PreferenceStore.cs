@@ -16,6 +16,8 @@ public sealed class PreferenceStore
     private const string FloatTag = "float";
     private const string StringTag = "string";
 
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     private readonly Dictionary<string, (string Type, string Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
@@ -86,7 +88,7 @@ public sealed class PreferenceStore
 
         try
         {
-            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(root, IndentedJson));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -33,8 +33,8 @@ internal static class LevelRecordReader
         var levels = new List<LevelConfig>();
         while (row.Read())
         {
-            int min = row.Int("enemies_count_min", 4, 1, MaxEnemiesCount);
-            int max = row.Int("enemies_count_max", Math.Max(min, 6), 1, MaxEnemiesCount);
+            int min = row.ReadInt("enemies_count_min", 4, 1, MaxEnemiesCount);
+            int max = row.ReadInt("enemies_count_max", Math.Max(min, 6), 1, MaxEnemiesCount);
             if (max < min)
             {
                 row.Problems.Add($"levels.enemies_count_max {max} is below enemies_count_min {min}");
@@ -43,29 +43,29 @@ internal static class LevelRecordReader
 
             levels.Add(new LevelConfig
             {
-                Id = row.Int("id", 0),
-                Number = row.Int("number", 0, 1),
-                Waves = row.Int("waves", 5, 1, MaxWaves),
+                Id = row.ReadInt("id", 0),
+                Number = row.ReadInt("number", 0, 1),
+                Waves = row.ReadInt("waves", 5, 1, MaxWaves),
                 Enemies = ReadEnemyMix(row),
                 EnemiesCountMin = min,
                 EnemiesCountMax = max,
-                EnemiesIncNum = row.Int("enemies_inc_num", 1, 0, MaxEnemiesCount),
-                EnemiesIncPeriod = row.Int("enemies_inc_period", 4, 1, MaxPeriod),
+                EnemiesIncNum = row.ReadInt("enemies_inc_num", 1, 0, MaxEnemiesCount),
+                EnemiesIncPeriod = row.ReadInt("enemies_inc_period", 4, 1, MaxPeriod),
                 HealthBase = Factor(row, "health_base", 1f),
                 HealthBaseApNum = Factor(row, "health_base_ap_num", 0.3f),
                 HealthBaseApDiff = Factor(row, "health_base_ap_diff", 0.02f),
                 HealthLeapApNum = Factor(row, "health_leap_ap_num", 0.5f),
                 HealthLeapApDiff = Factor(row, "health_leap_ap_diff", 0.1f),
-                HealthEachWave = row.Int("health_each_wave", 5, 0, MaxPeriod),
+                HealthEachWave = row.ReadInt("health_each_wave", 5, 0, MaxPeriod),
                 DamageBase = Factor(row, "damage_base", 0.3f),
                 DamageBaseApNum = Factor(row, "damage_base_ap_num", 0.05f),
                 DamageBaseApDiff = Factor(row, "damage_base_ap_diff", 0.01f),
                 DamageLeapApNum = Factor(row, "damage_leap_ap_num", 0.5f),
                 DamageLeapApDiff = Factor(row, "damage_leap_ap_diff", 0.03f),
-                DamageEachWave = row.Int("damage_each_wave", 5, 0, MaxPeriod),
-                RewardPalladium = row.Int("reward_palladium", 1, 0, (int)MaxFactor),
-                RewardPalladiumIncNum = row.Int("reward_palladium_inc_num", 1, 0, (int)MaxFactor),
-                RewardPalladiumIncPeriod = row.Int("reward_palladium_inc_period", 5, 1, MaxPeriod),
+                DamageEachWave = row.ReadInt("damage_each_wave", 5, 0, MaxPeriod),
+                RewardPalladium = row.ReadInt("reward_palladium", 1, 0, (int)MaxFactor),
+                RewardPalladiumIncNum = row.ReadInt("reward_palladium_inc_num", 1, 0, (int)MaxFactor),
+                RewardPalladiumIncPeriod = row.ReadInt("reward_palladium_inc_period", 5, 1, MaxPeriod),
                 ColorSchemeJson = row.Has("color_scheme") ? ReadColorScheme(row) : null,
             });
         }
@@ -79,7 +79,7 @@ internal static class LevelRecordReader
         var bosses = new List<BossLevel>();
         while (row.Read())
         {
-            int type = row.Int("Type", -1);
+            int type = row.ReadInt("Type", -1);
             if (type is not ((int)EnemyType.PirateFleet or (int)EnemyType.SpaceHoplite))
             {
                 row.Problems.Add($"boss_level: boss type {type.ToString(CultureInfo.InvariantCulture)} is no boss, the row is left out");
@@ -88,11 +88,11 @@ internal static class LevelRecordReader
 
             bosses.Add(new BossLevel
             {
-                LevelId = row.Int("level_id", 0),
-                BossId = row.Int("boss_id", 0),
-                HealthPercent = row.Int("health_percent", 100, 1, (int)MaxFactor),
-                DamagePercent = row.Int("damage_percent", 100, 0, (int)MaxFactor),
-                ReloadTime = row.Float("reload_time", 2f, 0.05f, 60f),
+                LevelId = row.ReadInt("level_id", 0),
+                BossId = row.ReadInt("boss_id", 0),
+                HealthPercent = row.ReadInt("health_percent", 100, 1, (int)MaxFactor),
+                DamagePercent = row.ReadInt("damage_percent", 100, 0, (int)MaxFactor),
+                ReloadTime = row.ReadFloat("reload_time", 2f, 0.05f, 60f),
                 Type = type,
             });
         }
@@ -106,7 +106,7 @@ internal static class LevelRecordReader
         var enemies = new Dictionary<EnemyType, EnemyConfig>();
         while (row.Read())
         {
-            int type = row.Int("type", -1);
+            int type = row.ReadInt("type", -1);
             if (!Enum.IsDefined((EnemyType)type))
             {
                 row.Problems.Add($"enemies: type {type.ToString(CultureInfo.InvariantCulture)} is no enemy, the row is left out");
@@ -115,14 +115,14 @@ internal static class LevelRecordReader
 
             var config = new EnemyConfig
             {
-                Id = row.Int("id", 0),
+                Id = row.ReadInt("id", 0),
                 Type = (EnemyType)type,
-                Health = row.Float("health", 1f, 0.001f, MaxFactor),
-                Damage = row.Float("damage", 1f, 0f, MaxFactor),
-                Credits = row.Long("credits", 1, 0, (long)MaxFactor),
-                Palladium = row.Long("palladium", 0, 0, (long)MaxFactor),
+                Health = row.ReadFloat("health", 1f, 0.001f, MaxFactor),
+                Damage = row.ReadFloat("damage", 1f, 0f, MaxFactor),
+                Credits = row.ReadLong("credits", 1, 0, (long)MaxFactor),
+                Palladium = row.ReadLong("palladium", 0, 0, (long)MaxFactor),
                 ReloadTime = row.Has("ReloadTime") && !row.IsNull("ReloadTime")
-                    ? row.Float("ReloadTime", EnemyConfig.DefaultReloadTime, 0.05f, 60f)
+                    ? row.ReadFloat("ReloadTime", EnemyConfig.DefaultReloadTime, 0.05f, 60f)
                     : EnemyConfig.DefaultReloadTime,
             };
             enemies[config.Type] = config;
@@ -137,7 +137,7 @@ internal static class LevelRecordReader
         var abilities = new Dictionary<string, AbilityConfig>(StringComparer.Ordinal);
         while (row.Read())
         {
-            string name = row.Text("name", null) ?? string.Empty;
+            string name = row.ReadText("name", null) ?? string.Empty;
             if (!Enum.TryParse(name, ignoreCase: false, out AbilityType _) || name.Any(char.IsDigit))
             {
                 row.Problems.Add($"abilities: \"{name}\" is no ability, the row is left out");
@@ -152,16 +152,16 @@ internal static class LevelRecordReader
 
             abilities[name] = new AbilityConfig
             {
-                Id = row.Long("id", 0),
+                Id = row.ReadLong("id", 0),
                 Name = name,
                 LevelValues = levelValues,
-                ReloadTime = row.Int("reload_time", 60, 0, 3600),
-                RatioPercent = row.Int("ratio_percent", 0, 0, 10_000),
-                TotalDuration = row.Float("total_duration", 0f, 0f, 600f),
-                OneShotDuration = row.Float("one_shot_duration", 0f, 0f, 600f),
-                ActionCount = row.Int("action_count", 0, 0, 1000),
-                RadiusPercent = row.Int("radius_percent", 0, 0, 10_000),
-                AvailableFrom = row.Int("available_from", 1, 1),
+                ReloadTime = row.ReadInt("reload_time", 60, 0, 3600),
+                RatioPercent = row.ReadInt("ratio_percent", 0, 0, 10_000),
+                TotalDuration = row.ReadFloat("total_duration", 0f, 0f, 600f),
+                OneShotDuration = row.ReadFloat("one_shot_duration", 0f, 0f, 600f),
+                ActionCount = row.ReadInt("action_count", 0, 0, 1000),
+                RadiusPercent = row.ReadInt("radius_percent", 0, 0, 10_000),
+                AvailableFrom = row.ReadInt("available_from", 1, 1),
             };
         }
 
@@ -172,8 +172,8 @@ internal static class LevelRecordReader
         row.Read()
             ? new OptionData
             {
-                RewardCreditsIncNum = row.Int("reward_credits_inc_num", 1, 0, (int)MaxFactor),
-                RewardCreditsIncPeriod = row.Int("reward_credits_inc_period", 5, 1, MaxPeriod),
+                RewardCreditsIncNum = row.ReadInt("reward_credits_inc_num", 1, 0, (int)MaxFactor),
+                RewardCreditsIncPeriod = row.ReadInt("reward_credits_inc_period", 5, 1, MaxPeriod),
             }
             : null;
 
@@ -181,18 +181,18 @@ internal static class LevelRecordReader
         row.Read()
             ? new Name
             {
-                LevelId = row.Int("level_id", 0),
-                Lang = row.Text("lang", null) ?? string.Empty,
-                Text = row.Text("text", null) ?? string.Empty,
+                LevelId = row.ReadInt("level_id", 0),
+                Lang = row.ReadText("lang", null) ?? string.Empty,
+                Text = row.ReadText("text", null) ?? string.Empty,
             }
             : null;
 
-    private static float Factor(RowReader row, string column, float fallback) => row.Float(column, fallback, -MaxFactor, MaxFactor);
+    private static float Factor(RowReader row, string column, float fallback) => row.ReadFloat(column, fallback, -MaxFactor, MaxFactor);
 
     /// <summary>The "id|percent|first wave" entries that can be played; the others are left out.</summary>
     private static string? ReadEnemyMix(RowReader row)
     {
-        string? mix = row.Text("enemies", null);
+        string? mix = row.ReadText("enemies", null);
         if (string.IsNullOrWhiteSpace(mix))
         {
             return null;
@@ -221,7 +221,7 @@ internal static class LevelRecordReader
     /// <summary>A scheme whose JSON or colours do not read is dropped: the level shows the default backdrop.</summary>
     private static string? ReadColorScheme(RowReader row)
     {
-        string? json = row.Text("color_scheme", null);
+        string? json = row.ReadText("color_scheme", null);
         if (json is null)
         {
             return null;
@@ -249,7 +249,7 @@ internal static class LevelRecordReader
 
     private static string? ReadLevelValues(RowReader row, string ability)
     {
-        string text = row.Text("level_values", null) ?? string.Empty;
+        string text = row.ReadText("level_values", null) ?? string.Empty;
         try
         {
             float[]? values = JsonSerializer.Deserialize<float[]>(text);

@@ -50,11 +50,11 @@ public sealed class Event : Model
 
     internal static Event Read(RowReader row) => new()
     {
-        Id = row.Int("id", 0),
-        Type = row.Text("type", null),
-        Data = row.Text("data", null),
-        Time = new DateTime(row.Long("time", 0, 0, DateTime.MaxValue.Ticks), DateTimeKind.Local),
-        Tag = row.Text("tag", null),
+        Id = row.ReadInt("id", 0),
+        Type = row.ReadText("type", null),
+        Data = row.ReadText("data", null),
+        Time = new DateTime(row.ReadLong("time", 0, 0, DateTime.MaxValue.Ticks), DateTimeKind.Local),
+        Tag = row.ReadText("tag", null),
     };
 
     internal override void PrepareInsert(SqliteCommand command)

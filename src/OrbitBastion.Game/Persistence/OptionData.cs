@@ -21,8 +21,8 @@ public sealed class OptionData : Model
 
     internal static OptionData Read(RowReader row) => new()
     {
-        Id = row.Int("id", DefaultId),
-        TutorialRewardReceived = row.Long("tutorialRewardReceived", 0) != 0,
+        Id = row.ReadInt("id", DefaultId),
+        TutorialRewardReceived = row.ReadLong("tutorialRewardReceived", 0) != 0,
     };
 
     internal override void PrepareInsert(SqliteCommand command)

@@ -56,19 +56,19 @@ public sealed class PlayerSave : Model
     /// <summary>The row under the reader; cells that cannot be read stay empty and are described in the row's problems.</summary>
     internal static PlayerSave Read(RowReader row) => new()
     {
-        Id = row.Int("id", DefaultId),
+        Id = row.ReadInt("id", DefaultId),
         // A date that cannot be read still marks a saved profile, never a blank one.
-        LastSaveDateTime = new DateTime(row.Long("lastSaveDateTime", DateTime.UnixEpoch.Ticks, 1, DateTime.MaxValue.Ticks), DateTimeKind.Utc),
-        AccessLevels = row.Text("accessLevels", null),
-        Bank = row.Text("bank", null),
-        CardSlots = row.Text("cardSlots", null),
-        Cards = row.Text("cards", null),
-        GlobalStatistics = row.Text("globalStatistics", null),
-        LevelStatistics = row.Text("levelStatistics", null),
-        Upgrades = row.Text("upgrades", null),
-        Skins = row.Text("skins", null),
-        Abilities = row.Text("abilities", null),
-        AbilitySlots = row.Text("abilitySlots", null),
+        LastSaveDateTime = new DateTime(row.ReadLong("lastSaveDateTime", DateTime.UnixEpoch.Ticks, 1, DateTime.MaxValue.Ticks), DateTimeKind.Utc),
+        AccessLevels = row.ReadText("accessLevels", null),
+        Bank = row.ReadText("bank", null),
+        CardSlots = row.ReadText("cardSlots", null),
+        Cards = row.ReadText("cards", null),
+        GlobalStatistics = row.ReadText("globalStatistics", null),
+        LevelStatistics = row.ReadText("levelStatistics", null),
+        Upgrades = row.ReadText("upgrades", null),
+        Skins = row.ReadText("skins", null),
+        Abilities = row.ReadText("abilities", null),
+        AbilitySlots = row.ReadText("abilitySlots", null),
     };
 
     internal override void PrepareInsert(SqliteCommand command)

@@ -47,10 +47,10 @@ public sealed class RowReader
     /// <summary>True when the cell is SQL NULL (or the column is missing).</summary>
     public bool IsNull(string column) => !_ordinals.TryGetValue(column, out int ordinal) || _reader.IsDBNull(ordinal);
 
-    public int Int(string column, int fallback, int minimum = int.MinValue, int maximum = int.MaxValue) =>
-        (int)Long(column, fallback, minimum, maximum);
+    public int ReadInt(string column, int fallback, int minimum = int.MinValue, int maximum = int.MaxValue) =>
+        (int)ReadLong(column, fallback, minimum, maximum);
 
-    public long Long(string column, long fallback, long minimum = long.MinValue, long maximum = long.MaxValue)
+    public long ReadLong(string column, long fallback, long minimum = long.MinValue, long maximum = long.MaxValue)
     {
         if (!TryCell(column, out object? cell))
         {
@@ -72,7 +72,7 @@ public sealed class RowReader
         return read < minimum || read > maximum ? Bad(column, cell, $"is outside {minimum}..{maximum}", fallback) : read;
     }
 
-    public float Float(string column, float fallback, float minimum = float.MinValue, float maximum = float.MaxValue)
+    public float ReadFloat(string column, float fallback, float minimum = float.MinValue, float maximum = float.MaxValue)
     {
         if (!TryCell(column, out object? cell))
         {
@@ -97,7 +97,7 @@ public sealed class RowReader
     }
 
     /// <summary>The text of a cell; SQL NULL gives <paramref name="fallback"/> without a problem.</summary>
-    public string? Text(string column, string? fallback)
+    public string? ReadText(string column, string? fallback)
     {
         if (!_ordinals.TryGetValue(column, out int ordinal))
         {
