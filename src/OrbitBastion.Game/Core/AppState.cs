@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
@@ -83,6 +84,9 @@ public sealed class AppState
 
     /// <summary>The game's own database, opened at its first use.</summary>
     public LocalStorage? LocalStorage { get; set; }
+
+    /// <summary>The authentication service of this run, once the cloud services are up; null offline-only.</summary>
+    public IAuthService? AuthService { get; set; }
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }

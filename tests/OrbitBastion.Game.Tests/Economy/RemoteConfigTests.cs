@@ -5,7 +5,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Economy;
 
-public class RemoteConfigTests : IDisposable
+public sealed class RemoteConfigTests : IDisposable
 {
     public RemoteConfigTests() => GameStatics.Reset();
 
