@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Identity;
 using OpenIddict.Abstractions;
 using OpenIddict.Server.AspNetCore;
 using static OpenIddict.Abstractions.OpenIddictConstants;
+using OAuthErrors = OpenIddict.Abstractions.OpenIddictConstants.Errors;
 
 namespace OrbitBastion.Server.Provider;
 
@@ -44,7 +45,7 @@ public static class ProviderEndpoints
         {
             if (request.HasPromptValue(PromptValues.None))
             {
-                return Refuse(Errors.LoginRequired, "The player is not signed in.");
+                return Refuse(OAuthErrors.LoginRequired, "The player is not signed in.");
             }
 
             if (request.HasPromptValue(PromptValues.Login))
@@ -72,7 +73,7 @@ public static class ProviderEndpoints
             ?? throw new InvalidOperationException("The token request reached the endpoint without OpenIddict.");
         if (!request.IsAuthorizationCodeGrantType())
         {
-            return Refuse(Errors.UnsupportedGrantType, "Only the authorization code flow is offered.");
+            return Refuse(OAuthErrors.UnsupportedGrantType, "Only the authorization code flow is offered.");
         }
 
         // The code was checked by OpenIddict (client, redirect, PKCE verifier, single use); the
@@ -82,7 +83,7 @@ public static class ProviderEndpoints
         var user = subject is null ? null : await users.FindByIdAsync(subject);
         if (user is null || !await signIns.CanSignInAsync(user))
         {
-            return Refuse(Errors.InvalidGrant, "The account behind this code can no longer sign in.");
+            return Refuse(OAuthErrors.InvalidGrant, "The account behind this code can no longer sign in.");
         }
 
         var principal = ProviderClaims.For(user, code.Principal!.GetScopes());
@@ -97,7 +98,7 @@ public static class ProviderEndpoints
         if (user is null)
         {
             return Results.Challenge(
-                ErrorProperties(Errors.InvalidToken, "The account behind this token no longer exists."),
+                ErrorProperties(OAuthErrors.InvalidToken, "The account behind this token no longer exists."),
                 [OpenIddictServerAspNetCoreDefaults.AuthenticationScheme]);
         }
 

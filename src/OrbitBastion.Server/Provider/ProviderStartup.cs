@@ -35,7 +35,7 @@ public sealed class ProviderStartup(IServiceScopeFactory scopes, ILogger<Provide
             catch (OpenIddictExceptions.ConcurrencyException)
             {
                 // Another server process on the same database wrote the same registration meanwhile.
-                logger.LogInformation("The sign-in client {ClientId} was updated by another server process", DesktopClient.ClientId);
+                ProviderLog.ClientWrittenElsewhere(logger, DesktopClient.ClientId);
             }
 
             return;
@@ -44,7 +44,7 @@ public sealed class ProviderStartup(IServiceScopeFactory scopes, ILogger<Provide
         try
         {
             await applications.CreateAsync(descriptor, cancellationToken);
-            logger.LogInformation("Registered the sign-in client {ClientId}", DesktopClient.ClientId);
+            ProviderLog.ClientRegistered(logger, DesktopClient.ClientId);
         }
         catch (DbUpdateException)
         {
@@ -54,7 +54,7 @@ public sealed class ProviderStartup(IServiceScopeFactory scopes, ILogger<Provide
                 throw;
             }
 
-            logger.LogInformation("The sign-in client {ClientId} was registered by another server process", DesktopClient.ClientId);
+            ProviderLog.ClientWrittenElsewhere(logger, DesktopClient.ClientId);
         }
     }
 

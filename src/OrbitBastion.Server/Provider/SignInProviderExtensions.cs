@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Identity;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Npgsql.EntityFrameworkCore.PostgreSQL.Infrastructure;
-using OpenIddict.EntityFrameworkCore.Models;
 using OpenIddict.Server;
 using OpenIddict.Server.AspNetCore;
 using OrbitBastion.Server.Auth;
@@ -24,9 +23,19 @@ public static class SignInProviderExtensions
 {
     private const string StyleSheetResource = "OrbitBastion.Server.Provider.Pages.account.css";
 
-    /// <summary>Registers the provider's storage, accounts, pages and OpenID Connect server.</summary>
-    public static IServiceCollection AddSignInProvider(this IServiceCollection services, StorageOptions storage)
+    /// <summary>
+    /// Registers the provider's storage, accounts, pages and OpenID Connect server, on the database
+    /// the game server chose; call it after the game server's own registration.
+    /// </summary>
+    public static WebApplicationBuilder AddSignInProvider(this WebApplicationBuilder builder)
     {
+        var services = builder.Services;
+        var storage = services.LastOrDefault(s => s.ServiceType == typeof(StorageOptions))?.ImplementationInstance as StorageOptions
+            ?? throw new InvalidOperationException("The sign-in provider needs the game server's storage settings: add the game server first.");
+
+        // OpenIddict's own lines quote whole requests; the request log already says what happened.
+        builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
+
         // The same database as the game server's tables, with a migration history of its own.
         if (storage.UsesPostgres)
         {
@@ -55,14 +64,17 @@ public static class SignInProviderExtensions
         AddAccounts(services);
         AddOpenIdConnectServer(services);
 
+        // The pages are named by assembly, not found through the entry one: under a test host the
+        // entry assembly is not the server.
         services.AddRazorPages(options =>
-        {
-            options.RootDirectory = "/Provider/Pages";
-            options.Conventions.ConfigureFilter(new AccountPageHeaders());
-        });
+            {
+                options.RootDirectory = "/Provider/Pages";
+                options.Conventions.ConfigureFilter(new AccountPageHeaders());
+            })
+            .AddApplicationPart(typeof(SignInProviderExtensions).Assembly);
         services.AddAntiforgery(options => options.Cookie.Name = ProviderIdentity.AntiforgeryCookieName);
         services.AddHostedService<ProviderStartup>();
-        return services;
+        return builder;
     }
 
     /// <summary>Maps the account pages, their style sheet and the OpenID Connect endpoints.</summary>
@@ -117,11 +129,7 @@ public static class SignInProviderExtensions
     private static void AddOpenIdConnectServer(IServiceCollection services)
     {
         services.AddOpenIddict()
-            .AddCore(core =>
-            {
-                core.UseEntityFrameworkCore().UseDbContext<ProviderDbContext>();
-                core.ReplaceApplicationManager<OpenIddictEntityFrameworkCoreApplication, LoopbackRedirectApplicationManager>();
-            })
+            .AddCore(core => core.UseEntityFrameworkCore().UseDbContext<ProviderDbContext>())
             .AddServer(server =>
             {
                 server.SetAuthorizationEndpointUris(ProviderEndpoints.AuthorizationPath.TrimStart('/'))
@@ -164,6 +172,5 @@ public static class SignInProviderExtensions
 
     // On loopback the server speaks plain HTTP; anywhere else OpenIddict insists on HTTPS.
     private static bool ServesPlainHttpOnLoopback(string issuer) =>
-        string.IsNullOrEmpty(issuer) ||
-        (Uri.TryCreate(issuer, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
+        Uri.TryCreate(issuer, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
 }

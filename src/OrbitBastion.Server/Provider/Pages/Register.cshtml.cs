@@ -46,7 +46,7 @@ public sealed class RegisterModel(
             return Page();
         }
 
-        logger.LogInformation("A new account {UserId} was registered", user.Id);
+        ProviderLog.AccountRegistered(logger, user.Id);
         await signIns.SignInAsync(user, isPersistent: false);
         return LocalRedirect(ReturnTarget.Resolve(Url, ReturnUrl));
     }

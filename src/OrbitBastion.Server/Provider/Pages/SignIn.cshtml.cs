@@ -36,7 +36,7 @@ public sealed class SignInModel(SignInManager<ProviderUser> signIns, ILogger<Sig
 
         if (result.IsLockedOut)
         {
-            logger.LogWarning("An account is locked out after repeated failed sign-ins");
+            ProviderLog.AccountLockedOut(logger);
             ModelState.AddModelError(string.Empty, "Too many failed attempts. Wait a few minutes, then try again.");
         }
         else
