@@ -25,7 +25,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.False(RemoteConfig.AllowResetProgress);
         Assert.True(RemoteConfig.CardShopIsEnabled);
         Assert.True(RemoteConfig.AdIsEnabled);
-        Assert.Equal(["127.0.0.1:5080"], RemoteConfig.ApiUrls);
+        Assert.Equal([DeploymentSettings.LoopbackServer], RemoteConfig.ApiUrls);
     }
 
     [Fact]
