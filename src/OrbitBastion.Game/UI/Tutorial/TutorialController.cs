@@ -188,8 +188,6 @@ public sealed class TutorialController : Component
         {
             if (!firstGameSceneLoading)
             {
-                // The back-to-menu target went with the battle, however the player left it.
-                skipRunNextStepOnNextTargetButtonClicked = false;
                 StopWaitingForEpisodeEnd();
                 LoadSecondStepList();
             }
