@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Routines;
@@ -192,6 +193,7 @@ public sealed class Defender : Component, IUnit
     public Vector2 GetPosition() => _position;
 
     /// <summary>The point <paramref name="offset"/> beyond the Defender's border on the way to <paramref name="position"/>.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Asked of the Defender by the shots and enemies that hold it.")]
     public Vector2 GetRelativeBorderPosition(Vector2 position, float offset)
     {
         Vector2 towards = position - _position;

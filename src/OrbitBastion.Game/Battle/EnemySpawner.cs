@@ -113,7 +113,7 @@ public sealed class EnemySpawner
             int type = (int)config.EnemyType;
             if (type < 0 || type >= _pools.Length)
             {
-                throw new ArgumentOutOfRangeException("enemyType", config.EnemyType, "No such enemy type.");
+                throw new ArgumentOutOfRangeException(nameof(enemiesSpawnConfigsOfWave), config.EnemyType, "No such enemy type.");
             }
 
             EnemyConfig record = config.EnemyConfig ?? _enemyConfigs[config.EnemyType];

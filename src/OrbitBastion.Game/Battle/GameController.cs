@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Rendering;
@@ -15,6 +16,7 @@ namespace OrbitBastion.Game.Battle;
 /// The battle scene's entry object: loads the level data of the current mode, raises the backdrop,
 /// creates the battle and starts its wave clock on the first frame; a tap on an enemy picks it as target.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component's lifetime ends in OnDestroy, which disposes the battle profile.")]
 public sealed class GameController : Component
 {
     public const string ObjectName = "GameController";

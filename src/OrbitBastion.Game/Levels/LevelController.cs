@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.IO.Compression;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Routines;
@@ -36,6 +37,9 @@ public sealed class LevelController : Component
     public const string DatabasesFolderName = "databases";
 
     private const string LevelDbUrlFormat = "{0}/{1}/sdc.zip";
+    private static readonly CompositeFormat LevelDbUrlComposite = CompositeFormat.Parse(LevelDbUrlFormat);
+    private static readonly CompositeFormat DBLocalComposite = CompositeFormat.Parse(DBLocalFilename);
+    private static readonly CompositeFormat DBRemoteComposite = CompositeFormat.Parse(DBRemoteFilename);
     private const string DownloadSuffix = ".download";
 
     private static readonly HttpClient DefaultHttpClient = new() { Timeout = TimeSpan.FromSeconds(60) };
@@ -48,7 +52,7 @@ public sealed class LevelController : Component
     /// <summary>"https://" and the configured host, or the host as given when it names its own scheme.</summary>
     public string LevelDbHost => _levelDbHost;
 
-    public string LevelDBUrl => string.Format(CultureInfo.InvariantCulture, LevelDbUrlFormat, _levelDbHost, CurrentLevelDbVersion);
+    public string LevelDBUrl => string.Format(CultureInfo.InvariantCulture, LevelDbUrlComposite, _levelDbHost, CurrentLevelDbVersion);
 
     public string DBFolderRoot => Path.Combine(Engine.DataFolder, DatabasesFolderName);
 
@@ -56,9 +60,9 @@ public sealed class LevelController : Component
 
     public string DBRemoteFolder => Path.Combine(DBFolderRoot, RemoteDbStoragePath);
 
-    public string DBLocalPath => Path.Combine(DBLocalFolder, string.Format(CultureInfo.InvariantCulture, DBLocalFilename, CurrentLevelDbVersion));
+    public string DBLocalPath => Path.Combine(DBLocalFolder, string.Format(CultureInfo.InvariantCulture, DBLocalComposite, CurrentLevelDbVersion));
 
-    public string DBRemotePath => Path.Combine(DBRemoteFolder, string.Format(CultureInfo.InvariantCulture, DBRemoteFilename, CurrentLevelDbVersion));
+    public string DBRemotePath => Path.Combine(DBRemoteFolder, string.Format(CultureInfo.InvariantCulture, DBRemoteComposite, CurrentLevelDbVersion));
 
     /// <summary>True while a download is in flight.</summary>
     public bool IsDownloading { get; private set; }

@@ -270,7 +270,7 @@ public sealed class LocalStorage
     private long InitLong(string path, long defaultValue) =>
         GetInitValue(path) is { } value ? Convert.ToInt64(value, CultureInfo.InvariantCulture) : defaultValue;
 
-    private List<Event> ReadEvents(SqliteConnection connection, string sql, int? limit)
+    private static List<Event> ReadEvents(SqliteConnection connection, string sql, int? limit)
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = sql;

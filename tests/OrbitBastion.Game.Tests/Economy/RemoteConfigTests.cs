@@ -5,7 +5,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Economy;
 
-public class RemoteConfigTests : IDisposable
+public sealed class RemoteConfigTests : IDisposable
 {
     public RemoteConfigTests() => GameStatics.Reset();
 
@@ -25,7 +25,7 @@ public class RemoteConfigTests : IDisposable
         Assert.False(RemoteConfig.AllowResetProgress);
         Assert.True(RemoteConfig.CardShopIsEnabled);
         Assert.True(RemoteConfig.AdIsEnabled);
-        Assert.Equal(["127.0.0.1:5080"], RemoteConfig.ApiUrls);
+        Assert.Equal([DeploymentSettings.LoopbackServer], RemoteConfig.ApiUrls);
     }
 
     [Fact]

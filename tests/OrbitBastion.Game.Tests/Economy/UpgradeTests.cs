@@ -6,7 +6,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Economy;
 
-public class UpgradeTests : IDisposable
+public sealed class UpgradeTests : IDisposable
 {
     private static readonly Dictionary<string, int> NoSave = [];
 

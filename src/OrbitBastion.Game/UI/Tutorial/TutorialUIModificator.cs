@@ -266,7 +266,7 @@ public sealed class TutorialUIModificator : Component
         cursor.Style.Left = bounds.X + (bounds.Width * 0.5f);
         cursor.Style.Top = bounds.Y + (bounds.Height * 0.5f);
         cursor.Style.Visibility = Visibility.Visible;
-        cursor.Style.Transitions = [new TransitionSpec(OpacityPropertyName, CursorFadeSeconds, 0f, EasingMode.EaseOut)];
+        cursor.Style.Transitions = [new StyleTransition(OpacityPropertyName, CursorFadeSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorFadedIn);
         cursor.AddToClassList(ClickHereCursorOpacityOnClass);
     }
@@ -275,7 +275,7 @@ public sealed class TutorialUIModificator : Component
     {
         VisualElement cursor = clickHereCursorElement!;
         cursor.UnregisterCallback<TransitionEndEvent>(OnCursorFadedIn);
-        cursor.Style.Transitions = [new TransitionSpec(TranslatePropertyName, CursorMoveSeconds, 0f, EasingMode.EaseOut)];
+        cursor.Style.Transitions = [new StyleTransition(TranslatePropertyName, CursorMoveSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorMoved);
         cursor.AddToClassList(ClickHereCursorEndPositionClass);
     }
