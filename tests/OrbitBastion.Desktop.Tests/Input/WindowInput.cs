@@ -19,6 +19,7 @@ internal sealed class WindowInput : IDisposable
     private readonly HeadlessHost _host;
     private readonly SdlEventQueue _queue;
     private readonly InputFeeder _feeder;
+    private bool _disposed;
 
     public WindowInput(HeadlessHost host)
     {
@@ -63,12 +64,14 @@ internal sealed class WindowInput : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         _feeder.Dispose();
         SdlEventQueue.FlushSdlQueue();
     }
 
-    private static void Push(byte[] sdlEvent)
+    private void Push(byte[] sdlEvent)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         SdlEventQueue.Push(sdlEvent);
         // Nobody drains SDL's own queue here; the watch has seen the event already.
         SdlEventQueue.FlushSdlQueue();
