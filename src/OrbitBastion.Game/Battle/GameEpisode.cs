@@ -52,7 +52,7 @@ public sealed class GameEpisode
         _bulletObjectPool = new SimpleObjectPool<Bullet>(
             () => engine.Instantiate(BulletTemplatePath, Vector3.Zero).GetComponent<Bullet>() ?? throw new InvalidOperationException($"'{BulletTemplatePath}' has no shot."),
             MaxPoolSize);
-        GameSpeed = engine.Preferences.HasKey(LastGameSpeedPrefsKey) ? engine.Preferences.GetFloat(LastGameSpeedPrefsKey, DefaultGameSpeed) : DefaultGameSpeed;
+        GameSpeed = ReadLastGameSpeed(engine);
         DamageGraphicElementController.Init(engine);
         _enemyController = new EnemyController();
         Defender = Defender.Init(engine, _enemyController, _bulletObjectPool, profile.CurrentSkin, profile.Loadout);
@@ -144,6 +144,33 @@ public sealed class GameEpisode
             _engine.Preferences.SetFloat(LastGameSpeedPrefsKey, value == PauseGameSpeed ? DefaultGameSpeed : value);
             _engine.Preferences.Save();
         }
+    }
+
+    /// <summary>
+    /// The speed the last battle ended on, snapped to a speed the buttons can reach: a battle never starts
+    /// paused, and never at a speed the frame loop cannot step.
+    /// </summary>
+    public static float ReadLastGameSpeed(GameEngine engine)
+    {
+        if (!engine.Preferences.HasKey(LastGameSpeedPrefsKey))
+        {
+            return DefaultGameSpeed;
+        }
+
+        float stored = engine.Preferences.GetFloat(LastGameSpeedPrefsKey, float.NaN);
+        if (!float.IsFinite(stored))
+        {
+            engine.Log.Warning($"{LastGameSpeedPrefsKey} is no number, the battle starts at {DefaultGameSpeed}");
+            return DefaultGameSpeed;
+        }
+
+        float snapped = MathF.Round(Math.Clamp(stored, GameSpeedChangeStep, MaxGameSpeed) / GameSpeedChangeStep) * GameSpeedChangeStep;
+        if (snapped != stored)
+        {
+            engine.Log.Warning($"{LastGameSpeedPrefsKey} {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is no game speed, the battle starts at {snapped.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+
+        return snapped;
     }
 
     public void IncreaseGameSpeed()
