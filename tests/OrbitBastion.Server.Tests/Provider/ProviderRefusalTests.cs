@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using OrbitBastion.Server.Tests.Support;
 
@@ -70,6 +71,7 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
 
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{name}: {(int)response.StatusCode}");
         Assert.Null(response.Headers.Location);
+        Assert.Equal("invalid_request", await ShownErrorAsync(response));
     }
 
     [Theory]
@@ -88,11 +90,7 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
         }
         else
         {
-            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-            answer = (await response.Content.ReadAsStringAsync()).Split('\n')
-                .Select(line => line.Split(':', 2))
-                .Where(pair => pair.Length == 2)
-                .ToDictionary(pair => pair[0].Trim(), pair => (string?)pair[1].Trim());
+            answer = new() { ["error"] = await ShownErrorAsync(response) };
         }
 
         Assert.True(error == answer.GetValueOrDefault("error"), $"{name}: {string.Join(", ", answer)}");
@@ -145,6 +143,15 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
             Assert.True(error == (string?)body["error"], $"{name}: {body}");
             Assert.Null(body["id_token"]);
         }
+    }
+
+    // The player sees the refusal on a page; its details name the OAuth error.
+    private static async Task<string?> ShownErrorAsync(HttpResponseMessage response)
+    {
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        Match shown = Regex.Match(await response.Content.ReadAsStringAsync(), "Details: <code>([a-z_]+)</code>");
+        return shown.Success ? shown.Groups[1].Value : null;
     }
 
     private Action<Dictionary<string, string?>> Apply(string change) => parameters =>
