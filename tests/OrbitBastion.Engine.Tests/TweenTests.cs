@@ -48,6 +48,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_killed_kept_tween_is_never_handed_to_someone_else()
+    {
+        using var host = TestEngine.Create();
+        SceneObject music = host.Engine.CreateObject("music");
+        SceneObject shot = host.Engine.CreateObject("shot");
+        Tween kept = host.Engine.Tweens.Move(music.Transform, Vector3.UnitX, 1f).SetAutoKill(false);
+        host.Engine.Tweens.KillAll();
+
+        Tween next = host.Engine.Tweens.Move(shot.Transform, Vector3.UnitY, 1f);
+        kept.ChangeValues(Vector3.Zero, Vector3.UnitX, 1f).Restart();
+        host.Engine.Frames(10);
+
+        Assert.NotSame(kept, next);
+        Assert.False(kept.IsActive);
+        Assert.Equal(Vector3.Zero, music.Position);
+        Assert.Equal(Vector3.UnitY, shot.Position);
+    }
+
+    [Fact]
     public void A_real_time_tween_ignores_the_pause_and_a_game_time_tween_waits()
     {
         using var host = TestEngine.Create();

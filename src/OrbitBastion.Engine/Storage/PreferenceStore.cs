@@ -132,7 +132,7 @@ public sealed class PreferenceStore
             string aside = _path + ".corrupt";
             File.Copy(_path, aside, overwrite: true);
             _values.Clear();
-            _log?.Warning($"Preferences at {_path} could not be read and were set aside as {aside}: {exception.Message}");
+            _log?.Warning($"Preferences at {_path} could not be read and were set aside as {aside}: {exception.Message}", exception);
         }
     }
 }

@@ -229,7 +229,7 @@ public static class App
         }
         catch (Exception exception)
         {
-            state.Engine.Log.Error($"progress not loading: {exception.Message}");
+            state.Engine.Log.Error($"progress not loading: {exception.Message}", exception);
         }
     }
 

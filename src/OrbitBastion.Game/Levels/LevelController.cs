@@ -124,7 +124,7 @@ public sealed class LevelController : Component
         catch (Exception exception) when (exception is SqliteException or InvalidOperationException or InvalidCastException or IndexOutOfRangeException)
         {
             // A level whose boss rows cannot be read is played without bosses.
-            Engine.Log.Warning(exception.Message);
+            Engine.Log.Warning(exception.Message, exception);
             level.BossLevels = null;
         }
 
@@ -266,7 +266,7 @@ public sealed class LevelController : Component
         }
         catch (SqliteException exception)
         {
-            Engine.Log.Warning("SQLiteConnection with Remote Db Error: " + exception.Message);
+            Engine.Log.Warning("SQLiteConnection with Remote Db Error: " + exception.Message, exception);
             return OpenReadOnly(DBLocalPath);
         }
     }
@@ -349,7 +349,15 @@ public sealed class LevelController : Component
         if (!sending.IsCompletedSuccessfully)
         {
             Engine.Log.Warning("Levels Db request error: 0");
-            Engine.Log.Warning(sending.Exception?.GetBaseException().Message ?? "The request was cancelled.");
+            if (sending.Exception?.GetBaseException() is { } failure)
+            {
+                Engine.Log.Warning(failure.Message, failure);
+            }
+            else
+            {
+                Engine.Log.Warning("The request was cancelled.");
+            }
+
             yield break;
         }
 
@@ -377,7 +385,15 @@ public sealed class LevelController : Component
         yield return new WaitUntil(() => reading.IsCompleted);
         if (!reading.IsCompletedSuccessfully)
         {
-            Engine.Log.Warning("Levels Db request error: " + (reading.Exception?.GetBaseException().Message ?? "cancelled"));
+            if (reading.Exception?.GetBaseException() is { } failure)
+            {
+                Engine.Log.Warning("Levels Db request error: " + failure.Message, failure);
+            }
+            else
+            {
+                Engine.Log.Warning("Levels Db request error: cancelled");
+            }
+
             yield break;
         }
 
@@ -392,7 +408,7 @@ public sealed class LevelController : Component
         }
         catch (InvalidDataException exception)
         {
-            Engine.Log.Warning("Levels Db Error: " + exception.Message);
+            Engine.Log.Warning("Levels Db Error: " + exception.Message, exception);
             yield break;
         }
 
@@ -439,7 +455,7 @@ public sealed class LevelController : Component
         }
         catch (Exception exception) when (exception is SqliteException or IOException or InvalidDataException or InvalidOperationException)
         {
-            Engine.Log.Warning("Check levels remote db fail: " + exception.Message);
+            Engine.Log.Warning("Check levels remote db fail: " + exception.Message, exception);
             TryDelete(downloaded);
             return;
         }

@@ -62,7 +62,7 @@ public sealed class RemoteConfigReader
         }
         catch (JsonException exception)
         {
-            _log?.Warning("Remote balance config is not valid, the built-in one is used: " + exception.Message);
+            _log?.Warning("Remote balance config is not valid, the built-in one is used: " + exception.Message, exception);
             return Config.FromJson(BuiltInBalance.LocalConfigJson);
         }
     }
