@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// </summary>
     public string? Screen { get; init; }
 
+    /// <summary>The game server every hosted service talks to in this run, in place of the deployment's hosts.</summary>
+    public string? Server { get; init; }
+
     public static LaunchOptions Default { get; } = new();
 
     /// <summary>Reads the game's flags; flags of the host (frames, screenshots, folders) are skipped.</summary>
@@ -68,6 +71,9 @@ public sealed record LaunchOptions
                     break;
                 case "--screen":
                     options = options with { Battle = true, Screen = ReadValue(args, ref i) };
+                    break;
+                case "--server":
+                    options = options with { Server = ReadValue(args, ref i) };
                     break;
                 case "--lang":
                     options = options with { Language = ReadValue(args, ref i) };

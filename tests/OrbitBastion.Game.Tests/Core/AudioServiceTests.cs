@@ -341,6 +341,7 @@ public class AudioServiceTests
     // music does not need.
     private static void ExpectNoLevelData(HeadlessHost host)
     {
+        host.ExpectError("ships no level database");
         host.ExpectError("progress not loading");
         host.ExpectError("Battle not started");
     }
