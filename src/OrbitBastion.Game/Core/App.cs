@@ -209,7 +209,7 @@ public static class App
         try
         {
             await Task.Yield();
-            await LoadRemoteConfiguration(state.Engine);
+            await LoadRemoteConfiguration(state.Engine, state.Options.RemoteConfigSource);
 
             GameEngine engine = state.Engine;
             LevelController levels = LevelController.Create(engine, RemoteConfig.LevelDbHostUrl);
@@ -266,9 +266,9 @@ public static class App
     }
 
     /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>
-    private static async Task LoadRemoteConfiguration(GameEngine engine)
+    private static async Task LoadRemoteConfiguration(GameEngine engine, IRemoteConfigSource? source)
     {
-        var service = new LocalRemoteConfigService();
+        var service = new LocalRemoteConfigService(source);
         await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
         await service.FetchAndActivateAsync();
         RemoteConfig.Use(service, engine.Log);

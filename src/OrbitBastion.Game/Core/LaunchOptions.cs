@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 
 namespace OrbitBastion.Game.Core;
 
@@ -34,6 +35,12 @@ public sealed record LaunchOptions
     /// "result-win", "result-lose", "card-shop", "settings"); without it the ability choice waits.
     /// </summary>
     public string? Screen { get; init; }
+
+    /// <summary>
+    /// Where the remote configuration is fetched from; none keeps the built-in defaults. Tools that play
+    /// the game with another balance document hand theirs in here.
+    /// </summary>
+    public IRemoteConfigSource? RemoteConfigSource { get; init; }
 
     public static LaunchOptions Default { get; } = new();
 
