@@ -67,7 +67,9 @@ public static class App
         State.LevelController ?? throw new InvalidOperationException("The level controller is created while progress loads.");
 
     /// <summary>The game's own database, created with its tables at the first use.</summary>
-    public static LocalStorage LocalStorage => State.LocalStorage ??= new LocalStorage(LocalStorage.DBPathIn(Engine.DataFolder), Engine.Log);
+    /// <remarks>A new starting row takes the progress found in the older cloud tree on a first run, when it has arrived.</remarks>
+    public static LocalStorage LocalStorage =>
+        State.LocalStorage ??= new LocalStorage(LocalStorage.DBPathIn(Engine.DataFolder), Engine.Log, () => State.ProgressDataManager);
 
     /// <summary>True when the level selected is the last level of the database.</summary>
     public static bool CurrentLevelIsLastOfAvailable => CurrentSelectedLevelNumber >= LevelsCount;
@@ -184,6 +186,16 @@ public static class App
         Engine.Scenes.LoadScene((int)SceneCodes.Game);
     }
 
+    /// <summary>The shop over the current progress; rebuilt whenever the player's store is replaced.</summary>
+    public static void OnSaveChangedReinit() => State.ShopStorage = new ShopStorage();
+
+    /// <summary>Saves with the current store, then reads both stores afresh: (local, cloud).</summary>
+    public static (SaveData Local, SaveData Remote) GetSaves()
+    {
+        Player.SaveSystem.SaveAsync();
+        return SaveSystem.GetLocalAndRemoteSaves();
+    }
+
     /// <summary>Asks the platform to end the application.</summary>
     public static void Quit() => Engine.Platform.Quit();
 
@@ -209,9 +221,22 @@ public static class App
         try
         {
             await Task.Yield();
-            await LoadRemoteConfiguration(state.Engine, state.Options.RemoteConfigSource);
-
             GameEngine engine = state.Engine;
+            DeploymentSettings settings = DeploymentSettings.Load(engine.Resources, engine.Log);
+            if (state.Options.Server is { } server)
+            {
+                settings = settings.WithServer(server);
+            }
+
+            state.Services = new HostedServices(engine, settings, LocalStorage.DBPathIn(engine.DataFolder));
+            ProgressDataManager.Create(engine);
+            Task progress = ProgressDataManager.Init();
+            await progress;
+            if (!progress.IsCompletedSuccessfully)
+            {
+                throw new InvalidOperationException("progress not loading");
+            }
+
             LevelController levels = LevelController.Create(engine, RemoteConfig.LevelDbHostUrl);
             state.LevelController = levels;
             state.LevelsCount = levels.GetLevelsCount;
@@ -219,17 +244,18 @@ public static class App
             state.LoadLevel = number => number >= 1 && number <= levels.GetLevelsCount() ? levels.LoadLevel(number) : null;
             state.LoadLevelName = id => levels.LoadNameStringForCurrentLocale(id) ?? string.Empty;
 
-            var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), log: engine.Log);
+            var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), () => new RemoteSave(), engine.Log);
             state.Player = new Player(saveSystem);
             state.AbilityController = new AbilityController();
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
-            state.ShopStorage = new ShopStorage();
+            OnSaveChangedReinit();
+            ProgressDataManager.CheckLogoutNeed();
             StartBattleFromCommandLine(state.Options);
         }
         catch (Exception exception)
         {
-            state.Engine.Log.Error($"progress not loading: {exception.Message}");
+            state.Engine.Log.Error($"progress not loading: {exception}");
         }
     }
 
@@ -263,15 +289,6 @@ public static class App
         }
 
         StartGameScene();
-    }
-
-    /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>
-    private static async Task LoadRemoteConfiguration(GameEngine engine, IRemoteConfigSource? source)
-    {
-        var service = new LocalRemoteConfigService(source);
-        await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
-        await service.FetchAndActivateAsync();
-        RemoteConfig.Use(service, engine.Log);
     }
 
     private static void OnApplicationFocusChanged(bool hasFocus)

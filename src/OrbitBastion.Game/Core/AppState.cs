@@ -86,7 +86,16 @@ public sealed class AppState
     public LocalStorage? LocalStorage { get; set; }
 
     /// <summary>The authentication service of this run, once the cloud services are up; null offline-only.</summary>
-    public IAuthService? AuthService { get; set; }
+    public IAuthService? AuthService => Services?.Auth;
+
+    /// <summary>The hosted services of this run, created when progress starts loading.</summary>
+    public HostedServices? Services { get; set; }
+
+    /// <summary>The progress manager: sign-in, the account and its cloud snapshot.</summary>
+    public ProgressDataManager? ProgressDataManager { get; set; }
+
+    /// <summary>True once the player was told about damage found in the saved progress.</summary>
+    public bool SaveDamageNoticeShown { get; set; }
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }

@@ -41,6 +41,8 @@ public sealed record LaunchOptions
     /// the game with another balance document hand theirs in here.
     /// </summary>
     public IRemoteConfigSource? RemoteConfigSource { get; init; }
+    /// <summary>The game server every hosted service talks to in this run, in place of the deployment's hosts.</summary>
+    public string? Server { get; init; }
 
     public static LaunchOptions Default { get; } = new();
 
@@ -75,6 +77,9 @@ public sealed record LaunchOptions
                     break;
                 case "--screen":
                     options = options with { Battle = true, Screen = ReadValue(args, ref i) };
+                    break;
+                case "--server":
+                    options = options with { Server = ReadValue(args, ref i) };
                     break;
                 case "--lang":
                     options = options with { Language = ReadValue(args, ref i) };

@@ -1,9 +1,8 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
-using OrbitBastion.Game.Core;
 
-namespace OrbitBastion.TestKit;
+namespace OrbitBastion.Engine.Testing;
 
 /// <summary>
 /// Steps the real frame loop at a fixed step, without a window, with a seeded random generator and a
@@ -44,21 +43,6 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Everything the engine logged.</summary>
     public MemoryLogSink LogCapture { get; } = new();
-
-    /// <summary>Starts the game as the desktop does: boot scene, start-up sequence, then the menu on the next frame.</summary>
-    /// <remarks>A returning installation by default: the first-run tutorial and the one-time notices are behind it.</remarks>
-    public AppState LaunchGame(LaunchOptions? options = null, bool returningInstallation = true)
-    {
-        if (returningInstallation)
-        {
-            Engine.Preferences.SetInt("TutorialShown", 1);
-            Engine.Preferences.SetInt("UnlimitedModUnlockedModalShown", 1);
-        }
-
-        AppState state = GameLauncher.Launch(Engine, options ?? LaunchOptions.Default);
-        Frames(1);
-        return state;
-    }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Frames(int frames = 1)

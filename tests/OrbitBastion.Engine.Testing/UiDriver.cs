@@ -1,7 +1,7 @@
 using System.Numerics;
 using OrbitBastion.Engine.UI;
 
-namespace OrbitBastion.TestKit;
+namespace OrbitBastion.Engine.Testing;
 
 /// <summary>Plays the UI as a player would: finds elements by name on the shown documents and taps them.</summary>
 public static class UiDriver

@@ -1,7 +1,7 @@
 using System.Text;
 using OrbitBastion.Engine.Resources;
 
-namespace OrbitBastion.TestKit;
+namespace OrbitBastion.Engine.Testing;
 
 /// <summary>
 /// An assets folder of its own with short silent sounds, for tests that need tracks of known length, plus
