@@ -74,7 +74,11 @@ public static class SimulatorCommand
         }
 
         var setup = new BattleSetup(Path.Combine(runFolder, "profile"), options.LevelDatabase, balance, options.Policy, options.MaxGameSeconds, Path.Combine(runFolder, "campaign"));
-        ProfileBuilder.Build(options.Profile, setup.ProfileFolder, (level, folder) => CampaignPlayer.Play(level, folder, setup));
+        if (ProfileBuilder.Build(options.Profile, setup.ProfileFolder, (level, folder) => CampaignPlayer.Play(level, folder, setup)) is { } made)
+        {
+            AnsiConsole.WriteLine(made);
+        }
+
         string setupFile = Path.Combine(runFolder, "setup.json");
         await File.WriteAllTextAsync(setupFile, JsonSerializer.Serialize(setup, WorkerProtocol.Json), stop);
 

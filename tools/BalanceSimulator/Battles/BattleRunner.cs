@@ -34,12 +34,14 @@ public sealed class BattleRunner(BattleSetup setup)
     /// <summary>The data folder of the last battle, with the progress the game saved after it.</summary>
     public string BattleFolder => Path.Combine(setup.ScratchFolder, "battle");
 
+    /// <summary>What the workshop visit before the last battle bought.</summary>
+    public int LastWorkshopPurchases { get; private set; }
+
     /// <summary>Plays <paramref name="target"/> with <paramref name="seed"/> to its end.</summary>
     /// <param name="visitWorkshop">Spend the palladium in the workshop first, as a campaign player would.</param>
     public BattleResult Run(BattleTarget target, int seed, bool visitWorkshop = false)
     {
         string dataFolder = PrepareDataFolder();
-        ForgetEarlierBattles();
         var errors = new ErrorLogSink();
         var engine = new GameEngine(new EngineOptions
         {
@@ -72,7 +74,7 @@ public sealed class BattleRunner(BattleSetup setup)
 
         if (visitWorkshop)
         {
-            WorkshopShopper.SpendAll(state.ShopStorage!);
+            LastWorkshopPurchases = WorkshopShopper.SpendAll(state.ShopStorage!);
         }
 
         App.GameMod = target.IsEndless ? GameMod.Unlimited : GameMod.Levels;
@@ -99,10 +101,7 @@ public sealed class BattleRunner(BattleSetup setup)
                 Step(engine, errors);
             }
 
-            // As leaving for the menu would: what the battle paid stays with the profile.
-            state.Player!.SaveGame();
-            Step(engine, errors);
-            return new BattleResult
+            var result = new BattleResult
             {
                 Target = target,
                 Seed = seed,
@@ -114,6 +113,9 @@ public sealed class BattleRunner(BattleSetup setup)
                 PalladiumEarned = episode.Statistics.PalladiumReceived,
                 GameSeconds = Math.Round(engine.Time.Game.Time - start, 3),
             };
+
+            LeaveForTheMenu(engine, errors, state);
+            return result;
         }
         finally
         {
@@ -123,28 +125,24 @@ public sealed class BattleRunner(BattleSetup setup)
     }
 
     /// <summary>
-    /// The game's process-wide events still hold the profile and screens of the battle before; a battle
-    /// must start as in a process of its own, or its result would depend on what this worker played first.
+    /// As the player leaves a battle: the profile keeps what the battle paid, and the battle scene goes
+    /// with everything it subscribed to the game's process-wide events, so the next battle of this
+    /// worker starts as in a process of its own.
     /// </summary>
-    private static void ForgetEarlierBattles()
+    private static void LeaveForTheMenu(GameEngine engine, ErrorLogSink errors, AppState state)
     {
-        Bank.ClearSubscribers();
-        GameEpisode.ClearSubscribers();
-        Enemy.ResetStaticEvents();
-        AbilityTargetInput.ClearSubscribers();
-        EnemySpawner.ResetStaticState();
-        OrbitBastion.Game.Cards.Card.ClearSubscribers();
-        OrbitBastion.Game.Cards.CardSlot.ClearSubscribers();
-        OrbitBastion.Game.Cards.CardsController.ClearSubscribers();
-        OrbitBastion.Game.Cards.CardsSlotController.ClearSubscribers();
-        InputChecker.ClearSubscribers();
-        OrbitBastion.Game.UI.BlankModal.ClearSubscribers();
+        state.Player!.SaveGame();
+        GameController.ExitToMenu();
+        StepUntil(engine, errors, () => state.GameEpisode is null && GameController.Find(engine) is null, "the menu");
+        Step(engine, errors);
     }
 
     /// <summary>A fresh copy of the profile's folder, with the level database under test where a downloaded one would lie.</summary>
     private string PrepareDataFolder()
     {
         string folder = BattleFolder;
+        // The last battle's databases are still open in the connection pool; they must close before their files go.
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);

@@ -14,9 +14,12 @@ public static class CampaignPlayer
     // Seeds of their own, far from the seeds 1..N a run measures.
     private const int CampaignSeedBase = 1_000_000;
 
-    public static void Play(int lastLevel, string folder, BattleSetup setup)
+    /// <returns>A line for the user: how the campaign went.</returns>
+    public static string Play(int lastLevel, string folder, BattleSetup setup)
     {
         var runner = new BattleRunner(setup with { ProfileFolder = folder });
+        int battles = 0;
+        int purchases = 0;
         for (int level = 1; level <= lastLevel; level++)
         {
             bool won = false;
@@ -24,6 +27,8 @@ public static class CampaignPlayer
             {
                 BattleResult result = runner.Run(new BattleTarget(level), CampaignSeedBase + level * 1000 + attempt, visitWorkshop: true);
                 won = result.Won;
+                battles++;
+                purchases += runner.LastWorkshopPurchases;
                 KeepProgress(runner.BattleFolder, folder);
             }
 
@@ -32,6 +37,8 @@ public static class CampaignPlayer
                 throw new InputErrorException($"--profile {ProfilePresets.AfterLevelPrefix}{lastLevel}: level {level} was lost {MaxTriesPerLevel} times in a row with the policy given; no straight campaign reaches it.");
             }
         }
+
+        return $"Profile {ProfilePresets.AfterLevelPrefix}{lastLevel}: levels 1 to {lastLevel} won in {battles} battles, {purchases} workshop purchases on the way.";
     }
 
     private static void KeepProgress(string battleFolder, string folder)

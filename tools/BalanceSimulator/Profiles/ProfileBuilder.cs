@@ -31,8 +31,9 @@ public static class ProfileBuilder
     };
 
     /// <summary>Builds the profile's folder at <paramref name="folder"/> (made afresh).</summary>
-    /// <param name="playCampaign">Plays a straight campaign up to a level, for the "after-level-N" presets.</param>
-    public static void Build(string profile, string folder, Action<int, string> playCampaign)
+    /// <param name="playCampaign">Plays a straight campaign up to a level, for the "after-level-N" presets, and says how it went.</param>
+    /// <returns>A line on how the profile was made, or null when there is nothing to say.</returns>
+    public static string? Build(string profile, string folder, Func<int, string, string> playCampaign)
     {
         if (Directory.Exists(folder))
         {
@@ -43,8 +44,7 @@ public static class ProfileBuilder
         if (ProfilePresets.AfterLevel(profile) is int level)
         {
             MarkTutorialSeen(folder);
-            playCampaign(level, folder);
-            return;
+            return playCampaign(level, folder);
         }
 
         if (profile != ProfilePresets.NewPlayer)
@@ -65,6 +65,7 @@ public static class ProfileBuilder
 
         // The battles measured are real ones, not the tutorial's scripted first battle.
         MarkTutorialSeen(folder);
+        return null;
     }
 
     private static void CopyGameFolder(string source, string folder)
