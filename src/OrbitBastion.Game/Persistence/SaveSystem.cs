@@ -87,8 +87,8 @@ public sealed class SaveSystem
     /// <summary>
     /// The player chose which progress to keep: the cloud saver takes over, with the cloud progress
     /// loaded when the cloud card was chosen, and the kept progress is written to the cloud. The local
-    /// rows go only once that write is in the cloud database's queue, so a failed write loses nothing;
-    /// otherwise the question stays open for the next start.
+    /// rows go only once that write is in the cloud database's queue, so a failed write loses nothing:
+    /// they stay, and a later sign-out plays on with them.
     /// </summary>
     public static void OnSaveChosen(bool isLocal)
     {
@@ -101,12 +101,13 @@ public sealed class SaveSystem
             if (player.SaveSystem.Saver is RemoteSave { LastSyncQueued: true })
             {
                 App.LocalStorage.ClearTables(withEventTable: !isLocal);
-                StopWaitSaveChooseAction();
             }
             else
             {
                 App.Engine.Log.Error(CloudWriteNotQueuedLog);
             }
+
+            StopWaitSaveChooseAction();
         }
         finally
         {
