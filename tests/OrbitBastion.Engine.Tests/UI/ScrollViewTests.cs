@@ -1,0 +1,137 @@
+using System.Numerics;
+using OrbitBastion.Engine.UI;
+
+namespace OrbitBastion.Engine.Tests.UI;
+
+public class ScrollViewTests
+{
+    // A 400 × 300 viewport over a wrapping grid of 100 × 100 tiles, four a row.
+    private const string Css = "#scroll { width: 400px; height: 300px; } #grid { flex-direction: row; flex-wrap: wrap; } .tile { width: 100px; height: 100px; }";
+
+    private static (Panel Panel, ScrollView Scroll, VisualElement Grid, Button[] Tiles) Build(int tiles = 12)
+    {
+        Panel panel = UiTestPanel.Create(Css);
+        var scroll = new ScrollView { Name = "scroll" };
+        VisualElement grid = UiTestPanel.Element("grid");
+        Button[] buttons = [.. Enumerable.Range(0, tiles).Select(i => new Button { Name = $"tile{i}" })];
+        foreach (Button b in buttons)
+        {
+            b.AddToClassList("tile");
+            grid.Add(b);
+        }
+
+        scroll.Add(grid);
+        panel.Root.Add(scroll);
+        panel.Update(0f);
+        panel.Update(0f);
+        return (panel, scroll, grid, buttons);
+    }
+
+    private static void Drag(Panel panel, Vector2 from, Vector2 to, int steps = 5)
+    {
+        panel.PointerDown(from);
+        for (int i = 1; i <= steps; i++)
+        {
+            panel.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+        }
+
+        panel.PointerUp(to);
+        panel.Update(0f);
+    }
+
+    [Fact]
+    public void A_wrapping_grid_is_as_tall_as_its_rows_so_the_wheel_reaches_the_last_one_and_stops_there()
+    {
+        (Panel panel, ScrollView scroll, VisualElement grid, _) = Build(tiles: 14);
+
+        Assert.Equal(400f, grid.Layout.Height);
+        panel.Wheel(new Vector2(50, 50), -1f);
+        Assert.Equal(ScrollView.WheelStep, scroll.ScrollOffset.Y);
+        panel.Wheel(new Vector2(50, 50), -10f);
+        Assert.Equal(100f, scroll.ScrollOffset.Y);
+        panel.Update(0f);
+        Assert.Equal("tile13", panel.Pick(new Vector2(150, 250))?.Name);
+        panel.Wheel(new Vector2(50, 50), 10f);
+        Assert.Equal(0f, scroll.ScrollOffset.Y);
+    }
+
+    [Fact]
+    public void Dragging_over_a_button_scrolls_without_clicking_it_while_a_short_press_still_clicks()
+    {
+        (Panel panel, ScrollView scroll, _, Button[] tiles) = Build(tiles: 20);
+        int clicks = 0;
+        tiles[5].Clicked += () => clicks++;
+
+        Drag(panel, new Vector2(150, 150), new Vector2(150, 30));
+        Assert.Equal(120f, scroll.ScrollOffset.Y);
+        Assert.Equal(0, clicks);
+        Assert.False(tiles[5].PseudoStates.HasFlag(PseudoStates.Active));
+
+        // Back down past the top stops at the top; the release over the same button is no click either.
+        Drag(panel, new Vector2(150, 30), new Vector2(150, 290));
+        Assert.Equal(0f, scroll.ScrollOffset.Y);
+
+        Drag(panel, new Vector2(150, 150), new Vector2(153, 152));
+        Assert.Equal(1, clicks);
+        Assert.Equal(0f, scroll.ScrollOffset.Y);
+    }
+
+    [Fact]
+    public void The_view_stays_within_its_content_when_the_content_shrinks_or_the_viewport_grows()
+    {
+        (Panel panel, ScrollView scroll, VisualElement grid, Button[] tiles) = Build(tiles: 20);
+        panel.Wheel(new Vector2(50, 50), -10f);
+        Assert.Equal(200f, scroll.ScrollOffset.Y);
+
+        for (int i = 19; i >= 14; i--)
+        {
+            tiles[i].RemoveFromHierarchy();
+        }
+
+        panel.Update(0f);
+        Assert.Equal(100f, scroll.ScrollOffset.Y);
+
+        scroll.Style.Height = 450f;
+        panel.Update(0f);
+        Assert.Equal(0f, scroll.ScrollOffset.Y);
+        Assert.Equal(400f, grid.Layout.Height);
+    }
+
+    [Fact]
+    public void A_scroll_view_inside_another_keeps_the_drag_and_the_wheel_to_itself()
+    {
+        Panel panel = UiTestPanel.Create("#outer, #inner { width: 400px; height: 300px; } .tall { height: 600px; }");
+        var outer = new ScrollView { Name = "outer" };
+        var inner = new ScrollView { Name = "inner" };
+        inner.Add(UiTestPanel.Element("a", "tall"));
+        outer.Add(inner);
+        outer.Add(UiTestPanel.Element("b", "tall"));
+        panel.Root.Add(outer);
+        panel.Update(0f);
+        panel.Update(0f);
+
+        Drag(panel, new Vector2(100, 250), new Vector2(100, 150));
+        panel.Wheel(new Vector2(100, 100), -1f);
+        Assert.Equal(100f + ScrollView.WheelStep, inner.ScrollOffset.Y);
+        Assert.Equal(0f, outer.ScrollOffset.Y);
+    }
+
+    [Fact]
+    public void A_button_inside_a_button_takes_its_own_press_and_the_outer_one_stays_unpressed()
+    {
+        Panel panel = UiTestPanel.Create("#card { width: 200px; height: 300px; } #info { width: 50px; height: 50px; }");
+        var card = new Button { Name = "card" };
+        var info = new Button { Name = "info" };
+        card.Add(info);
+        panel.Root.Add(card);
+        panel.Update(0f);
+        var pressed = new List<string>();
+        card.Clicked += () => pressed.Add("card");
+        info.Clicked += () => pressed.Add("info");
+
+        panel.Click(info);
+        panel.Click(new Vector2(100, 200));
+        Assert.Equal(["info", "card"], pressed);
+        Assert.False(card.PseudoStates.HasFlag(PseudoStates.Active));
+    }
+}
