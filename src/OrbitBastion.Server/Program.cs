@@ -1,4 +1,5 @@
 using OrbitBastion.Server.Hosting;
+using OrbitBastion.Server.Provider;
 
 await Program.Build(args).RunAsync();
 
@@ -15,10 +16,12 @@ public partial class Program
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.AddGameServer();
+        builder.AddSignInProvider();
         replaceServices?.Invoke(builder.Services);
 
         WebApplication app = builder.Build();
         app.MapGameServer();
+        app.MapSignInProvider();
         return app;
     }
 }

@@ -76,7 +76,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _engine.Log.AddSink(_fileLog);
         log.AddSink(new ForwardingSink(_engine.Log));
         _engine.MainThread.InstallOnCurrentThread();
-        _input = new InputFeeder(Window);
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
+        if (!_input.QueuesEvents)
+        {
+            _engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
+        }
+
         // Documents made during start-up must already measure text with the fonts they are drawn in.
         _fonts = new FontLibrary(_engine.Resources, _engine.Log);
         UiSystem ui = _engine.UI;
@@ -180,6 +185,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _textures?.Dispose();
             _fonts?.Dispose();
             _fileLog?.Dispose();
+            _input?.Dispose();
         }
 
         base.Dispose(disposing);

@@ -148,7 +148,7 @@ public sealed class GameController : Component
             return;
         }
 
-        Vector2 point = camera.ScreenToWorld(Engine.Input.PointerPosition, Engine.Platform.ScreenSize);
+        Vector2 point = camera.ScreenToWorld(Engine.Input.PointerPressPosition, Engine.Platform.ScreenSize);
         if (TapPickableItem(point))
         {
             return;

@@ -222,7 +222,7 @@ public static class App
         {
             await Task.Yield();
             GameEngine engine = state.Engine;
-            DeploymentSettings settings = DeploymentSettings.Load(engine.Resources);
+            DeploymentSettings settings = DeploymentSettings.Load(engine.Resources, engine.Log);
             if (state.Options.Server is { } server)
             {
                 settings = settings.WithServer(server);

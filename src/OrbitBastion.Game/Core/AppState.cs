@@ -94,6 +94,9 @@ public sealed class AppState
     /// <summary>The progress manager: sign-in, the account and its cloud snapshot.</summary>
     public ProgressDataManager? ProgressDataManager { get; set; }
 
+    /// <summary>True once the player was told about damage found in the saved progress.</summary>
+    public bool SaveDamageNoticeShown { get; set; }
+
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }
 }

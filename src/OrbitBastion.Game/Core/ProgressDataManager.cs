@@ -206,7 +206,7 @@ public sealed class ProgressDataManager : Component, IInitialProgress
     {
         Log.Info("Start Remote Config initialization");
         var service = new LocalRemoteConfigService(Services?.RemoteConfigSource);
-        DeploymentSettings settings = Services?.Settings ?? DeploymentSettings.Load(Engine.Resources);
+        DeploymentSettings settings = Services?.Settings ?? DeploymentSettings.Load(Engine.Resources, Engine.Log);
         await service.SetDefaultsAsync(RemoteConfigDefaults.Create(settings));
         Log.Info("Remote Config defaults applyed");
         if (NetworkChecker.NetworkIsReachable)

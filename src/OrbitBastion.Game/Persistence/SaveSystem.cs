@@ -150,7 +150,13 @@ public sealed class SaveSystem
         return (local, remote);
     }
 
-    /// <summary>Writes the progress to the current store. A local save is complete when this returns.</summary>
+    /// <summary>True when the last save could not be written; the progress is still in memory.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>
+    /// Writes the progress to the current store. A local save is complete when this returns. A write that
+    /// fails keeps the progress in memory and is logged; the next save writes it all again.
+    /// </summary>
     public Task SaveAsync()
     {
         if (_saver is null)
@@ -158,7 +164,17 @@ public sealed class SaveSystem
             CheckSaver();
         }
 
-        _saver!.SaveProgress(_saveData);
+        try
+        {
+            _saver!.SaveProgress(_saveData);
+            LastSaveFailed = false;
+        }
+        catch (Exception exception) when (exception is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            LastSaveFailed = true;
+            _log?.Warning($"Progress could not be saved and is kept in memory until the next save: {exception.GetType().Name}: {exception.Message}");
+        }
+
         return Task.CompletedTask;
     }
 

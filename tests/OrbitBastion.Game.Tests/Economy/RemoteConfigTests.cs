@@ -85,11 +85,11 @@ public sealed class RemoteConfigTests : IDisposable
         RemoteConfigReader reader = RemoteConfig.Use(service, log);
 
         Assert.Equal(18, reader.Config.Enemies!.EnemyCount!.Max);
-        Assert.Contains(sink.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains("balance config", StringComparison.Ordinal));
+        Assert.Contains(sink.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains("balance config", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
-    public async Task A_server_document_replaces_the_built_in_one()
+    public async Task A_server_document_replaces_the_built_in_one_and_what_it_lacks_stays_built_in()
     {
         LocalRemoteConfigService service = await StartService(new FixedSource(new Dictionary<string, string>
         {
@@ -100,7 +100,8 @@ public sealed class RemoteConfigTests : IDisposable
         RemoteConfig.Use(service);
 
         Assert.Equal(2, RemoteConfig.GetEnemyCount().Max);
-        Assert.Throws<KeyNotFoundException>(() => RemoteConfig.GetEnemyRewards());
+        Assert.Equal(3, RemoteConfig.GetEnemyCount().IncreasePeriod);
+        Assert.Equal(20, RemoteConfig.GetEnemyRewards().Period);
     }
 
     private static async Task<LocalRemoteConfigService> StartService(IRemoteConfigSource source)

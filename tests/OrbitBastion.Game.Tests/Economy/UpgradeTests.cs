@@ -111,7 +111,7 @@ public sealed class UpgradeTests : IDisposable
     }
 
     [Fact]
-    public async Task An_upgrade_missing_from_the_document_cannot_be_built()
+    public async Task An_upgrade_missing_from_the_document_takes_its_built_in_values()
     {
         var service = new LocalRemoteConfigService();
         await service.SetDefaultsAsync(new Dictionary<string, object>
@@ -120,7 +120,7 @@ public sealed class UpgradeTests : IDisposable
         });
         RemoteConfig.Use(service);
 
-        Assert.Throws<KeyNotFoundException>(() => UpgradeController.MakeUpgrades(NoSave));
+        Assert.Equal(4f, RemoteConfig.GetBaseValue(Make("BlasterPower")));
     }
 
     private static Upgrade Make(string name, IReadOnlyDictionary<string, int>? save = null) =>

@@ -64,7 +64,7 @@ public sealed class LevelControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_level_whose_boss_rows_cannot_be_read_is_played_without_bosses()
+    public void A_download_whose_boss_rows_cannot_be_read_is_refused_and_the_shipped_bosses_stay()
     {
         byte[] withoutBosses = LevelDbFiles.Shipped("DROP TABLE bosses");
         _server.Respond = _ => Archive(withoutBosses);
@@ -73,9 +73,9 @@ public sealed class LevelControllerTests : IDisposable
 
         LevelConfig level = levels.LoadLevel(4);
 
-        Assert.Null(level.BossLevels);
-        Assert.Equal(level.Waves, level.TotalWaveCount);
-        Assert.Contains(_host.LogCapture.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains("bosses", StringComparison.Ordinal));
+        Assert.False(File.Exists(levels.DBRemotePath));
+        Assert.Single(level.BossLevels!);
+        Assert.Contains(_host.LogCapture.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.StartsWith("Check levels remote db fail: ", StringComparison.Ordinal) && entry.Message.Contains("bosses", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -136,7 +136,11 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
         ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
         blocker.BlockInactiveButtons();
-        ShowUnlimitedModNoticeIfNeeded();
+        // Damage to the save comes first: the other notices wait for the next visit of the menu.
+        if (!SaveDamageNotice.ShowIfNeeded())
+        {
+            ShowUnlimitedModNoticeIfNeeded();
+        }
     }
 
     protected override void OnDisable()

@@ -311,14 +311,16 @@ public sealed class TutorialController : Component
 
     private void ShowBackToMenuButtonRequirement()
     {
-        skipRunNextStepOnNextTargetButtonClicked = true;
         try
         {
             Target(BackToMenuButtonName, true);
+            // Only a target that exists may swallow the next click; else the workshop tour's first click would be lost.
+            skipRunNextStepOnNextTargetButtonClicked = true;
         }
-        catch (InvalidOperationException)
+        catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
         {
             // The button's own action still returns to the menu, whose load continues the script.
+            Engine.Log.Warning($"The tutorial could not point at the way back to the menu: {exception}");
         }
     }
 
