@@ -96,6 +96,12 @@ public sealed class SaveSystem
         try
         {
             Player player = App.Player;
+            if (isLocal && player.SaveSystem.Saver is not LocalSave)
+            {
+                // Asked again after a restart, the profile came from the cloud: the device's progress is the one chosen.
+                player.LoadProgressFrom(new LocalSave(App.LocalStorage));
+            }
+
             player.ReplaceSaver(loadDataFromNewSaver: !isLocal);
             player.SaveGame();
             if (player.SaveSystem.Saver is RemoteSave { LastSyncQueued: true })
@@ -193,6 +199,9 @@ public sealed class SaveSystem
             _log?.Info("Set LocalSave as Saver");
         }
     }
+
+    /// <summary>Replaces the progress in memory with what <paramref name="store"/> holds; the current store stays.</summary>
+    public void FillFrom(ISaver store) => _saveData.Fill(store);
 
     private void LoadSave() => _saveData.Fill(_saver!);
 }

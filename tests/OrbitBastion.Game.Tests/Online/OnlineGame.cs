@@ -1,6 +1,9 @@
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
+using Microsoft.Data.Sqlite;
+using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Persistence;
 using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Online;
@@ -70,6 +73,56 @@ public sealed class OnlineGame : IDisposable
     public bool Logged(string text, LogLevel? level = null) => Host.LogCapture.Contains(text, level);
 
     public void UntilLoaded() => Until(() => State.IsLoaded, "the progress to load");
+
+    public void UntilMenuShown() => Until(() => Host.TryFindDisplayed<Button>("start-button") is not null, "the menu");
+
+    /// <summary>
+    /// Presses the settings' account button and plays the browser part with <paramref name="browse"/>
+    /// on the address the game opened, until the sign-in is over and the loading screen gone.
+    /// </summary>
+    public void SignInFromSettings(Func<string, Task> browse)
+    {
+        int opened = Host.Platform.OpenedUrls.Count;
+        Host.PressButton("menu-button");
+        Host.PressButton("menu__account-switch");
+        Until(() => Host.Platform.OpenedUrls.Count > opened, "the sign-in page in the browser");
+        string authorize = Host.Platform.OpenedUrls[^1];
+        Wait(async () =>
+        {
+            await browse(authorize);
+            return true;
+        }, "the browser's sign-in");
+        Until(() => !App.IsLoading, "the end of the sign-in");
+    }
+
+    /// <summary>Taps the shown button whose text (or label inside) reads <paramref name="text"/>.</summary>
+    public void PressButtonReading(string text)
+    {
+        foreach (UIDocument document in Host.Engine.UI.Documents.Reverse())
+        {
+            foreach (Button button in document.RootVisualElement.Query<Button>())
+            {
+                bool reads = button.Text == text || button.Query<Label>().Any(label => label.Text == text);
+                if (reads && PlayerDriver.IsDisplayed(button))
+                {
+                    Host.Tap(button);
+                    return;
+                }
+            }
+        }
+
+        throw new InvalidOperationException($"No button reading '{text}' on screen.");
+    }
+
+    /// <summary>How many rows a table of the game's local database holds.</summary>
+    public long Rows(string table)
+    {
+        using var connection = new SqliteConnection($"Data Source={LocalStorage.DBPathIn(Host.DataFolder)}");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM " + table;
+        return (long)command.ExecuteScalar()!;
+    }
 
     public void Dispose()
     {
