@@ -43,7 +43,10 @@ public static class ProgressForms
     /// <summary>Every currency but credits: credits never outlive a battle.</summary>
     public static string WriteBank(Bank bank) => Write(bank.GetData());
 
-    /// <summary>Balances as numbers or as decimal text; an entry for credits is accepted too. Negative balances are left out.</summary>
+    /// <summary>
+    /// Balances as numbers or as decimal text; an entry for credits is accepted too. A negative or unreadable
+    /// balance, or a missing one, is zero.
+    /// </summary>
     public static Dictionary<Currency, long> ReadBank(string json, ICollection<string>? problems = null)
     {
         var bank = new Dictionary<Currency, long>();
@@ -57,6 +60,13 @@ public static class ProgressForms
             {
                 bank[currency] = balance;
             }
+        }
+
+        // A bank without a currency could never earn it again: what the form lost starts at zero.
+        foreach (Currency currency in Enum.GetValues<Currency>().Where(c => c != Currency.Credits && !bank.ContainsKey(c)))
+        {
+            problems?.Add($"bank: no readable {currency} balance, 0 is used");
+            bank[currency] = 0;
         }
 
         return bank;
