@@ -228,7 +228,8 @@ public static class App
                 settings = settings.WithServer(server);
             }
 
-            state.Services = new HostedServices(engine, settings, LocalStorage.DBPathIn(engine.DataFolder));
+            // The local database is checked (and a damaged one copied aside) before anything else opens it.
+            state.Services = new HostedServices(engine, settings, LocalStorage.Path);
             ProgressDataManager.Create(engine);
             Task progress = ProgressDataManager.Init();
             await progress;

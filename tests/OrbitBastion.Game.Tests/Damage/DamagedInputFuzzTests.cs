@@ -39,4 +39,22 @@ public sealed class DamagedInputFuzzTests : IDisposable
 
         Assert.True(run.Failures.Count == 0, run.Summary());
     }
+
+    public static TheoryData<string> StartKinds() =>
+    [
+        DamageCases.PreferencesKind,
+        DamageCases.SaveDatabaseKind,
+        DamageCases.LevelDatabaseKind,
+        DamageCases.TranslationsKind,
+        DamageCases.DeploymentKind,
+    ];
+
+    [Theory]
+    [MemberData(nameof(StartKinds))]
+    public void The_game_starts_into_its_menu_over_a_damaged_input(string kind)
+    {
+        FuzzRun run = new FuzzRun(kind).Run(25, firstSeed: 1000, mutator => DamagedStart.Run(kind, mutator));
+
+        Assert.True(run.Failures.Count == 0, run.Summary());
+    }
 }

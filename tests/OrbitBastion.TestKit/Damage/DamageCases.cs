@@ -41,6 +41,9 @@ public static class DamageCases
 
     private static readonly Lazy<byte[]> GoodSave = new(MakeGoodSave);
 
+    /// <summary>The bytes of a save database of a player some way into the game.</summary>
+    public static byte[] GoodSaveBytes => GoodSave.Value;
+
     /// <summary>A preferences file with every kind of value the game keeps.</summary>
     public const string GoodPreferences = """
         {
