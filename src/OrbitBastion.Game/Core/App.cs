@@ -247,6 +247,12 @@ public static class App
 
             var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), () => new RemoteSave(), engine.Log);
             state.Player = new Player(saveSystem);
+            if (saveSystem.Saver is LocalSave && LocalStorage.Damage is { IsBackedUp: true })
+            {
+                // The damaged save is kept aside: write what could be read, so the next start reads whole.
+                state.Player.SaveGame();
+            }
+
             state.AbilityController = new AbilityController();
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;

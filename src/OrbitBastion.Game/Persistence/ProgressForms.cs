@@ -86,6 +86,7 @@ public static class ProgressForms
     public static List<string> ReadCardSlots(string json, ICollection<string>? problems = null)
     {
         HashSet<string> known = KnownCardNames.Value;
+        var placed = new HashSet<string>(StringComparer.Ordinal);
         var slots = new List<string>();
         foreach (string? name in ReadNames(json, "cardSlots", problems))
         {
@@ -94,10 +95,23 @@ public static class ProgressForms
                 problems?.Add($"cardSlots: \"{name}\" is no card, the slot is kept empty");
                 slots.Add(CardsSlotController.NullStringValue);
             }
+            else if (name != CardsSlotController.NullStringValue && !placed.Add(name))
+            {
+                problems?.Add($"cardSlots: \"{name}\" is in more than one slot, the later one is kept empty");
+                slots.Add(CardsSlotController.NullStringValue);
+            }
             else
             {
                 slots.Add(name);
             }
+        }
+
+        // A player owns at least the free slot and at most every slot there is.
+        int most = CardsSlotController.MaxCardSlotAvailable;
+        if (slots.Count == 0 || slots.Count > most)
+        {
+            problems?.Add($"cardSlots: {slots.Count} slots, a player owns 1 to {most}");
+            slots = slots.Count == 0 ? [CardsSlotController.NullStringValue] : slots[..most];
         }
 
         return slots;

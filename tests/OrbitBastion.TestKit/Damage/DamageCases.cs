@@ -310,6 +310,7 @@ public static class DamageCases
             });
             string path = LocalStorage.DBPathIn(folder);
             var storage = new LocalStorage(path, profile.Host.Engine.Log);
+            profile.Player.SetTutorialRewardReceived(true);
             new LocalSave(storage).SaveProgress(profile.Player.SaveData);
             storage.SaveManyModel([new Event("run", """{"wave": 3}"""), new Event("run", """{"wave": 4}""")]);
             SqliteConnection.ClearAllPools();
