@@ -42,6 +42,7 @@ public sealed class GameEpisode
     private bool _ending;
     private bool _levelCompleteWaitStarted;
     private bool _destroyed;
+    private bool _defenderDead;
 
     public GameEpisode(GameEngine engine, IBattleProfile profile, GameMod gameMod, IReadOnlyDictionary<EnemyType, EnemyConfig> enemyConfigs, LevelConfig levelConfig, OptionData? levelModOptions)
     {
@@ -250,6 +251,12 @@ public sealed class GameEpisode
 
     private void RewardPlayerForEnemyDestroying(Reward reward, Vector2 position)
     {
+        // The result panel has shown what this battle paid; a late kill behind it pays nothing more.
+        if (IsGameEpisodeEnd)
+        {
+            return;
+        }
+
         _episodeStatistics.EnemiesDestroyed++;
         Reward paid = _profile.EarnReward(reward);
         paid.ShowRewardMessage(position, _rewardObjectPool);
@@ -258,6 +265,11 @@ public sealed class GameEpisode
 
     private void OnWaitingTimeStarted()
     {
+        if (_ending || _defenderDead)
+        {
+            return;
+        }
+
         long credits = (long)Defender.Loadout.Get(LoadoutValue.CollectingCreditsAfterWave);
         long palladium = (long)Defender.Loadout.Get(LoadoutValue.CollectingPalladiumAfterWave);
         _profile.EarnPrice(new Price(Currency.Credits, credits));
@@ -312,6 +324,9 @@ public sealed class GameEpisode
     private void GameOver()
     {
         Defender.Died -= GameOver;
+        // The battle is decided: no wave, income or boss may start behind the end.
+        _defenderDead = true;
+        WaveGenerator.Stop();
         _engine.Routines.Start(GameOverAfterWait());
     }
 
@@ -332,6 +347,7 @@ public sealed class GameEpisode
         }
 
         _ending = true;
+        WaveGenerator.Stop();
         DestroyBackground?.Invoke();
         _engine.Time.TimeScale = 1f;
         GameEpisodeEnded?.Invoke(_episodeStatistics, levelCompleted);

@@ -548,7 +548,15 @@ public sealed class LevelController : Component
         if (!sending.IsCompletedSuccessfully)
         {
             Engine.Log.Warning("Levels Db request error: 0");
-            Engine.Log.Warning(sending.Exception?.GetBaseException().Message ?? "The request was cancelled.");
+            if (sending.Exception?.GetBaseException() is { } failure)
+            {
+                Engine.Log.Warning(failure.Message, failure);
+            }
+            else
+            {
+                Engine.Log.Warning("The request was cancelled.");
+            }
+
             yield break;
         }
 
@@ -576,7 +584,15 @@ public sealed class LevelController : Component
         yield return new WaitUntil(() => reading.IsCompleted);
         if (!reading.IsCompletedSuccessfully)
         {
-            Engine.Log.Warning("Levels Db request error: " + (reading.Exception?.GetBaseException().Message ?? "cancelled"));
+            if (reading.Exception?.GetBaseException() is { } failure)
+            {
+                Engine.Log.Warning("Levels Db request error: " + failure.Message, failure);
+            }
+            else
+            {
+                Engine.Log.Warning("Levels Db request error: cancelled");
+            }
+
             yield break;
         }
 
@@ -591,7 +607,7 @@ public sealed class LevelController : Component
         }
         catch (InvalidDataException exception)
         {
-            Engine.Log.Warning("Levels Db Error: " + exception.Message);
+            Engine.Log.Warning("Levels Db Error: " + exception.Message, exception);
             yield break;
         }
 

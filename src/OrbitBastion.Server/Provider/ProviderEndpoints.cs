@@ -10,11 +10,11 @@ namespace OrbitBastion.Server.Provider;
 
 /// <summary>
 /// The parts of the OpenID Connect endpoints that need the accounts: OpenIddict checks every request
-/// first (client, redirect, PKCE, scopes) and hands over only the valid ones.
+/// first (client, redirect, PKCE, code, scopes) and hands over only the valid ones.
 /// </summary>
 public static class ProviderEndpoints
 {
-    /// <summary>Where the game sends the player's browser to sign in.</summary>
+    /// <summary>Where the game sends the player's browser to sign in (a page: the player may see it).</summary>
     public const string AuthorizationPath = "/connect/authorize";
 
     /// <summary>Where the game exchanges its authorization code for tokens.</summary>
@@ -23,47 +23,11 @@ public static class ProviderEndpoints
     /// <summary>Where a holder of an access token reads the player's claims.</summary>
     public const string UserInfoPath = "/connect/userinfo";
 
-    /// <summary>Maps the three endpoints.</summary>
+    /// <summary>Maps the token and user-info endpoints.</summary>
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapMethods(AuthorizationPath, [HttpMethods.Get, HttpMethods.Post], AuthorizeAsync).ExcludeFromDescription();
         routes.MapPost(TokenPath, ExchangeAsync).ExcludeFromDescription();
         routes.MapMethods(UserInfoPath, [HttpMethods.Get, HttpMethods.Post], UserInfoAsync).ExcludeFromDescription();
-    }
-
-    private static async Task<IResult> AuthorizeAsync(
-        HttpContext http, UserManager<ProviderUser> users, SignInManager<ProviderUser> signIns)
-    {
-        var request = http.GetOpenIddictServerRequest()
-            ?? throw new InvalidOperationException("The sign-in request reached the endpoint without OpenIddict.");
-
-        var cookie = await http.AuthenticateAsync(IdentityConstants.ApplicationScheme);
-        var user = cookie.Succeeded && cookie.Principal is not null ? await users.GetUserAsync(cookie.Principal) : null;
-        var mustSignIn = user is null || !await signIns.CanSignInAsync(user) || request.HasPromptValue(PromptValues.Login);
-
-        if (mustSignIn)
-        {
-            if (request.HasPromptValue(PromptValues.None))
-            {
-                return Refuse(OAuthErrors.LoginRequired, "The player is not signed in.");
-            }
-
-            if (request.HasPromptValue(PromptValues.Login))
-            {
-                await http.SignOutAsync(IdentityConstants.ApplicationScheme);
-            }
-
-            // Back to this request after the sign-in page, without "prompt=login", or it would ask again.
-            var parameters = http.Request.HasFormContentType
-                ? (await http.Request.ReadFormAsync()).ToList()
-                : http.Request.Query.ToList();
-            parameters.RemoveAll(p => p.Key == Parameters.Prompt);
-            var returnUrl = http.Request.PathBase + http.Request.Path + QueryString.Create(parameters);
-            return Results.Challenge(new AuthenticationProperties { RedirectUri = returnUrl }, [IdentityConstants.ApplicationScheme]);
-        }
-
-        var principal = ProviderClaims.For(user!, request.GetScopes());
-        return Results.SignIn(principal, properties: null, OpenIddictServerAspNetCoreDefaults.AuthenticationScheme);
     }
 
     private static async Task<IResult> ExchangeAsync(
@@ -117,7 +81,8 @@ public static class ProviderEndpoints
     private static IResult Refuse(string error, string description) =>
         Results.Forbid(ErrorProperties(error, description), [OpenIddictServerAspNetCoreDefaults.AuthenticationScheme]);
 
-    private static AuthenticationProperties ErrorProperties(string error, string description) =>
+    /// <summary>What OpenIddict turns into an OAuth error answer.</summary>
+    public static AuthenticationProperties ErrorProperties(string error, string description) =>
         new(new Dictionary<string, string?>
         {
             [OpenIddictServerAspNetCoreConstants.Properties.Error] = error,

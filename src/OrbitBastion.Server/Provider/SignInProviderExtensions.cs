@@ -148,8 +148,10 @@ public static class SignInProviderExtensions
                 server.UseDataProtection();
                 server.AddEphemeralEncryptionKey();
 
+                // A request that cannot go back to the game is explained on a page, not in bare text.
                 server.UseAspNetCore()
                     .EnableAuthorizationEndpointPassthrough()
+                    .EnableErrorPassthrough()
                     .EnableTokenEndpointPassthrough()
                     .EnableUserInfoEndpointPassthrough();
             });

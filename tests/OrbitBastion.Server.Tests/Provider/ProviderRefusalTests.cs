@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.RegularExpressions;
 using System.Text.Json.Nodes;
 using OrbitBastion.Server.Tests.Support;
 
@@ -70,6 +71,7 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
 
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{name}: {(int)response.StatusCode}");
         Assert.Null(response.Headers.Location);
+        Assert.Equal("invalid_request", await ShownErrorAsync(response));
     }
 
     [Theory]
@@ -88,11 +90,7 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
         }
         else
         {
-            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-            answer = (await response.Content.ReadAsStringAsync()).Split('\n')
-                .Select(line => line.Split(':', 2))
-                .Where(pair => pair.Length == 2)
-                .ToDictionary(pair => pair[0].Trim(), pair => (string?)pair[1].Trim());
+            answer = new() { ["error"] = await ShownErrorAsync(response) };
         }
 
         Assert.True(error == answer.GetValueOrDefault("error"), $"{name}: {string.Join(", ", answer)}");
@@ -109,6 +107,26 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
             Assert.Equal(redirectUri, redirect.GetLeftPart(UriPartial.Path));
             Assert.True(AccountBrowser.QueryOf(redirect).ContainsKey("code"), redirect.ToString());
         }
+    }
+
+    [Fact]
+    public async Task PromptNoneNeverShowsAPageAndPromptLoginAlwaysDoes()
+    {
+        using var stranger = new AccountBrowser(player.Server.BaseAddress);
+        SignInRequest silent = SignInRequest.For(player.Loopback.RedirectUri);
+        Uri refused = await stranger.RedirectOfAsync(silent.AuthorizePath(p => p["prompt"] = "none"));
+        Assert.Equal(player.Loopback.RedirectUri, refused.GetLeftPart(UriPartial.Path));
+        Assert.Equal("login_required", AccountBrowser.QueryOf(refused)["error"]);
+
+        // Signed in, the player is still asked for the password, and the request then goes on as asked.
+        using var again = new AccountBrowser(player.Server.BaseAddress);
+        await again.SignInAsync(SignInRequest.For(player.Loopback.RedirectUri).AuthorizePath(), SignedInPlayer.Email, SignedInPlayer.Password);
+        SignInRequest fresh = SignInRequest.For(player.Loopback.RedirectUri);
+        Uri asked = await again.RedirectOfAsync(fresh.AuthorizePath(p => p["prompt"] = "login"));
+        Assert.Equal("/account/sign-in", asked.AbsolutePath);
+        Uri answered = await again.SignInAsync(fresh.AuthorizePath(p => p["prompt"] = "login"), SignedInPlayer.Email, SignedInPlayer.Password);
+        Assert.True(AccountBrowser.QueryOf(answered).ContainsKey("code"), answered.ToString());
+        Assert.Equal(fresh.State, AccountBrowser.QueryOf(answered)["state"]);
     }
 
     // A code is redeemed once, by the one who asked for it, with the verifier and the redirect it was issued for.
@@ -145,6 +163,15 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
             Assert.True(error == (string?)body["error"], $"{name}: {body}");
             Assert.Null(body["id_token"]);
         }
+    }
+
+    // The player sees the refusal on a page; its details name the OAuth error.
+    private static async Task<string?> ShownErrorAsync(HttpResponseMessage response)
+    {
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        Match shown = Regex.Match(await response.Content.ReadAsStringAsync(), "Details: <code>([a-z_]+)</code>");
+        return shown.Success ? shown.Groups[1].Value : null;
     }
 
     private Action<Dictionary<string, string?>> Apply(string change) => parameters =>

@@ -6,18 +6,24 @@ using OrbitBastion.Server.Tests.Support;
 
 namespace OrbitBastion.Server.Tests.Provider;
 
+/// <summary>The provider's accounts and codes on the embedded database.</summary>
+public sealed class ProviderSignInOnSqliteTests() : ProviderSignInTests(TestStore.Sqlite);
+
+/// <summary>The same on PostgreSQL, where the provider's migrations are PostgreSQL's own.</summary>
+public sealed class ProviderSignInOnPostgresTests() : ProviderSignInTests(TestStore.Postgres), IRunsOnPostgres;
+
 /// <summary>The desktop game's whole sign-in: the server's own provider, then the server's sign-in with its ID token.</summary>
-public sealed class ProviderSignInTests : IAsyncLifetime
+public abstract class ProviderSignInTests(TestStore store) : IAsyncLifetime
 {
     private static readonly TimeSpan RedirectWait = TimeSpan.FromSeconds(10);
 
     private ServerInstance _server = null!;
 
-    public async Task InitializeAsync() => _server = await ServerInstance.StartAsync();
+    public async Task InitializeAsync() => _server = await ServerInstance.StartAsync(store);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    [Fact]
+    [StoreFact]
     public async Task ARegisteredPlayerSignsInThroughTheLoopbackRedirectAndTheServerAcceptsTheIdToken()
     {
         using (var firstVisit = new AccountBrowser(_server.BaseAddress))
@@ -72,7 +78,7 @@ public sealed class ProviderSignInTests : IAsyncLifetime
         Assert.False(string.IsNullOrEmpty((string?)session["id_token"]));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task TheSignInPageTurnsAwayAWrongPasswordAndAFormWithoutItsAntiforgeryToken()
     {
         using var browser = new AccountBrowser(_server.BaseAddress);

@@ -38,6 +38,8 @@ public sealed class TutorialUIModificator : Component
     private VisualElement? tutorialPausePanel;
     private LocalizedLabel? tutorialPausePanelLocalizedLabel;
     private StyleSheet? uiModificatorStyleSheet;
+    private bool blocking;
+    private long scannedLayoutPass = -1;
 
     /// <summary>Raised after the target button was clicked (its own handlers ran first).</summary>
     public event Action? TargetButtonClicked;
@@ -65,6 +67,16 @@ public sealed class TutorialUIModificator : Component
     protected override void OnDestroy()
     {
         RestoreButtonsActivators();
+    }
+
+    // A screen adds buttons whenever it likes (a tab opened, a list rebuilt, a result shown): any layout of
+    // the current document locks again what it brought, before the next input reaches it.
+    protected override void LateUpdate()
+    {
+        if (blocking && root?.Panel is { } panel && panel.LayoutPassCount != scannedLayoutPass)
+        {
+            ScanAndLock();
+        }
     }
 
     /// <summary>Makes <paramref name="uiDocument"/> the one the tutorial guides: all of its buttons are locked.</summary>
@@ -113,6 +125,7 @@ public sealed class TutorialUIModificator : Component
     /// <summary>Gives every scanned button its click back and stops blocking touches.</summary>
     public void RestoreButtonsActivators()
     {
+        blocking = false;
         if (root is not null)
         {
             root.UnregisterCallback<PointerDownEvent>(OnRootPointerDown);
@@ -184,8 +197,10 @@ public sealed class TutorialUIModificator : Component
 
     private void ScanAndLock()
     {
+        blocking = true;
         allButtons.Clear();
         VisualElement current = root!;
+        scannedLayoutPass = current.Panel?.LayoutPassCount ?? -1;
         allButtons.AddRange(current.Query<Button>());
         foreach (Button button in allButtons)
         {
