@@ -65,6 +65,7 @@ public sealed class MenuGame : IDisposable
 
     public void Dispose()
     {
+        State.Services?.Dispose();
         Host.Dispose();
         GameStatics.Reset();
     }

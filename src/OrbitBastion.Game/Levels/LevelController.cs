@@ -434,6 +434,13 @@ public sealed class LevelController : Component
         return count;
     }
 
+    /// <summary>The number of levels in the file at <paramref name="path"/>; check it with <see cref="CheckDb"/> first.</summary>
+    public static int CountLevels(string path)
+    {
+        using SqliteConnection connection = OpenReadOnly(path);
+        return CountLevels(connection);
+    }
+
     private static int CountLevels(SqliteConnection connection)
     {
         using SqliteCommand command = Command(connection, "select count(*) from levels");
@@ -450,7 +457,7 @@ public sealed class LevelController : Component
     /// Everything the game will ever read from <paramref name="path"/>, through the same readers: every
     /// level with its bosses, every enemy, ability, option and name row, the version. Empty when usable.
     /// </summary>
-    private static List<string> CheckDb(string path)
+    public static List<string> CheckDb(string path)
     {
         var problems = new List<string>();
         try
