@@ -6,6 +6,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Desktop.Tests;
 
+[Collection(GameStaticsUsers.Name)]
 public sealed class CrashGuardTests : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
@@ -58,7 +59,6 @@ public sealed class CrashGuardTests : IDisposable
 
     private HeadlessHost Launch()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(dataFolder: _dataFolder);
         host.LaunchGame();
         host.Until(() => App.IsLoaded, 30f, "progress loaded");
