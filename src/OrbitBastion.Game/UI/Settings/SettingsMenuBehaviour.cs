@@ -109,21 +109,16 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     {
         AppInfo info = App.AppInfo;
         string text = "userId: " + info.UserId + "\n\ndeviceUid: " + info.DeviceUid + "\n\nversion: " + info.Version + "\n\nconfig version: ";
-        ResumeGame();
-        GameTimeScale.Pause();
+        // The settings stay open behind the dialog and keep the game still; closing them restores the speed.
         ConfirmDialogModal.Builder()
             .TitleKey("about_modal_title")
             .DescriptionText(text)
             .AddButtonKey("about_modal_copy_to_clipboard", () => CopyToClipboard(text), "button-green")
-            .AddButtonKey("about_modal_close", () => GameTimeScale.Restore(GameEpisode), string.Empty)
+            .AddButtonKey("about_modal_close", null, string.Empty)
             .Show();
     }
 
-    private void CopyToClipboard(string text)
-    {
-        App.Engine.Platform.ClipboardText = text;
-        GameTimeScale.Restore(GameEpisode);
-    }
+    private static void CopyToClipboard(string text) => App.Engine.Platform.ClipboardText = text;
 
     private void SetUpAccountButton()
     {
