@@ -6,13 +6,16 @@ namespace OrbitBastion.Engine.Testing;
 
 /// <summary>
 /// Steps the real frame loop at a fixed step, without a window, with a seeded random generator and a
-/// data folder of its own that is deleted afterwards. Failures in routines throw into the test.
+/// data folder of its own that is deleted afterwards. Failures in routines throw into the test, and a
+/// line logged at error level fails the test when the host is disposed, unless the test expected it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
     private readonly bool _ownsFolder;
+    private readonly List<Func<LogEntry, bool>> _expectedErrors = [];
+    private bool _disposed;
 
     public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null)
     {
@@ -43,6 +46,17 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Everything the engine logged.</summary>
     public MemoryLogSink LogCapture { get; } = new();
+
+    /// <summary>Error lines whose message contains <paramref name="messagePart"/> are part of what the test plays.</summary>
+    public void ExpectError(string messagePart) =>
+        _expectedErrors.Add(entry => entry.Message.Contains(messagePart, StringComparison.Ordinal));
+
+    /// <summary>Every error line is part of what the test plays.</summary>
+    public void ExpectErrors() => _expectedErrors.Add(_ => true);
+
+    /// <summary>Error lines logged so far that no expectation covers.</summary>
+    public IReadOnlyList<LogEntry> UnexpectedErrors() =>
+        [.. LogCapture.Lines.Where(e => e.Level == LogLevel.Error && !_expectedErrors.Any(expected => expected(e)))];
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Frames(int frames = 1)
@@ -80,7 +94,22 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         SynchronizationContext.SetSynchronizationContext(null);
+        DeleteOwnFolder();
+        if (UnexpectedErrors() is { Count: > 0 } errors)
+        {
+            throw new UnexpectedErrorLogException(errors);
+        }
+    }
+
+    private void DeleteOwnFolder()
+    {
         if (_ownsFolder)
         {
             try

@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.TestKit;
@@ -7,6 +8,9 @@ public static class GameLaunch
 {
     /// <summary>A loopback address nothing listens on: a game launched here meets no server unless a test gives it one.</summary>
     public const string NoServer = "http://127.0.0.1:9";
+
+    /// <summary>With no server there, signing in fails the way it does offline, and says so at error level.</summary>
+    public static void ExpectOffline(HeadlessHost host) => host.ExpectError(AnonymouslyAuth.FailedLog);
 
     /// <summary>Starts the game as the desktop does: boot scene, start-up sequence, then the menu on the next frame.</summary>
     /// <remarks>A returning installation by default: the first-run tutorial and the one-time notices are behind it.</remarks>
@@ -19,7 +23,13 @@ public static class GameLaunch
         }
 
         options ??= LaunchOptions.Default;
-        AppState state = GameLauncher.Launch(host.Engine, options.Server is null ? options with { Server = NoServer } : options);
+        if (options.Server is null)
+        {
+            options = options with { Server = NoServer };
+            ExpectOffline(host);
+        }
+
+        AppState state = GameLauncher.Launch(host.Engine, options);
         host.Frames(1);
         return state;
     }

@@ -20,6 +20,7 @@ public static class GameStatics
         CardsController.ClearSubscribers();
         CardsSlotController.ClearSubscribers();
         OrbitBastion.Game.Core.InputChecker.ClearSubscribers();
+        OrbitBastion.Game.Core.NetworkChecker.ClearSubscribers();
         OrbitBastion.Game.UI.BlankModal.ClearSubscribers();
         var service = new LocalRemoteConfigService();
         service.SetDefaultsAsync(RemoteConfigDefaults.Create(new DeploymentSettings())).GetAwaiter().GetResult();

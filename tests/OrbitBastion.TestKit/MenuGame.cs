@@ -20,6 +20,7 @@ public sealed class MenuGame : IDisposable
     {
         GameStatics.Reset();
         Host = new HeadlessHost(dataFolder: dataFolder);
+        GameLaunch.ExpectOffline(Host);
         State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default with { Server = GameLaunch.NoServer });
         // The menu's start screen holds for two seconds: the progress is loaded well before the menu opens.
         Host.Until(() => State.IsLoaded, 2f, "the progress to load");
@@ -64,6 +65,7 @@ public sealed class MenuGame : IDisposable
 
     public void Dispose()
     {
+        State.Services?.Dispose();
         Host.Dispose();
         GameStatics.Reset();
     }

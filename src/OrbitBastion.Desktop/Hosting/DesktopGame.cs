@@ -32,6 +32,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopPlatform? _platform;
     private InputFeeder? _input;
     private FileLogSink? _fileLog;
+    private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
@@ -75,6 +76,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         _engine.Log.AddSink(_fileLog);
         log.AddSink(new ForwardingSink(_engine.Log));
+        _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
         _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
         if (!_input.QueuesEvents)
@@ -184,6 +186,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _frame?.Batch.Dispose();
             _textures?.Dispose();
             _fonts?.Dispose();
+            _crashGuard?.Dispose();
             _fileLog?.Dispose();
             _input?.Dispose();
         }
@@ -229,5 +232,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private sealed class ForwardingSink(Log target) : ILogSink
     {
         public void Write(LogLevel level, string message) => target.Write(level, message);
+
+        public void Write(LogLevel level, string message, Exception exception) => target.Write(level, message, exception);
     }
 }

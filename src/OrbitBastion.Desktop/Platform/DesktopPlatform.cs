@@ -70,7 +70,7 @@ internal sealed class DesktopPlatform : IPlatform
         }
         catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}");
+            _log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}", exception);
         }
     }
 

@@ -92,7 +92,7 @@ public sealed class PreferenceStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Preferences could not be written to {_path}, kept in memory until the next save: {exception.GetType().Name}: {exception.Message}");
+            _log?.Warning($"Preferences could not be written to {_path}, kept in memory until the next save: {exception.GetType().Name}: {exception.Message}", exception);
             return;
         }
 
@@ -136,7 +136,7 @@ public sealed class PreferenceStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Preferences at {_path} could not be read, starting with defaults: {exception.GetType().Name}: {exception.Message}");
+            _log?.Warning($"Preferences at {_path} could not be read, starting with defaults: {exception.GetType().Name}: {exception.Message}", exception);
             return;
         }
 

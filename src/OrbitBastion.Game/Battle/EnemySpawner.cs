@@ -290,7 +290,7 @@ public sealed class EnemySpawner
         }
         catch (Exception exception) when (exception is FormatException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
         {
-            _engine.Log.Warning("DeserializeEnemiesPercents Error: " + exception.Message);
+            _engine.Log.Warning("DeserializeEnemiesPercents Error: " + exception.Message, exception);
         }
 
         return entries;

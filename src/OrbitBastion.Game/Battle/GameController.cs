@@ -108,7 +108,7 @@ public sealed class GameController : Component
         }
         catch (Exception exception) when (exception is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}");
+            Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}", exception);
             return;
         }
 

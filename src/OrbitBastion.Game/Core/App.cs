@@ -255,7 +255,7 @@ public static class App
         }
         catch (Exception exception)
         {
-            state.Engine.Log.Error($"progress not loading: {exception}");
+            state.Engine.Log.Error($"progress not loading: {exception.Message}", exception);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class AppState
     {
         Engine = engine;
         Options = options;
-        AppInfo = new AppInfo(engine.Platform, engine.Preferences);
+        AppInfo = new AppInfo(engine.Platform, engine.Preferences, () => LevelController?.GetDBVersion() ?? string.Empty);
         Background = new SpaceBackground(engine, options.ColorScheme);
     }
 

@@ -17,6 +17,9 @@ public sealed class NetworkChecker : Component
     /// <summary>True while the platform reports any kind of internet connection.</summary>
     public static bool NetworkIsReachable { get; private set; }
 
+    /// <summary>Forgets the listeners of an earlier run of the game.</summary>
+    internal static void ClearSubscribers() => NetworkIsReachableChanged = null;
+
     /// <summary>Creates the persistent checker object.</summary>
     public static NetworkChecker Init(Engine.Core.GameEngine engine)
     {

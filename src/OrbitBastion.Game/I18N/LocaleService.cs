@@ -188,7 +188,7 @@ public sealed class LocaleService
         }
         catch (JsonException exception)
         {
-            _log.Warning($"Translation file {path} is not valid JSON ({exception.Message}); keeping the previous table.");
+            _log.Warning($"Translation file {path} is not valid JSON ({exception.Message}); keeping the previous table.", exception);
         }
     }
 

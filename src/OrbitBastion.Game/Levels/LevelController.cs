@@ -427,6 +427,13 @@ public sealed class LevelController : Component
         return LevelRecordReader.ReadName(new RowReader(reader, "names", problems));
     }
 
+    /// <summary>The number of levels in the file at <paramref name="path"/>; check it with <see cref="CheckDb"/> first.</summary>
+    public static int CountLevels(string path)
+    {
+        using SqliteConnection connection = OpenReadOnly(path);
+        return CountLevels(connection);
+    }
+
     private static int CountLevels(SqliteConnection connection)
     {
         using SqliteCommand command = Command(connection, "select count(*) from levels");
@@ -443,7 +450,7 @@ public sealed class LevelController : Component
     /// Everything the game will ever read from <paramref name="path"/>, through the same readers: every
     /// level with its bosses, every enemy, ability, option and name row, the version. Empty when usable.
     /// </summary>
-    private static List<string> CheckDb(string path)
+    public static List<string> CheckDb(string path)
     {
         var problems = new List<string>();
         try
@@ -549,7 +556,15 @@ public sealed class LevelController : Component
         if (!sending.IsCompletedSuccessfully)
         {
             Engine.Log.Warning("Levels Db request error: 0");
-            Engine.Log.Warning(sending.Exception?.GetBaseException().Message ?? "The request was cancelled.");
+            if (sending.Exception?.GetBaseException() is { } failure)
+            {
+                Engine.Log.Warning(failure.Message, failure);
+            }
+            else
+            {
+                Engine.Log.Warning("The request was cancelled.");
+            }
+
             yield break;
         }
 
@@ -577,7 +592,15 @@ public sealed class LevelController : Component
         yield return new WaitUntil(() => reading.IsCompleted);
         if (!reading.IsCompletedSuccessfully)
         {
-            Engine.Log.Warning("Levels Db request error: " + (reading.Exception?.GetBaseException().Message ?? "cancelled"));
+            if (reading.Exception?.GetBaseException() is { } failure)
+            {
+                Engine.Log.Warning("Levels Db request error: " + failure.Message, failure);
+            }
+            else
+            {
+                Engine.Log.Warning("Levels Db request error: cancelled");
+            }
+
             yield break;
         }
 
@@ -592,7 +615,7 @@ public sealed class LevelController : Component
         }
         catch (InvalidDataException exception)
         {
-            Engine.Log.Warning("Levels Db Error: " + exception.Message);
+            Engine.Log.Warning("Levels Db Error: " + exception.Message, exception);
             yield break;
         }
 

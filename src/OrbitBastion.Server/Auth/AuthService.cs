@@ -54,7 +54,7 @@ public sealed class AuthService(
                 {
                     await db.SaveChangesAsync(cancellationToken);
                 }
-                catch (DbUpdateException) when (attempt == 0)
+                catch (DbUpdateException failure) when (attempt == 0 && StorageErrors.IsUniqueViolation(failure))
                 {
                     // Another server process linked the same account a moment ago: take that player.
                     db.ChangeTracker.Clear();

@@ -47,8 +47,16 @@ public sealed class GameTokens(SigningKeys keys, AuthOptions options, TimeProvid
         RequireSignedTokens = true,
         RequireExpirationTime = true,
         ClockSkew = TimeSpan.FromSeconds(30),
+        // The server's own clock decides expiry, the same one that stamped the token.
+        LifetimeValidator = (notBefore, expires, _, parameters) => IsCurrent(notBefore, expires, parameters.ClockSkew),
         NameClaimType = JwtRegisteredClaimNames.Sub,
     };
+
+    private bool IsCurrent(DateTime? notBefore, DateTime? expires, TimeSpan skew)
+    {
+        DateTime now = clock.GetUtcNow().UtcDateTime;
+        return expires is { } end && now < end.ToUniversalTime() + skew && (notBefore is not { } start || now >= start.ToUniversalTime() - skew);
+    }
 
     /// <summary>The user id of a checked token: its "sub".</summary>
     public static string UserIdOf(ClaimsPrincipal principal) =>

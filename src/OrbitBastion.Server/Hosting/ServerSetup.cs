@@ -5,8 +5,12 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.IdentityModel.JsonWebTokens;
 using OrbitBastion.Server.Auth;
 using OrbitBastion.Server.Errors;
+using OrbitBastion.Server.Game;
+using OrbitBastion.Server.LevelArchive;
 using OrbitBastion.Server.Observability;
 using OrbitBastion.Server.Options;
+using OrbitBastion.Server.RemoteConfig;
+using OrbitBastion.Server.Saves;
 using OrbitBastion.Server.Storage;
 using Prometheus;
 
@@ -53,6 +57,9 @@ public static class ServerSetup
         builder.Services.AddSingleton<SigningKeys>();
         builder.Services.AddSingleton<GameTokens>();
         builder.Services.AddAuthServices();
+        builder.Services.AddSaveServices();
+        builder.Services.AddGameServices();
+        builder.Services.AddSingleton<RemoteConfigDocument>();
 
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -131,6 +138,10 @@ public static class ServerSetup
         app.MapGet("/healthz", () => Results.Json(new { status = "ok" }));
         app.MapMetrics("/metrics", app.Services.GetRequiredService<ServerMetrics>().Registry);
         app.MapAuthEndpoints();
+        app.MapSaveEndpoints();
+        app.MapRemoteConfigEndpoints();
+        app.MapLevelArchiveEndpoints();
+        app.MapGameEndpoints();
         return app;
     }
 

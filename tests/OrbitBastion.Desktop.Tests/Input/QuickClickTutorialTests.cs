@@ -106,6 +106,9 @@ public sealed class QuickClickTutorialTests
 
         Assert.False(TutorialController.TutorialLaunched);
         Assert.Equal(1, game.Player.GetCurrentAccessLevel(UpgradeGroup.Economy));
+        // The endless-mode notice, kept back while the tutorial ran, comes now.
+        Assert.Equal(Locale.__("unlimited_mod_unlocked_title"), host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text);
+        Click(input, host.Find("", "confirm-dialog-buttons-row").Q<Button>());
         input.QuickClick(host.TryFindDisplayed<Button>("card-shop-button")!);
         Assert.NotNull(host.TryFindDisplayed<VisualElement>("card-shop-button-container"));
     }

@@ -11,11 +11,16 @@ public sealed partial class AccountBrowser : IDisposable
 {
     private readonly HttpClient _http;
 
-    public AccountBrowser(Uri server)
+    /// <param name="server">The server whose pages it opens.</param>
+    /// <param name="cookies">Another browser's cookies, to be the same browser at another server process.</param>
+    public AccountBrowser(Uri server, CookieContainer? cookies = null)
     {
-        var handler = new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
+        Cookies = cookies ?? new CookieContainer();
+        var handler = new HttpClientHandler { CookieContainer = Cookies, AllowAutoRedirect = false };
         _http = new HttpClient(handler) { BaseAddress = server };
     }
+
+    public CookieContainer Cookies { get; }
 
     public Task<HttpResponseMessage> GetAsync(string pathOrUri) => _http.GetAsync(pathOrUri);
 

@@ -109,6 +109,26 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
         }
     }
 
+    [Fact]
+    public async Task PromptNoneNeverShowsAPageAndPromptLoginAlwaysDoes()
+    {
+        using var stranger = new AccountBrowser(player.Server.BaseAddress);
+        SignInRequest silent = SignInRequest.For(player.Loopback.RedirectUri);
+        Uri refused = await stranger.RedirectOfAsync(silent.AuthorizePath(p => p["prompt"] = "none"));
+        Assert.Equal(player.Loopback.RedirectUri, refused.GetLeftPart(UriPartial.Path));
+        Assert.Equal("login_required", AccountBrowser.QueryOf(refused)["error"]);
+
+        // Signed in, the player is still asked for the password, and the request then goes on as asked.
+        using var again = new AccountBrowser(player.Server.BaseAddress);
+        await again.SignInAsync(SignInRequest.For(player.Loopback.RedirectUri).AuthorizePath(), SignedInPlayer.Email, SignedInPlayer.Password);
+        SignInRequest fresh = SignInRequest.For(player.Loopback.RedirectUri);
+        Uri asked = await again.RedirectOfAsync(fresh.AuthorizePath(p => p["prompt"] = "login"));
+        Assert.Equal("/account/sign-in", asked.AbsolutePath);
+        Uri answered = await again.SignInAsync(fresh.AuthorizePath(p => p["prompt"] = "login"), SignedInPlayer.Email, SignedInPlayer.Password);
+        Assert.True(AccountBrowser.QueryOf(answered).ContainsKey("code"), answered.ToString());
+        Assert.Equal(fresh.State, AccountBrowser.QueryOf(answered)["state"]);
+    }
+
     // A code is redeemed once, by the one who asked for it, with the verifier and the redirect it was issued for.
     public static TheoryData<string, string, string?> CodeExchanges => new()
     {

@@ -9,6 +9,7 @@ using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI.CardShop;
 using OrbitBastion.Game.UI.Settings;
+using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
 
 namespace OrbitBastion.Game.UI.Menu;
@@ -152,6 +153,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
         unlimitedRow?.UnregisterCallback<PointerUpEvent>(OnUnlimitedRowTouched);
         levelsRow?.UnregisterCallback<PointerUpEvent>(OnLevelsRowTouched);
+        TutorialController.TutorialFinished -= ShowUnlimitedModNoticeIfNeeded;
     }
 
     // The screens of the menu live on the menu's own document; a menu shown again keeps the ones it has.
@@ -308,8 +310,16 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
     private void ShowUnlimitedModNoticeIfNeeded()
     {
+        TutorialController.TutorialFinished -= ShowUnlimitedModNoticeIfNeeded;
         if (!player!.UnlimitedModIsUnlocked || Engine.Preferences.HasKey(UnlimitedModUnlockedModalShownPrefsKey))
         {
+            return;
+        }
+
+        // The tutorial takes the screen over at once; the notice waits until the player can read it.
+        if (TutorialController.TutorialLaunched)
+        {
+            TutorialController.TutorialFinished += ShowUnlimitedModNoticeIfNeeded;
             return;
         }
 

@@ -52,6 +52,9 @@ public sealed class TutorialController : Component
     /// <summary>True from the tutorial's start until it is finished or its object goes.</summary>
     public static bool TutorialLaunched { get; private set; }
 
+    /// <summary>Raised when the tutorial ran to its end and the menu is the player's again.</summary>
+    public static event Action? TutorialFinished;
+
     /// <summary>The running tutorial, or null.</summary>
     public static TutorialController? Instance => instance;
 
@@ -69,6 +72,7 @@ public sealed class TutorialController : Component
     {
         instance = null;
         TutorialLaunched = false;
+        TutorialFinished = null;
     }
 
     /// <summary>Starts the tutorial on a persistent object of its own.</summary>
@@ -432,5 +436,7 @@ public sealed class TutorialController : Component
         }
 
         SceneObject.Destroy();
+        TutorialLaunched = false;
+        TutorialFinished?.Invoke();
     }
 }
