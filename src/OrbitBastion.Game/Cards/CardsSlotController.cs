@@ -24,14 +24,12 @@ public static class CardsSlotController
 
     /// <summary>
     /// One slot per saved entry, in order; a new profile owns one empty slot. A locked card is refused
-    /// and leaves its slot empty; a card named again sits only in its first slot, the later ones stay empty
-    /// (the player keeps every slot bought); a name that is no card throws.
+    /// and leaves its slot empty; a name that is no card throws.
     /// </summary>
     public static List<CardSlot> MakeCardSlots(IReadOnlyList<Card> playerCards, IReadOnlyList<string>? cardSlotsSaveDataList)
     {
         IReadOnlyList<string> saved = cardSlotsSaveDataList ?? [NullStringValue];
         var slots = new List<CardSlot>(saved.Count);
-        var placed = new HashSet<Card>();
         foreach (string name in saved)
         {
             var slot = new CardSlot();
@@ -40,12 +38,6 @@ public static class CardsSlotController
             {
                 Card card = playerCards.FirstOrDefault(c => c.Name == name)
                     ?? throw new InvalidOperationException($"A saved card slot holds the unknown card \"{name}\".");
-                if (!placed.Add(card))
-                {
-                    App.Engine.Log.Warning($"The saved card slots name \"{name}\" twice: it stays in its first slot, slot {slots.Count} is left empty.");
-                    continue;
-                }
-
                 slot.SetCard(card);
             }
         }

@@ -70,12 +70,6 @@ public sealed class BlankModal : UIBehaviour
 
     public void AddClassToRoot(string className) => Root.AddToClassList(className);
 
-    internal static void ClearSubscribers()
-    {
-        ClosedOnBackgroundOrBackButton = null;
-        openCount = 0;
-    }
-
     public void CloseModal()
     {
         MarkClosed();

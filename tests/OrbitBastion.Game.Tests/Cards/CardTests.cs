@@ -92,7 +92,6 @@ public class CardTests
         Card guns = profile.Player.GetCardByType<HeavyGuns>();
         Card jump = profile.Player.GetCardByType<HyperJump>();
         Assert.Equal([guns, null, null], slots.Select(slot => slot.CurrentCard));
-        Assert.Contains(profile.Host.LogCapture.Entries, e => e.Message.Contains("\"HeavyGuns\" twice", StringComparison.Ordinal));
 
         // Taken out once, the card is out; the freed slots fill in order.
         CardsSlotController.AddOrRemoveCardFromSlot(guns);
