@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Levels;

@@ -1,12 +1,17 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Localization;
 
 namespace OrbitBastion.Server.Provider.Pages;
 
 /// <summary>Make a new account and sign in with it.</summary>
 public sealed class RegisterModel(
-    UserManager<ProviderUser> users, SignInManager<ProviderUser> signIns, ILogger<RegisterModel> logger) : AccountPageModel
+    UserManager<ProviderUser> users,
+    SignInManager<ProviderUser> signIns,
+    IStringLocalizer<AccountText> text,
+    ILogger<RegisterModel> logger) : AccountPageModel
 {
     /// <summary>What the form sends.</summary>
     [BindProperty]
@@ -35,7 +40,22 @@ public sealed class RegisterModel(
             Email = Input.Email,
             DisplayName = Input.DisplayName.Trim(),
         };
-        var result = await users.CreateAsync(user, Input.Password);
+        IdentityResult result;
+        try
+        {
+            result = await users.CreateAsync(user, Input.Password);
+        }
+        catch (DbUpdateException)
+        {
+            // A second press of the button, or two players at once: the other request made the account.
+            if (await users.FindByNameAsync(Input.Email) is null)
+            {
+                throw;
+            }
+
+            result = IdentityResult.Failed(new IdentityErrorDescriber().DuplicateEmail(Input.Email));
+        }
+
         if (!result.Succeeded)
         {
             foreach (var error in result.Errors)
@@ -61,10 +81,10 @@ public sealed class RegisterModel(
         _ => string.Empty,
     };
 
-    private static string MessageOf(IdentityError error) => error.Code switch
+    private string MessageOf(IdentityError error) => error.Code switch
     {
         nameof(IdentityErrorDescriber.DuplicateEmail) or nameof(IdentityErrorDescriber.DuplicateUserName) =>
-            "An account with this e-mail address already exists. Sign in instead.",
+            text["An account with this e-mail address already exists. Sign in instead."],
         _ => error.Description,
     };
 
