@@ -6,6 +6,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Desktop.Tests;
 
+[Collection(GameStaticsUsers.Name)]
 public sealed class CrashGuardTests : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
