@@ -18,7 +18,6 @@ public sealed class MenuGame : IDisposable
     /// <param name="levelsCount">The size of the stand-in level list; null plays on the shipped level database.</param>
     public MenuGame(string? dataFolder = null, int? levelsCount = 10, Action<AppState>? beforeLoad = null)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(dataFolder: dataFolder);
         GameLaunch.ExpectOffline(Host);
         State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default with { Server = GameLaunch.NoServer });
@@ -65,6 +64,7 @@ public sealed class MenuGame : IDisposable
 
     public void Dispose()
     {
+        State.Services?.Dispose();
         Host.Dispose();
         GameStatics.Reset();
     }

@@ -43,7 +43,7 @@ public sealed class GoogleAuth(IAuthService? auth) : BaseAuth(auth), ISnapshotHo
             }
             else
             {
-                credential = AuthCredential.Google(result.IdToken!);
+                credential = AuthCredential.Google(result.IdToken!, result.Nonce);
             }
         }
 

@@ -1,4 +1,5 @@
 using Duende.IdentityModel.OidcClient;
+using Microsoft.IdentityModel.JsonWebTokens;
 using OrbitBastion.Engine.Logging;
 
 namespace OrbitBastion.Game.Accounts;
@@ -10,6 +11,10 @@ namespace OrbitBastion.Game.Accounts;
 public sealed class OidcProviderSignIn(Uri issuer, string clientId, TimeSpan timeout, Action<string> openInSystemBrowser, Log log) : IProviderSignIn
 {
     public const string Scopes = "openid profile email";
+
+    /// <summary>The nonce an ID token carries (checked by the sign-in already), or null.</summary>
+    public static string? NonceOf(string idToken) =>
+        new JsonWebToken(idToken).TryGetPayloadValue("nonce", out string? nonce) ? nonce : null;
 
     public async Task<ProviderSignInResult> SignInAsync(CancellationToken cancellationToken = default)
     {
@@ -35,6 +40,9 @@ public sealed class OidcProviderSignIn(Uri issuer, string clientId, TimeSpan tim
             return result.Error is "UserCancel" or "Timeout" ? ProviderSignInResult.Canceled : ProviderSignInResult.Failed(result.Error + " " + result.ErrorDescription);
         }
 
-        return string.IsNullOrEmpty(result.IdentityToken) ? ProviderSignInResult.Failed("no ID token in the answer") : ProviderSignInResult.Success(result.IdentityToken);
+        // The service checks the token again, with the nonce this sign-in sent, so a token caught elsewhere is refused.
+        return string.IsNullOrEmpty(result.IdentityToken)
+            ? ProviderSignInResult.Failed("no ID token in the answer")
+            : ProviderSignInResult.Success(result.IdentityToken, NonceOf(result.IdentityToken));
     }
 }

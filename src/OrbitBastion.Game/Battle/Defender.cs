@@ -152,6 +152,9 @@ public sealed class Defender : Component, IUnit
     /// <summary>The Defender's position as recorded when it started (the origin).</summary>
     public static Vector2 GetStaticPosition() => _position;
 
+    /// <summary>No Defender stands anywhere before a run's first battle.</summary>
+    internal static void ResetStaticState() => _position = Vector2.Zero;
+
     /// <summary>Creates the ship of a battle from the player's skin, wired to the battle's enemies and shots.</summary>
     public static Defender Init(GameEngine engine, EnemyController enemyController, SimpleObjectPool<Bullet> bulletObjectPool, string skin, IBattleLoadout loadout)
     {

@@ -33,6 +33,8 @@ public sealed class GameController : Component
     /// <summary>Raised when a battle has been created, for the battle screen.</summary>
     public static event Action<GameEpisode>? EpisodeCreated;
 
+    internal static void ClearSubscribers() => EpisodeCreated = null;
+
     /// <summary>The running battle.</summary>
     public GameEpisode? Episode { get; private set; }
 

@@ -228,7 +228,8 @@ public static class App
                 settings = settings.WithServer(server);
             }
 
-            state.Services = new HostedServices(engine, settings, LocalStorage.DBPathIn(engine.DataFolder));
+            // The local database is checked (and a damaged one copied aside) before anything else opens it.
+            state.Services = new HostedServices(engine, settings, LocalStorage.Path);
             ProgressDataManager.Create(engine);
             Task progress = ProgressDataManager.Init();
             await progress;
@@ -246,6 +247,12 @@ public static class App
 
             var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), () => new RemoteSave(), engine.Log);
             state.Player = new Player(saveSystem);
+            if (saveSystem.Saver is LocalSave && LocalStorage.Damage is { IsBackedUp: true })
+            {
+                // The damaged save is kept aside: write what could be read, so the next start reads whole.
+                state.Player.SaveGame();
+            }
+
             state.AbilityController = new AbilityController();
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 
 namespace OrbitBastion.Game.Core;
 
@@ -35,6 +36,11 @@ public sealed record LaunchOptions
     /// </summary>
     public string? Screen { get; init; }
 
+    /// <summary>
+    /// Where the remote configuration is fetched from; none keeps the built-in defaults. Tools that play
+    /// the game with another balance document hand theirs in here.
+    /// </summary>
+    public IRemoteConfigSource? RemoteConfigSource { get; init; }
     /// <summary>The game server every hosted service talks to in this run, in place of the deployment's hosts.</summary>
     public string? Server { get; init; }
 

@@ -205,11 +205,13 @@ public sealed class ProgressDataManager : Component, IInitialProgress
     private async Task InitRemoteConfig()
     {
         Log.Info("Start Remote Config initialization");
-        var service = new LocalRemoteConfigService(Services?.RemoteConfigSource);
+        // A source handed in by the launch (a tool's own balance document) is local and needs no network.
+        IRemoteConfigSource? launchSource = App.State.Options.RemoteConfigSource;
+        var service = new LocalRemoteConfigService(launchSource ?? Services?.RemoteConfigSource);
         DeploymentSettings settings = Services?.Settings ?? DeploymentSettings.Load(Engine.Resources, Engine.Log);
         await service.SetDefaultsAsync(RemoteConfigDefaults.Create(settings));
         Log.Info("Remote Config defaults applyed");
-        if (NetworkChecker.NetworkIsReachable)
+        if (launchSource is not null || NetworkChecker.NetworkIsReachable)
         {
             await service.FetchAndActivateAsync();
         }

@@ -198,11 +198,23 @@ public sealed class Player
         _saveSystem.ReinitSaver(loadDataFromNewSaver);
         if (loadDataFromNewSaver)
         {
-            _cheapWeapons.Changed -= RaiseDiscountChanged;
-            _cheapArmor.Changed -= RaiseDiscountChanged;
-            _salesRepresentative.ValueChanged -= RaiseDiscountChanged;
-            BindSaveData();
+            RebindSaveData();
         }
+    }
+
+    /// <summary>Replaces the progress in memory with that of <paramref name="store"/>, keeping the current store.</summary>
+    public void LoadProgressFrom(ISaver store)
+    {
+        _saveSystem.FillFrom(store);
+        RebindSaveData();
+    }
+
+    private void RebindSaveData()
+    {
+        _cheapWeapons.Changed -= RaiseDiscountChanged;
+        _cheapArmor.Changed -= RaiseDiscountChanged;
+        _salesRepresentative.ValueChanged -= RaiseDiscountChanged;
+        BindSaveData();
     }
 
     private static long Convert(long amount, Upgrade converter) => (long)((converter.CurrentValue + 100f) * amount / 100f);

@@ -149,7 +149,7 @@ public sealed class LevelController : Component
     /// <summary>The level's name in the current language, or null.</summary>
     public string? LoadNameStringForCurrentLocale(int levelId) => LoadName(levelId, Locale.GetLocale())?.Text;
 
-    public int GetLevelsCount() => Query("levels count", (connection, _) => CountLevels(connection), () => 0);
+    public int GetLevelsCount() => Query("levels count", CountPlayableLevels, () => 0);
 
     /// <summary>The content version of the database in use.</summary>
     public string GetDBVersion() => Query("version", (connection, _) => ReadVersion(connection), () => string.Empty);
@@ -367,6 +367,8 @@ public sealed class LevelController : Component
             List<LevelConfig> levels = LevelRecordReader.ReadLevels(new RowReader(reader, "levels", problems));
             if (levels.Count == 0)
             {
+                // Lets a downloaded copy with a gap in its numbers give way to the shipped one.
+                problems.Add($"levels: no level {levelNumber.ToString(CultureInfo.InvariantCulture)}");
                 return null;
             }
 
@@ -420,6 +422,25 @@ public sealed class LevelController : Component
         return LevelRecordReader.ReadName(new RowReader(reader, "names", problems));
     }
 
+    /// <summary>A copy without levels cannot answer for them: the shipped copy does.</summary>
+    private static int CountPlayableLevels(SqliteConnection connection, List<string> problems)
+    {
+        int count = CountLevels(connection);
+        if (count < 1)
+        {
+            problems.Add("levels: the table is empty");
+        }
+
+        return count;
+    }
+
+    /// <summary>The number of levels in the file at <paramref name="path"/>; check it with <see cref="CheckDb"/> first.</summary>
+    public static int CountLevels(string path)
+    {
+        using SqliteConnection connection = OpenReadOnly(path);
+        return CountLevels(connection);
+    }
+
     private static int CountLevels(SqliteConnection connection)
     {
         using SqliteCommand command = Command(connection, "select count(*) from levels");
@@ -436,7 +457,7 @@ public sealed class LevelController : Component
     /// Everything the game will ever read from <paramref name="path"/>, through the same readers: every
     /// level with its bosses, every enemy, ability, option and name row, the version. Empty when usable.
     /// </summary>
-    private static List<string> CheckDb(string path)
+    public static List<string> CheckDb(string path)
     {
         var problems = new List<string>();
         try
@@ -457,20 +478,12 @@ public sealed class LevelController : Component
 
             Dictionary<EnemyType, EnemyConfig> enemies = ReadEnemies(connection, problems);
             HashSet<int> enemyIds = enemies.Values.Select(e => e.Id).ToHashSet();
-            int count = CountLevels(connection);
-            if (count < 1)
-            {
-                problems.Add("levels: the table is empty");
-            }
+            int count = CountPlayableLevels(connection, problems);
 
             for (int number = 1; number <= count && problems.Count == 0; number++)
             {
                 LevelConfig? level = ReadLevel(connection, number, problems);
-                if (level is null)
-                {
-                    problems.Add($"levels: no level {number} of {count}");
-                }
-                else if (level.Enemies is { } mix)
+                if (level?.Enemies is { } mix)
                 {
                     problems.AddRange(mix.Split(',').Select(entry => entry.Split('|')[0])
                         .Where(id => !enemyIds.Contains(int.Parse(id, CultureInfo.InvariantCulture)))

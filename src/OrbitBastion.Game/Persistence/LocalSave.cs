@@ -25,7 +25,8 @@ public sealed class LocalSave : ISaver
         _optionData = localStorage.GetOptionsData();
         var problems = new List<string>();
         AccessLevels = Read(_playerSave.AccessLevels, ProgressForms.ReadAccessLevels, problems);
-        BankAccount = Read(_playerSave.Bank, ProgressForms.ReadBank, problems);
+        // Every row ever written holds a bank: one that lost it reads as empty, so each currency starts at zero.
+        BankAccount = Read(_playerSave.Bank ?? "{}", ProgressForms.ReadBank, problems);
         CardsData = Read(_playerSave.Cards, ProgressForms.ReadCards, problems);
         CardSlotsSaveDataList = Read(_playerSave.CardSlots, ProgressForms.ReadCardSlots, problems);
         AbilitiesData = Read(_playerSave.Abilities, ProgressForms.ReadAbilities, problems) ?? [];

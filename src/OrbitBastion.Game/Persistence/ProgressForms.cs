@@ -43,7 +43,10 @@ public static class ProgressForms
     /// <summary>Every currency but credits: credits never outlive a battle.</summary>
     public static string WriteBank(Bank bank) => Write(bank.GetData());
 
-    /// <summary>Balances as numbers or as decimal text; an entry for credits is accepted too. Negative balances are left out.</summary>
+    /// <summary>
+    /// Balances as numbers or as decimal text; an entry for credits is accepted too. A negative or unreadable
+    /// balance, or a missing one, is zero.
+    /// </summary>
     public static Dictionary<Currency, long> ReadBank(string json, ICollection<string>? problems = null)
     {
         var bank = new Dictionary<Currency, long>();
@@ -57,6 +60,13 @@ public static class ProgressForms
             {
                 bank[currency] = balance;
             }
+        }
+
+        // A bank without a currency could never earn it again: what the form lost starts at zero.
+        foreach (Currency currency in Enum.GetValues<Currency>().Where(c => c != Currency.Credits && !bank.ContainsKey(c)))
+        {
+            problems?.Add($"bank: no readable {currency} balance, 0 is used");
+            bank[currency] = 0;
         }
 
         return bank;
@@ -76,6 +86,7 @@ public static class ProgressForms
     public static List<string> ReadCardSlots(string json, ICollection<string>? problems = null)
     {
         HashSet<string> known = KnownCardNames.Value;
+        var placed = new HashSet<string>(StringComparer.Ordinal);
         var slots = new List<string>();
         foreach (string? name in ReadNames(json, "cardSlots", problems))
         {
@@ -84,10 +95,23 @@ public static class ProgressForms
                 problems?.Add($"cardSlots: \"{name}\" is no card, the slot is kept empty");
                 slots.Add(CardsSlotController.NullStringValue);
             }
+            else if (name != CardsSlotController.NullStringValue && !placed.Add(name))
+            {
+                problems?.Add($"cardSlots: \"{name}\" is in more than one slot, the later one is kept empty");
+                slots.Add(CardsSlotController.NullStringValue);
+            }
             else
             {
                 slots.Add(name);
             }
+        }
+
+        // A player owns at least the free slot and at most every slot there is.
+        int most = CardsSlotController.MaxCardSlotAvailable;
+        if (slots.Count == 0 || slots.Count > most)
+        {
+            problems?.Add($"cardSlots: {slots.Count} slots, a player owns 1 to {most}");
+            slots = slots.Count == 0 ? [CardsSlotController.NullStringValue] : slots[..most];
         }
 
         return slots;

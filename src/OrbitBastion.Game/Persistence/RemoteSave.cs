@@ -16,6 +16,17 @@ public sealed class RemoteSave : ISaver
     public const string PlayerKey = "Player";
     public const string TutorialRewardReceivedKey = "TutorialRewardReceived";
 
+    private readonly Func<CloudDataSnapshot?> _snapshot;
+
+    /// <summary>The store over the progress manager's current snapshot.</summary>
+    public RemoteSave()
+        : this(() => ProgressDataManager.CurrentDataSnapshot)
+    {
+    }
+
+    /// <summary>The store over the snapshot <paramref name="snapshot"/> gives.</summary>
+    public RemoteSave(Func<CloudDataSnapshot?> snapshot) => _snapshot = snapshot;
+
     /// <summary>True when the last save reached the cloud database (or its offline queue).</summary>
     public bool LastSyncQueued { get; private set; }
 
@@ -32,7 +43,7 @@ public sealed class RemoteSave : ISaver
         CardsController.MakeCards(null).ToDictionary(card => card.Name, card => Int("Player/Cards/" + card.Name));
 
     public List<string>? CardSlotsSaveDataList =>
-        ProgressDataManager.GetJsonValue("Player/CardSlots") is { } json ? JsonSerializer.Deserialize<List<string>>(json) : null;
+        JsonAt("Player/CardSlots") is { } json ? JsonSerializer.Deserialize<List<string>>(json) : null;
 
     public Dictionary<string, int>? AbilitiesData
     {
@@ -41,7 +52,7 @@ public sealed class RemoteSave : ISaver
             var abilities = new Dictionary<string, int>();
             foreach (AbilityType type in Enum.GetValues<AbilityType>())
             {
-                if (ProgressDataManager.GetInitValue("Player/Abilities/" + type) is { } level)
+                if (ValueAt("Player/Abilities/" + type) is { } level)
                 {
                     abilities[type.ToString()] = CloudValues.ToInt(level);
                 }
@@ -52,7 +63,7 @@ public sealed class RemoteSave : ISaver
     }
 
     public List<string>? AbilitySlotsSaveDataList =>
-        ProgressDataManager.GetJsonValue("Player/AbilitySlots") is { } json ? JsonSerializer.Deserialize<List<string>>(json) ?? [] : [];
+        JsonAt("Player/AbilitySlots") is { } json ? JsonSerializer.Deserialize<List<string>>(json) ?? [] : [];
 
     public Statistics GlobalStatistics => new()
     {
@@ -73,7 +84,7 @@ public sealed class RemoteSave : ISaver
         UpgradeController.MakeUpgrades(new Dictionary<string, int>()).ToDictionary(upgrade => upgrade.Name, upgrade => Int("Player/Upgrades/" + upgrade.Name));
 
     public bool TutorialRewardReceived =>
-        ProgressDataManager.GetInitValue(TutorialRewardReceivedKey) is { } received && CloudValues.ToBool(received);
+        ValueAt(TutorialRewardReceivedKey) is { } received && CloudValues.ToBool(received);
 
     /// <summary>The update the save sends: the whole "Player" subtree and the tutorial reward flag.</summary>
     public static Dictionary<string, object?> MakeUpdate(SaveData saveData, DateTime utcNow)
@@ -102,9 +113,13 @@ public sealed class RemoteSave : ISaver
     public void SaveProgress(SaveData saveData) =>
         LastSyncQueued = ProgressDataManager.SyncProgressToRemoteDatabase(MakeUpdate(saveData, DateTime.UtcNow));
 
-    private static string? Text(string path) => ProgressDataManager.GetInitValue(path) is { } value ? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+    private object? ValueAt(string path) => CloudValues.ToPlain(_snapshot()?.Child(path));
 
-    private static int Int(string path, int defaultValue = 0) => ProgressDataManager.GetInitValue(path) is { } value ? CloudValues.ToInt(value) : defaultValue;
+    private string? JsonAt(string path) => _snapshot()?.GetJsonValue(path);
 
-    private static long Long(string path) => ProgressDataManager.GetInitValue(path) is { } value ? CloudValues.ToLong(value) : 0;
+    private string? Text(string path) => ValueAt(path) is { } value ? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    private int Int(string path, int defaultValue = 0) => ValueAt(path) is { } value ? CloudValues.ToInt(value) : defaultValue;
+
+    private long Long(string path) => ValueAt(path) is { } value ? CloudValues.ToLong(value) : 0;
 }

@@ -87,8 +87,8 @@ public sealed class SaveSystem
     /// <summary>
     /// The player chose which progress to keep: the cloud saver takes over, with the cloud progress
     /// loaded when the cloud card was chosen, and the kept progress is written to the cloud. The local
-    /// rows go only once that write is in the cloud database's queue, so a failed write loses nothing;
-    /// otherwise the question stays open for the next start.
+    /// rows go only once that write is in the cloud database's queue, so a failed write loses nothing:
+    /// they stay, and a later sign-out plays on with them.
     /// </summary>
     public static void OnSaveChosen(bool isLocal)
     {
@@ -96,17 +96,24 @@ public sealed class SaveSystem
         try
         {
             Player player = App.Player;
+            if (isLocal && player.SaveSystem.Saver is not LocalSave)
+            {
+                // Asked again after a restart, the profile came from the cloud: the device's progress is the one chosen.
+                player.LoadProgressFrom(new LocalSave(App.LocalStorage));
+            }
+
             player.ReplaceSaver(loadDataFromNewSaver: !isLocal);
             player.SaveGame();
             if (player.SaveSystem.Saver is RemoteSave { LastSyncQueued: true })
             {
                 App.LocalStorage.ClearTables(withEventTable: !isLocal);
-                StopWaitSaveChooseAction();
             }
             else
             {
                 App.Engine.Log.Error(CloudWriteNotQueuedLog);
             }
+
+            StopWaitSaveChooseAction();
         }
         finally
         {
@@ -192,6 +199,9 @@ public sealed class SaveSystem
             _log?.Info("Set LocalSave as Saver");
         }
     }
+
+    /// <summary>Replaces the progress in memory with what <paramref name="store"/> holds; the current store stays.</summary>
+    public void FillFrom(ISaver store) => _saveData.Fill(store);
 
     private void LoadSave() => _saveData.Fill(_saver!);
 }

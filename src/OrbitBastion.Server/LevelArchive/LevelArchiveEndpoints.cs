@@ -19,7 +19,7 @@ public static class LevelArchiveEndpoints
             : Path.GetFullPath(options.Folder);
 
         // The version is digits only, so it can name nothing outside the archive folder.
-        app.MapMethods("/{version:int:min(0)}/" + ArchiveFileName, ["GET", "HEAD"], (int version) =>
+        app.MapMethods("/{version:int:min(0)}/" + ArchiveFileName, ["GET", "HEAD"], (int version, HttpContext context) =>
         {
             var file = new FileInfo(Path.Combine(folder, version.ToString(System.Globalization.CultureInfo.InvariantCulture), ArchiveFileName));
             if (!file.Exists)
@@ -27,7 +27,16 @@ public static class LevelArchiveEndpoints
                 throw ApiException.NotFound($"No level database of version {version}.");
             }
 
-            return Results.File(file.FullName, "application/zip", lastModified: new DateTimeOffset(file.LastWriteTimeUtc));
+            // The header carries whole seconds; so does the comparison.
+            var stamp = new DateTimeOffset(file.LastWriteTimeUtc.Ticks - (file.LastWriteTimeUtc.Ticks % TimeSpan.TicksPerSecond), TimeSpan.Zero);
+            DateTimeOffset? since = context.Request.GetTypedHeaders().IfModifiedSince;
+            if (since >= stamp)
+            {
+                context.Response.GetTypedHeaders().LastModified = stamp;
+                return Results.StatusCode(StatusCodes.Status304NotModified);
+            }
+
+            return Results.File(file.FullName, "application/zip", lastModified: stamp);
         });
         return app;
     }

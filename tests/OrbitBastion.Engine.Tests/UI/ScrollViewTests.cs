@@ -135,3 +135,92 @@ public class ScrollViewTests
         Assert.False(card.PseudoStates.HasFlag(PseudoStates.Active));
     }
 }
+
+public class ScrollViewInputTests
+{
+    // A 400 × 300 view over ten 100 px rows, on a document of the engine, played through its input.
+    private static (HeadlessHost Host, UIDocument Document, ScrollView Scroll, Button[] Rows) Build()
+    {
+        HeadlessHost host = TestEngine.Create();
+        UIDocument document = host.Engine.CreateObject("document").AddComponent<UIDocument>();
+        var scroll = new ScrollView { Name = "scroll" };
+        scroll.Style.Width = 400f;
+        scroll.Style.Height = 300f;
+        Button[] rows = [.. Enumerable.Range(0, 10).Select(i => new Button { Name = $"row{i}" })];
+        foreach (Button row in rows)
+        {
+            row.Style.Height = 100f;
+            scroll.Add(row);
+        }
+
+        document.RootVisualElement.Add(scroll);
+        host.Frames(2);
+        return (host, document, scroll, rows);
+    }
+
+    private static Vector2 Screen(UIDocument document, float x, float y) => document.Panel.PanelToScreen(new Vector2(x, y));
+
+    [Fact]
+    public void The_wheel_scrolls_a_notch_at_a_time_and_stops_at_either_end_and_scrolling_to_a_row_brings_it_just_into_view()
+    {
+        (HeadlessHost host, UIDocument document, ScrollView scroll, Button[] rows) = Build();
+        using (host)
+        {
+            host.Engine.Input.MovePointer(Screen(document, 200, 150));
+            host.Engine.Input.Scroll(-2f);
+            host.Frames(1);
+            Assert.Equal(2 * ScrollView.WheelStep, scroll.ScrollOffset.Y);
+
+            host.Engine.Input.Scroll(-100f);
+            host.Frames(1);
+            Assert.Equal(700f, scroll.ScrollOffset.Y); // ten rows less the view's three
+
+            host.Engine.Input.Scroll(100f);
+            host.Frames(1);
+            Assert.Equal(0f, scroll.ScrollOffset.Y);
+
+            scroll.ScrollTo(rows[5]);
+            Assert.Equal(300f, scroll.ScrollOffset.Y); // row 5 ends at 600, the view's bottom
+            scroll.ScrollTo(rows[1]);
+            Assert.Equal(100f, scroll.ScrollOffset.Y); // row 1 starts at 100, the view's top
+            scroll.ScrollTo(rows[2]);
+            Assert.Equal(100f, scroll.ScrollOffset.Y); // already in view
+        }
+    }
+
+    [Fact]
+    public void A_drag_through_the_pointer_scrolls_by_what_it_moved_stops_at_the_end_and_clicks_nothing()
+    {
+        (HeadlessHost host, UIDocument document, ScrollView scroll, Button[] rows) = Build();
+        using (host)
+        {
+            int clicks = 0;
+            foreach (Button row in rows)
+            {
+                row.Clicked += () => clicks++;
+            }
+
+            DragBy(host, document, from: 250f, to: 100f);
+            Assert.Equal(150f, scroll.ScrollOffset.Y);
+
+            DragBy(host, document, from: 290f, to: -2000f);
+            Assert.Equal(700f, scroll.ScrollOffset.Y);
+            Assert.Equal(0, clicks);
+            Assert.False(scroll.IsDragging);
+        }
+    }
+
+    private static void DragBy(HeadlessHost host, UIDocument document, float from, float to)
+    {
+        host.Engine.Input.PressPointer(Screen(document, 200, from));
+        host.Frames(1);
+        for (int i = 1; i <= 4; i++)
+        {
+            host.Engine.Input.MovePointer(Screen(document, 200, from + (to - from) * i / 4f));
+            host.Frames(1);
+        }
+
+        host.Engine.Input.ReleasePointer(Screen(document, 200, to));
+        host.Frames(1);
+    }
+}

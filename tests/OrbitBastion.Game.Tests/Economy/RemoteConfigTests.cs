@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.Balance;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.TestKit;

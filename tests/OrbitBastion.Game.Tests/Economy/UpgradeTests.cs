@@ -1,4 +1,5 @@
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Economy.Upgrades;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Persistence;
 using OrbitBastion.TestKit;
 

@@ -106,8 +106,11 @@ public class SaveDataTests
         var problems = new List<string>();
         Dictionary<Currency, long> bank = ProgressForms.ReadBank(json, problems);
 
+        // What could not be read is zero, and no currency is ever missing.
         Assert.Equal(50, bank[Currency.Palladium]);
-        Assert.Equal(problem is null ? [] : [problem], problems);
+        Assert.Equal(problem is null ? 9 : 0, bank[Currency.StarOre]);
+        Assert.Equal(0, bank[Currency.AIMemoryBlock]);
+        Assert.Equal(problem is null ? [] : [problem], problems.Where(p => !p.Contains("AIMemoryBlock", StringComparison.Ordinal) && !p.Contains("no readable StarOre", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -22,6 +22,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     private Button? _headerMenuButton;
     private Button _musicButton = null!;
     private BlankModal? _blankModal;
+    private AccountButton? _accountButton;
 
     /// <summary>The battle whose speed returns when the menu closes; none in the menu.</summary>
     public GameEpisode? GameEpisode { get; set; }
@@ -142,10 +143,6 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
             return;
         }
 
-        // Until sign-in exists the player is never signed in: the provider entry of this platform shows.
-        foreach ((string className, bool shown) in (ReadOnlySpan<(string, bool)>)[("account", false), ("google", true), ("apple", false)])
-        {
-            account.TryQ(className: className)?.EnableInClassList(DisableClass, !shown);
-        }
+        _accountButton = new AccountButton(account);
     }
 }
