@@ -1,7 +1,10 @@
 using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.WebEncoders;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Npgsql.EntityFrameworkCore.PostgreSQL.Infrastructure;
 using OpenIddict.Server;
@@ -66,29 +69,40 @@ public static class SignInProviderExtensions
 
         // The pages are named by assembly, not found through the entry one: under a test host the
         // entry assembly is not the server.
+        services.AddLocalization();
+        // Russian, Korean and Chinese text as it is, not as a page of character references.
+        services.Configure<WebEncoderOptions>(encoding => encoding.TextEncoderSettings = new TextEncoderSettings(UnicodeRanges.All));
         services.AddRazorPages(options =>
             {
                 options.RootDirectory = "/Provider/Pages";
                 options.Conventions.ConfigureFilter(new AccountPageHeaders());
             })
-            .AddApplicationPart(typeof(SignInProviderExtensions).Assembly);
+            .AddApplicationPart(typeof(SignInProviderExtensions).Assembly)
+            .AddViewLocalization()
+            .AddDataAnnotationsLocalization(localization =>
+                localization.DataAnnotationLocalizerProvider = (_, factory) => factory.Create(typeof(AccountText)));
         services.AddAntiforgery(options => options.Cookie.Name = ProviderIdentity.AntiforgeryCookieName);
         services.AddHostedService<ProviderStartup>();
         return builder;
     }
 
     /// <summary>Maps the account pages, their style sheet and the OpenID Connect endpoints.</summary>
-    public static IEndpointRouteBuilder MapSignInProvider(this IEndpointRouteBuilder routes)
+    public static WebApplication MapSignInProvider(this WebApplication app)
     {
-        routes.MapRazorPages();
-        ProviderEndpoints.Map(routes);
-        routes.MapGet(AccountPaths.StyleSheet, () =>
+        // The pages speak the player's language; the game's API stays as it is.
+        var localization = AccountText.Localization();
+        app.UseWhen(
+            http => http.Request.Path.StartsWithSegments(AccountPaths.Home) || http.Request.Path.StartsWithSegments(ProviderEndpoints.AuthorizationPath),
+            pages => pages.UseRequestLocalization(localization));
+        app.MapRazorPages();
+        ProviderEndpoints.Map(app);
+        app.MapGet(AccountPaths.StyleSheet, () =>
         {
             var css = Assembly.GetExecutingAssembly().GetManifestResourceStream(StyleSheetResource)
                 ?? throw new InvalidOperationException($"The account style sheet {StyleSheetResource} is not in the server.");
             return Results.Stream(css, "text/css; charset=utf-8");
         }).ExcludeFromDescription();
-        return routes;
+        return app;
     }
 
     private static void AddAccounts(IServiceCollection services)

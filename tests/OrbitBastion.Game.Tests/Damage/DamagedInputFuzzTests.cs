@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Core;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Damage;
 

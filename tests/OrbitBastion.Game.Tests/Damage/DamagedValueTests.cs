@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Resources;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.Balance;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;

@@ -22,6 +22,9 @@ public sealed partial class AccountBrowser : IDisposable
 
     public CookieContainer Cookies { get; }
 
+    /// <summary>What every request of this browser says, such as its languages.</summary>
+    public System.Net.Http.Headers.HttpRequestHeaders Headers => _http.DefaultRequestHeaders;
+
     public Task<HttpResponseMessage> GetAsync(string pathOrUri) => _http.GetAsync(pathOrUri);
 
     /// <summary>Opens a page that must show (200) and returns its HTML.</summary>

@@ -1,12 +1,16 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.Extensions.Localization;
 
 namespace OrbitBastion.Server.Provider.Pages;
 
 /// <summary>Make a new account and sign in with it.</summary>
 public sealed class RegisterModel(
-    UserManager<ProviderUser> users, SignInManager<ProviderUser> signIns, ILogger<RegisterModel> logger) : AccountPageModel
+    UserManager<ProviderUser> users,
+    SignInManager<ProviderUser> signIns,
+    IStringLocalizer<AccountText> text,
+    ILogger<RegisterModel> logger) : AccountPageModel
 {
     /// <summary>What the form sends.</summary>
     [BindProperty]
@@ -61,10 +65,10 @@ public sealed class RegisterModel(
         _ => string.Empty,
     };
 
-    private static string MessageOf(IdentityError error) => error.Code switch
+    private string MessageOf(IdentityError error) => error.Code switch
     {
         nameof(IdentityErrorDescriber.DuplicateEmail) or nameof(IdentityErrorDescriber.DuplicateUserName) =>
-            "An account with this e-mail address already exists. Sign in instead.",
+            text["An account with this e-mail address already exists. Sign in instead."],
         _ => error.Description,
     };
 

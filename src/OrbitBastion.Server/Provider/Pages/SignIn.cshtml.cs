@@ -1,11 +1,13 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.Extensions.Localization;
 
 namespace OrbitBastion.Server.Provider.Pages;
 
 /// <summary>Sign in with e-mail address and password.</summary>
-public sealed class SignInModel(SignInManager<ProviderUser> signIns, ILogger<SignInModel> logger) : AccountPageModel
+public sealed class SignInModel(
+    SignInManager<ProviderUser> signIns, IStringLocalizer<AccountText> text, ILogger<SignInModel> logger) : AccountPageModel
 {
     /// <summary>What the form sends.</summary>
     [BindProperty]
@@ -37,11 +39,11 @@ public sealed class SignInModel(SignInManager<ProviderUser> signIns, ILogger<Sig
         if (result.IsLockedOut)
         {
             ProviderLog.AccountLockedOut(logger);
-            ModelState.AddModelError(string.Empty, "Too many failed attempts. Wait a few minutes, then try again.");
+            ModelState.AddModelError(string.Empty, text["Too many failed attempts. Wait a few minutes, then try again."]);
         }
         else
         {
-            ModelState.AddModelError(string.Empty, "That e-mail address and password do not match an account.");
+            ModelState.AddModelError(string.Empty, text["That e-mail address and password do not match an account."]);
         }
 
         return Page();
