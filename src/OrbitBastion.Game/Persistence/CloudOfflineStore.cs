@@ -17,11 +17,20 @@ public sealed class CloudOfflineStore
 
     private readonly string _connectionString;
 
+    /// <summary>
+    /// An insert that survives a crash of the game without waiting for the disk: the write-ahead log is
+    /// flushed by the next full commit of the file, and the local progress rows are only ever deleted by one.
+    /// </summary>
+    private readonly string _enqueueSql;
+
     public CloudOfflineStore(string dbPath)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(dbPath)!);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = dbPath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        _enqueueSql = "PRAGMA synchronous=NORMAL; INSERT INTO cloud_writes (user_id, path, body) VALUES ($user, $path, $body); SELECT last_insert_rowid()";
         using SqliteConnection connection = Open();
+        // Write-ahead logging, as the rest of the game's file: queueing a save is one short append.
+        Execute(connection, "PRAGMA journal_mode=WAL");
         Execute(connection, CreateWrites);
         Execute(connection, CreateCache);
     }
@@ -31,7 +40,7 @@ public sealed class CloudOfflineStore
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO cloud_writes (user_id, path, body) VALUES ($user, $path, $body); SELECT last_insert_rowid()";
+        command.CommandText = _enqueueSql;
         command.Parameters.AddWithValue("$user", userId);
         command.Parameters.AddWithValue("$path", path);
         command.Parameters.AddWithValue("$body", update.ToJsonString());

@@ -94,19 +94,23 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDisposable
         }
 
         JsonNode? value;
+        List<JsonObject> pending;
         try
         {
             string token = await _auth.GetIdTokenAsync() ?? throw new ServiceUnreachableException("not signed in, or the sign-in cannot be renewed now");
             value = await _client.SendAsync(HttpMethod.Get, Route(path), bearer: token);
             _queue?.Cache(path, value);
+            pending = _queue?.PendingFor(path) ?? [];
         }
-        catch (ServiceUnreachableException) when (_queue?.Cached(path) is (true, var cached))
+        catch (ServiceUnreachableException) when (_queue is not null && (_queue.Cached(path).Found || _queue.PendingFor(path).Count > 0))
         {
             _log.Warning("Cloud node read from the offline copy: " + path);
-            value = cached;
+            value = _queue.Cached(path).Value;
+            pending = _queue.PendingFor(path);
         }
 
-        foreach (JsonObject update in _queue?.PendingFor(path) ?? [])
+        // What this device wrote and the server has not taken yet belongs to the node as the player knows it.
+        foreach (JsonObject update in pending)
         {
             value = CloudTree.Apply(value, update);
         }
@@ -211,10 +215,21 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDisposable
             }
 
             _queue.Remove(write.Id);
+            KeepInOfflineCopy(write);
             Complete(write.Id, null);
         }
 
         return true;
+    }
+
+    /// <summary>A taken update joins the offline copy of its node, so an offline start reads it.</summary>
+    private void KeepInOfflineCopy(QueuedCloudWrite write)
+    {
+        (bool found, JsonNode? cached) = _queue!.Cached(write.Path);
+        if (found)
+        {
+            _queue.Cache(write.Path, CloudTree.Apply(cached, write.Update));
+        }
     }
 
     private void Complete(long id, Exception? failure)

@@ -58,6 +58,21 @@ public sealed class StartUpOnlineTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public void A_plain_http_server_off_this_machine_is_refused_with_one_warning_and_the_game_plays_on_the_device()
+    {
+        const string Elsewhere = "http://192.0.2.1:5080";
+        using var game = new OnlineGame(Elsewhere, _dataFolder, online: false);
+        game.Host.ExpectError("Could not resolve all cloud dependencies");
+        game.Host.ExpectError("Authentication service is missing");
+        game.UntilMenuShown();
+
+        Assert.Null(game.State.AuthService);
+        Assert.IsType<LocalSave>(game.State.Player!.SaveSystem.Saver);
+        Assert.Single(game.Host.LogCapture.Lines, e => e.Level == LogLevel.Warning && e.Message.StartsWith(Net.ServerAddresses.PlainHttpRefusedWarning, StringComparison.Ordinal) && e.Message.EndsWith(Elsewhere, StringComparison.Ordinal));
+        Assert.Contains(game.Host.LogCapture.Lines, e => e.Level == LogLevel.Error && e.Message == "Authentication service is missing: no sign-in");
+    }
+
     private async Task<JsonNode> GetAsync(string path, IAuthService auth)
     {
         string token = (await auth.GetIdTokenAsync())!;
