@@ -9,13 +9,15 @@ using OrbitBastion.TestKit.Battle;
 namespace OrbitBastion.Benchmarks.Battle;
 
 /// <summary>
-/// One battle frame with 300 live enemies held round the Defender and about 300 shots in flight: the
-/// enemies fire every half second from their stop points, the Defender answers at its own rate.
+/// One battle frame with 300 (or 3,000) live enemies held round the Defender and about as many shots in
+/// flight: the enemies fire every half second from their stop points, the Defender answers at its own rate.
+/// The two sizes together show whether a frame grows in proportion to the battle.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
 {
-    private const int EnemyCount = 300;
+    [Params(300, 3000)]
+    public int EnemyCount { get; set; }
 
     private BattleArena _arena = null!;
     private GameEngine _engine = null!;
