@@ -37,6 +37,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private TextureCache? _textures;
     private FontLibrary? _fonts;
     private int _framesTicked;
+    private bool _firstFrameShown;
     private int _appliedFrameRate;
     private bool _resizing;
 
@@ -154,8 +155,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            TimeSpan sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            _engine!.Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started");
+        }
+
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
+            _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             if (_options.ScreenshotPath is { } path)
             {
                 Screenshot.Save(GraphicsDevice, path);

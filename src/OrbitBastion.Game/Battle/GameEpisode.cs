@@ -245,6 +245,10 @@ public sealed class GameEpisode
 
         _enemyController.LiveEnemyCountChanged -= _checkLevelComplete;
         AbilityTargetInput.WaitingToClickCanceled -= Resume;
+        foreach (Ability ability in ActiveAbilities)
+        {
+            (ability as TargetedAbility)?.StopWaitingForTarget();
+        }
     }
 
     private void OnAbilityWaitingToClick() => _engine.Time.TimeScale = Ability.WaitActivationGameSpeed;

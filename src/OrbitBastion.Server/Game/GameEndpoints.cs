@@ -16,6 +16,8 @@ public static class GameEndpoints
     public static IServiceCollection AddGameServices(this IServiceCollection services)
     {
         services.AddScoped<EventStore>();
+        services.AddSingleton<SqlitePackWriter>();
+        services.AddHostedService(provider => provider.GetRequiredService<SqlitePackWriter>());
         services.AddScoped<Rankings>();
         services.AddScoped<NickNames>();
         services.AddScoped<Rewards>();

@@ -24,6 +24,9 @@ internal static partial class Log
     [LoggerMessage(7, LogLevel.Warning, "The remote-configuration document {Path} could not be read; serving the last good one")]
     public static partial void RemoteConfigUnreadable(ILogger logger, Exception failure, string path);
 
+    [LoggerMessage(9, LogLevel.Error, "Writing {Count} event packs together failed; writing them one by one")]
+    public static partial void PackBatchFailed(ILogger logger, Exception failure, int count);
+
     [LoggerMessage(8, LogLevel.Information, "Imported {Count} device nodes into the older save tree from {Path}")]
     public static partial void LegacyImported(ILogger logger, int count, string path);
 }

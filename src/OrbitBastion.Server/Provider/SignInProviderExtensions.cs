@@ -4,8 +4,8 @@ using System.Text.Unicode;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.EntityFrameworkCore;
-using Microsoft.Extensions.WebEncoders;
 using Microsoft.EntityFrameworkCore.Infrastructure;
+using Microsoft.Extensions.WebEncoders;
 using Npgsql.EntityFrameworkCore.PostgreSQL.Infrastructure;
 using OpenIddict.Server;
 using OpenIddict.Server.AspNetCore;
@@ -67,11 +67,10 @@ public static class SignInProviderExtensions
         AddAccounts(services);
         AddOpenIdConnectServer(services);
 
-        // The pages are named by assembly, not found through the entry one: under a test host the
-        // entry assembly is not the server.
         services.AddLocalization();
         // Russian, Korean and Chinese text as it is, not as a page of character references.
         services.Configure<WebEncoderOptions>(encoding => encoding.TextEncoderSettings = new TextEncoderSettings(UnicodeRanges.All));
+        // The pages are found in this assembly by name: under a test host the entry assembly is not the server.
         services.AddRazorPages(options =>
             {
                 options.RootDirectory = "/Provider/Pages";
@@ -170,7 +169,8 @@ public static class SignInProviderExtensions
                     .EnableUserInfoEndpointPassthrough();
             });
 
-        // A plain "code_challenge_method=plain" offers no protection against a stolen code.
+        // ID tokens carry the server's issuer and its key, so the server's own provider sign-in trusts
+        // them. "code_challenge_method=plain" goes: it offers no protection against a stolen code.
         services.AddOptions<OpenIddictServerOptions>()
             .Configure<SigningKeys, AuthOptions>((server, keys, auth) =>
             {

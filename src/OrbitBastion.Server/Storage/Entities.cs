@@ -65,7 +65,7 @@ public enum SaveRoot : short
     LegacyDevices = 1,
 }
 
-/// <summary>A stored pack of gameplay events: one per player and nonce.</summary>
+/// <summary>A stored pack of gameplay events: one per player and nonce, holding its runs.</summary>
 public sealed class EventPack
 {
     public string UserId { get; set; } = "";
@@ -74,29 +74,13 @@ public sealed class EventPack
 
     public int EventCount { get; set; }
 
+    /// <summary>
+    /// The pack's runs in the order sent, as a JSON list of [mode, value, kills, palladium, played_at]:
+    /// mode 0 unlimited (value = wave) or 1 levels (value = level), played_at in Unix ms, never later than arrival.
+    /// </summary>
+    public string Runs { get; set; } = "[]";
+
     public long ReceivedAt { get; set; }
-}
-
-/// <summary>One finished run from a pack.</summary>
-public sealed class RunRecord
-{
-    public long Id { get; set; }
-
-    public string UserId { get; set; } = "";
-
-    public string PackNonce { get; set; } = "";
-
-    public GameMode Mode { get; set; }
-
-    /// <summary>The wave reached (unlimited mode) or the level played (level mode).</summary>
-    public int Value { get; set; }
-
-    public int Kills { get; set; }
-
-    public long Palladium { get; set; }
-
-    /// <summary>When the run was played, never later than when it arrived.</summary>
-    public long PlayedAt { get; set; }
 }
 
 public enum GameMode : short

@@ -16,8 +16,6 @@ public abstract class GameDb(DbContextOptions options) : DbContext(options)
 
     public DbSet<EventPack> EventPacks => Set<EventPack>();
 
-    public DbSet<RunRecord> Runs => Set<RunRecord>();
-
     public DbSet<PlayerBest> PlayerBests => Set<PlayerBest>();
 
     public DbSet<RewardClaim> RewardClaims => Set<RewardClaim>();
@@ -75,22 +73,9 @@ public abstract class GameDb(DbContextOptions options) : DbContext(options)
             pack.Property(p => p.UserId).HasColumnName("user_id").HasMaxLength(36);
             pack.Property(p => p.Nonce).HasColumnName("nonce").HasMaxLength(36);
             pack.Property(p => p.EventCount).HasColumnName("event_count");
+            // A pack's runs stay together in its row: one write per pack, and the rankings read the bests.
+            pack.Property(p => p.Runs).HasColumnName("runs").HasDefaultValue("[]");
             pack.Property(p => p.ReceivedAt).HasColumnName("received_at");
-        });
-
-        modelBuilder.Entity<RunRecord>(run =>
-        {
-            run.ToTable("runs");
-            run.HasKey(r => r.Id);
-            run.Property(r => r.Id).HasColumnName("id");
-            run.Property(r => r.UserId).HasColumnName("user_id").HasMaxLength(36);
-            run.Property(r => r.PackNonce).HasColumnName("pack_nonce").HasMaxLength(36);
-            run.Property(r => r.Mode).HasColumnName("mode");
-            run.Property(r => r.Value).HasColumnName("value");
-            run.Property(r => r.Kills).HasColumnName("kills");
-            run.Property(r => r.Palladium).HasColumnName("palladium");
-            run.Property(r => r.PlayedAt).HasColumnName("played_at");
-            run.HasIndex(r => new { r.UserId, r.PlayedAt }).HasDatabaseName("ix_runs_user_id_played_at");
         });
 
         modelBuilder.Entity<PlayerBest>(best =>

@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Resources;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.Balance;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
@@ -27,6 +28,15 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.True(RemoteConfig.CardShopIsEnabled);
         Assert.True(RemoteConfig.AdIsEnabled);
         Assert.Equal([DeploymentSettings.LoopbackServer], RemoteConfig.ApiUrls);
+    }
+
+    [Fact]
+    public void The_built_in_document_is_the_shipped_balance_file_and_the_default_of_the_config_key()
+    {
+        string shipped = File.ReadAllText(Path.Combine(ResourceStore.FindDefaultRoot(), BuiltInBalance.AssetPath));
+
+        Assert.Equal(shipped, BuiltInBalance.LocalConfigJson);
+        Assert.Equal(shipped, RemoteConfigDefaults.Create(new DeploymentSettings())[RemoteConfigKeys.Config]);
     }
 
     [Fact]

@@ -74,9 +74,10 @@ public abstract class EventUploadTests(TestStore store) : IAsyncLifetime
 
         await using AsyncServiceScope scope = _server.Services.CreateAsyncScope();
         GameDb db = scope.ServiceProvider.GetRequiredService<GameDb>();
-        Assert.Equal(Clients * PacksEach * EventsPerPack, await db.Runs.CountAsync());
-        Assert.Equal(Clients * PacksEach, await db.EventPacks.CountAsync());
-        Assert.All(await db.Runs.GroupBy(r => r.UserId).Select(g => g.Count()).ToListAsync(), count => Assert.Equal(PacksEach * EventsPerPack, count));
+        List<EventPack> stored = await db.EventPacks.ToListAsync();
+        Assert.Equal(Clients * PacksEach, stored.Count);
+        Assert.All(stored, pack => Assert.Equal(EventsPerPack, JsonNode.Parse(pack.Runs)!.AsArray().Count));
+        Assert.All(players, player => Assert.Equal(PacksEach, stored.Count(p => p.UserId == player.UserId)));
         foreach (GameClient player in players)
         {
             player.Dispose();
@@ -134,10 +135,13 @@ public abstract class EventUploadTests(TestStore store) : IAsyncLifetime
         return client;
     }
 
+    /// <summary>The runs stored for the player, counted in the packs' own rows.</summary>
     private async Task<int> RunsOfAsync(string userId)
     {
         await using AsyncServiceScope scope = _server.Services.CreateAsyncScope();
-        return await scope.ServiceProvider.GetRequiredService<GameDb>().Runs.CountAsync(r => r.UserId == userId);
+        List<string> packs = await scope.ServiceProvider.GetRequiredService<GameDb>().EventPacks
+            .Where(p => p.UserId == userId).Select(p => p.Runs).ToListAsync();
+        return packs.Sum(runs => JsonNode.Parse(runs)!.AsArray().Count);
     }
 }
 

@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.IdentityModel.JsonWebTokens;
+using OrbitBastion.Server.Provider;
 using OrbitBastion.Server.Tests.Support;
 
 namespace OrbitBastion.Server.Tests.Provider;
@@ -79,7 +82,7 @@ public abstract class ProviderSignInTests(TestStore store) : IAsyncLifetime
     }
 
     [StoreFact]
-    public async Task TheSignInPageTurnsAwayAWrongPasswordAndAFormWithoutItsAntiforgeryToken()
+    public async Task TheSignInPageTurnsAwayAWrongPasswordAFormWithoutItsTokenAndAGuesserAfterFiveTries()
     {
         using var browser = new AccountBrowser(_server.BaseAddress);
         using var loopback = new LoopbackReceiver();
@@ -87,15 +90,56 @@ public abstract class ProviderSignInTests(TestStore store) : IAsyncLifetime
         await browser.RegisterAsync(request.AuthorizePath(), "Vega", "vega@example.com", "a long enough phrase");
 
         using var stranger = new AccountBrowser(_server.BaseAddress);
-        string html = await stranger.OpenAsync("/account/sign-in");
-        HttpResponseMessage wrong = await stranger.SubmitAsync("/account/sign-in", html,
-            [new("Input.Email", "vega@example.com"), new("Input.Password", "not the phrase")]);
-        Assert.Equal(HttpStatusCode.OK, wrong.StatusCode);
-        Assert.Contains("do not match an account", await wrong.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-
         HttpResponseMessage forged = await stranger.PostAsync("/account/sign-in",
             [new("Input.Email", "vega@example.com"), new("Input.Password", "a long enough phrase")]);
         Assert.Equal(HttpStatusCode.BadRequest, forged.StatusCode);
         Assert.Null(forged.Headers.Location);
+
+        for (int attempt = 1; attempt <= 5; attempt++)
+        {
+            string wrong = await SignInPageAnswerAsync(stranger, "vega@example.com", "not the phrase " + attempt);
+            Assert.Contains(attempt < 5 ? "do not match an account" : "Too many failed attempts", wrong, StringComparison.Ordinal);
+        }
+
+        // Locked, the right password waits too.
+        string locked = await SignInPageAnswerAsync(stranger, "vega@example.com", "a long enough phrase");
+        Assert.Contains("Too many failed attempts", locked, StringComparison.Ordinal);
+    }
+
+    [StoreFact]
+    public async Task ATakenAddressIsSaidBesideTheAddressAndMakesNoSecondAccount()
+    {
+        using var loopback = new LoopbackReceiver();
+        using (var first = new AccountBrowser(_server.BaseAddress))
+        {
+            await first.RegisterAsync(SignInRequest.For(loopback.RedirectUri).AuthorizePath(), "Deneb", "deneb@example.com", "first of the name");
+        }
+
+        using var second = new AccountBrowser(_server.BaseAddress);
+        string html = await second.OpenAsync("/account/register");
+        HttpResponseMessage taken = await second.SubmitAsync("/account/register", html,
+        [
+            new("Input.DisplayName", "Deneb Again"),
+            new("Input.Email", "DENEB@example.com"),
+            new("Input.Password", "second of the name"),
+            new("Input.ConfirmPassword", "second of the name"),
+        ]);
+
+        Assert.Equal(HttpStatusCode.OK, taken.StatusCode);
+        string page = await taken.Content.ReadAsStringAsync();
+        Assert.Matches("data-valmsg-for=\"Input.Email\"[^>]*>An account with this e-mail address already exists", page);
+        Assert.DoesNotContain(".OrbitBastion.Account", string.Join(";", taken.Headers.TryGetValues("Set-Cookie", out var cookies) ? cookies : []), StringComparison.Ordinal);
+
+        await using AsyncServiceScope scope = _server.Services.CreateAsyncScope();
+        ProviderDbContext db = scope.ServiceProvider.GetRequiredService<ProviderDbContext>();
+        Assert.Equal(1, await db.Users.CountAsync(u => u.NormalizedEmail == "DENEB@EXAMPLE.COM"));
+    }
+
+    private static async Task<string> SignInPageAnswerAsync(AccountBrowser browser, string email, string password)
+    {
+        string form = await browser.OpenAsync("/account/sign-in");
+        HttpResponseMessage answer = await browser.SubmitAsync("/account/sign-in", form, [new("Input.Email", email), new("Input.Password", password)]);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        return await answer.Content.ReadAsStringAsync();
     }
 }

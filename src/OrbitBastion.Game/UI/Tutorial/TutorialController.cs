@@ -5,6 +5,7 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Battle;
 
 namespace OrbitBastion.Game.UI.Tutorial;
 
@@ -27,7 +28,7 @@ public sealed class TutorialController : Component
     public const string SlideButtonName = "tutorial-slide-button";
     public const string UpgradeButtonNamePrefix = "upgrade_button_";
     public const string ProtectionTabButtonName = "protection-upgrade-button";
-    public const string BackToMenuButtonName = "game-end-result__back-to-menu-button";
+    public const string BackToMenuButtonName = GameSceneUIBehaviour.BackToMenuButtonName;
     public const string WorkshopTabButtonName = "upgrade-shop-button";
     public const string EconomyTabButtonName = "economy-upgrade-button";
     public const string EconomyUnlockButtonName = "economy-unlock-upgrade-button";

@@ -1,6 +1,8 @@
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Battle;
+using OrbitBastion.Game.UI.Workshop;
 
 namespace OrbitBastion.Game.UI.Tutorial;
 
@@ -21,11 +23,11 @@ public sealed class TutorialUIModificator : Component
     public const string ClickHereCursorOpacityOnClass = "opacity-on";
     public const string TranslatePropertyName = "translate";
     public const string OpacityPropertyName = "opacity";
-    public const string UpgradeBuyBlockClass = "upgrade__button-buy-block";
+    public const string UpgradeBuyBlockClass = BuyUpgradeElement.BuyBlockClass;
     public const string GameSceneElementName = "game-scene";
     public const string PausePanelTextClass = "tutorial-pause-panel__text";
     public const string GameEndResultInfoBlockClass = "game-end-result-info-block";
-    public const string BackToMenuButtonName = "game-end-result__back-to-menu-button";
+    public const string BackToMenuButtonName = GameSceneUIBehaviour.BackToMenuButtonName;
     public const string PausePanelOutsideBattleWarning = "TutorialPausePanel must be used only in GameScene!";
 
     private const float CursorFadeSeconds = 0.3f;

@@ -18,7 +18,9 @@ public sealed class AccountPageHeaders : IResultFilter
         headers.ContentSecurityPolicy = Policy;
         headers.XContentTypeOptions = "nosniff";
         headers["Referrer-Policy"] = "no-referrer";
-        headers.CacheControl = "no-store";
+        // The same words the anti-forgery token asks for, so it need not overwrite them (and say so in the log).
+        headers.CacheControl = "no-cache, no-store";
+        headers.Pragma = "no-cache";
     }
 
     /// <inheritdoc />

@@ -1,6 +1,7 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.AspNetCore.Mvc;
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Localization;
 
 namespace OrbitBastion.Server.Provider.Pages;
@@ -39,7 +40,22 @@ public sealed class RegisterModel(
             Email = Input.Email,
             DisplayName = Input.DisplayName.Trim(),
         };
-        var result = await users.CreateAsync(user, Input.Password);
+        IdentityResult result;
+        try
+        {
+            result = await users.CreateAsync(user, Input.Password);
+        }
+        catch (DbUpdateException)
+        {
+            // A second press of the button, or two players at once: the other request made the account.
+            if (await users.FindByNameAsync(Input.Email) is null)
+            {
+                throw;
+            }
+
+            result = IdentityResult.Failed(new IdentityErrorDescriber().DuplicateEmail(Input.Email));
+        }
+
         if (!result.Succeeded)
         {
             foreach (var error in result.Errors)

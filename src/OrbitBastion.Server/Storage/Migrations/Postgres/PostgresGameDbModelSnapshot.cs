@@ -41,6 +41,13 @@ namespace OrbitBastion.Server.Storage.Migrations.Postgres
                         .HasColumnType("bigint")
                         .HasColumnName("received_at");
 
+                    b.Property<string>("Runs")
+                        .IsRequired()
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("text")
+                        .HasDefaultValue("[]")
+                        .HasColumnName("runs");
+
                     b.HasKey("UserId", "Nonce");
 
                     b.ToTable("event_packs", (string)null);
@@ -205,55 +212,6 @@ namespace OrbitBastion.Server.Storage.Migrations.Postgres
                     b.HasKey("UserId", "ApplicationId", "Position");
 
                     b.ToTable("reward_cooldowns", (string)null);
-                });
-
-            modelBuilder.Entity("OrbitBastion.Server.Storage.RunRecord", b =>
-                {
-                    b.Property<long>("Id")
-                        .ValueGeneratedOnAdd()
-                        .HasColumnType("bigint")
-                        .HasColumnName("id");
-
-                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
-
-                    b.Property<int>("Kills")
-                        .HasColumnType("integer")
-                        .HasColumnName("kills");
-
-                    b.Property<short>("Mode")
-                        .HasColumnType("smallint")
-                        .HasColumnName("mode");
-
-                    b.Property<string>("PackNonce")
-                        .IsRequired()
-                        .HasMaxLength(36)
-                        .HasColumnType("character varying(36)")
-                        .HasColumnName("pack_nonce");
-
-                    b.Property<long>("Palladium")
-                        .HasColumnType("bigint")
-                        .HasColumnName("palladium");
-
-                    b.Property<long>("PlayedAt")
-                        .HasColumnType("bigint")
-                        .HasColumnName("played_at");
-
-                    b.Property<string>("UserId")
-                        .IsRequired()
-                        .HasMaxLength(36)
-                        .HasColumnType("character varying(36)")
-                        .HasColumnName("user_id");
-
-                    b.Property<int>("Value")
-                        .HasColumnType("integer")
-                        .HasColumnName("value");
-
-                    b.HasKey("Id");
-
-                    b.HasIndex("UserId", "PlayedAt")
-                        .HasDatabaseName("ix_runs_user_id_played_at");
-
-                    b.ToTable("runs", (string)null);
                 });
 
             modelBuilder.Entity("OrbitBastion.Server.Storage.SaveNode", b =>

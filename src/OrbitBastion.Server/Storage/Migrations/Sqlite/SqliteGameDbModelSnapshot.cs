@@ -36,6 +36,13 @@ namespace OrbitBastion.Server.Storage.Migrations.Sqlite
                         .HasColumnType("INTEGER")
                         .HasColumnName("received_at");
 
+                    b.Property<string>("Runs")
+                        .IsRequired()
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("TEXT")
+                        .HasDefaultValue("[]")
+                        .HasColumnName("runs");
+
                     b.HasKey("UserId", "Nonce");
 
                     b.ToTable("event_packs", (string)null);
@@ -198,53 +205,6 @@ namespace OrbitBastion.Server.Storage.Migrations.Sqlite
                     b.HasKey("UserId", "ApplicationId", "Position");
 
                     b.ToTable("reward_cooldowns", (string)null);
-                });
-
-            modelBuilder.Entity("OrbitBastion.Server.Storage.RunRecord", b =>
-                {
-                    b.Property<long>("Id")
-                        .ValueGeneratedOnAdd()
-                        .HasColumnType("INTEGER")
-                        .HasColumnName("id");
-
-                    b.Property<int>("Kills")
-                        .HasColumnType("INTEGER")
-                        .HasColumnName("kills");
-
-                    b.Property<short>("Mode")
-                        .HasColumnType("INTEGER")
-                        .HasColumnName("mode");
-
-                    b.Property<string>("PackNonce")
-                        .IsRequired()
-                        .HasMaxLength(36)
-                        .HasColumnType("TEXT")
-                        .HasColumnName("pack_nonce");
-
-                    b.Property<long>("Palladium")
-                        .HasColumnType("INTEGER")
-                        .HasColumnName("palladium");
-
-                    b.Property<long>("PlayedAt")
-                        .HasColumnType("INTEGER")
-                        .HasColumnName("played_at");
-
-                    b.Property<string>("UserId")
-                        .IsRequired()
-                        .HasMaxLength(36)
-                        .HasColumnType("TEXT")
-                        .HasColumnName("user_id");
-
-                    b.Property<int>("Value")
-                        .HasColumnType("INTEGER")
-                        .HasColumnName("value");
-
-                    b.HasKey("Id");
-
-                    b.HasIndex("UserId", "PlayedAt")
-                        .HasDatabaseName("ix_runs_user_id_played_at");
-
-                    b.ToTable("runs", (string)null);
                 });
 
             modelBuilder.Entity("OrbitBastion.Server.Storage.SaveNode", b =>
