@@ -152,6 +152,25 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
         Assert.True(AccountBrowser.QueryOf(other).ContainsKey("code"), other.ToString());
     }
 
+    [Theory]
+    [InlineData("https://evil.example/")]
+    [InlineData("//evil.example/connect/authorize")]
+    [InlineData("/\\evil.example")]
+    [InlineData("http://127.0.0.1:1/callback")]
+    public async Task AfterSigningInTheBrowserGoesNowhereButThisServer(string returnUrl)
+    {
+        using var browser = new AccountBrowser(player.Server.BaseAddress);
+        HttpResponseMessage signedIn = await browser.SubmitAsync("/account/sign-in", await browser.OpenAsync("/account/sign-in"),
+        [
+            new("Input.Email", SignedInPlayer.Email),
+            new("Input.Password", SignedInPlayer.Password),
+            new("ReturnUrl", returnUrl),
+        ]);
+
+        Assert.Equal(HttpStatusCode.Found, signedIn.StatusCode);
+        Assert.Equal("/account", signedIn.Headers.Location?.OriginalString);
+    }
+
     // A code is redeemed once, by the one who asked for it, with the verifier and the redirect it was issued for.
     public static TheoryData<string, string, string?> CodeExchanges => new()
     {
