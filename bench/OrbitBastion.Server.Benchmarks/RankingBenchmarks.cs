@@ -71,7 +71,7 @@ public class RankingBenchmarks
             {
                 db.Users.AddRange(chunk.Select(id => new UserAccount
                 {
-                    Id = id, Provider = "anonymous", NickName = "P" + id[..8], NickNameKey = "p" + id[..8], CreatedAt = 0,
+                    Id = id, Provider = "anonymous", NickName = "Pilot " + Array.IndexOf(ids, id), NickNameKey = "pilot " + Array.IndexOf(ids, id), CreatedAt = 0,
                 }));
                 await db.SaveChangesAsync();
                 db.ChangeTracker.Clear();
