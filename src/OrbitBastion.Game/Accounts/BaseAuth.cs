@@ -96,7 +96,7 @@ public abstract class BaseAuth
         }
         catch (Exception exception)
         {
-            Log.Error(CredentialFailedLog + exception.Message);
+            Log.Error(CredentialFailedLog + exception.Message, exception);
             return;
         }
 
