@@ -41,8 +41,18 @@ public class BattleFrameBenchmark
         Console.WriteLine($"// live enemies {_arena.Episode!.EnemyController.LiveEnemyCount}, shots in flight {ShotsInFlight()}");
     }
 
+    private readonly List<OrbitBastion.Engine.Rendering.Renderer> _drawOrder = [];
+
     [Benchmark]
     public void Frame() => _engine.Tick(1f / 60f);
+
+    /// <summary>What the window does before drawing: every shown renderer, in draw order.</summary>
+    [Benchmark]
+    public int DrawOrder()
+    {
+        _engine.Rendering.CollectInDrawOrder(_drawOrder);
+        return _drawOrder.Count;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _arena.Dispose();
