@@ -11,6 +11,8 @@ namespace OrbitBastion.Server.Benchmarks;
 /// </summary>
 public static class UploadLoad
 {
+    private const string NoncePlaceholder = "00000000-0000-0000-0000-000000000000";
+
     public static async Task<int> RunAsync(string[] args)
     {
         int clients = Option(args, "--clients", 50);
@@ -50,6 +52,8 @@ public static class UploadLoad
 
     private static async Task<int> DriveAsync(List<HttpClient> players, TimeSpan duration, int events, List<double> latencies)
     {
+        // The players' side costs as little as it can: one pack body, a new nonce spliced in per upload.
+        string template = Pack(events);
         DateTime end = DateTime.UtcNow + duration;
         int packs = 0;
         await Task.WhenAll(players.Select(async player =>
@@ -57,7 +61,7 @@ public static class UploadLoad
             var mine = new List<double>();
             while (DateTime.UtcNow < end)
             {
-                string body = Pack(events);
+                string body = template.Replace(NoncePlaceholder, Guid.NewGuid().ToString("D"), StringComparison.Ordinal);
                 long started = Stopwatch.GetTimestamp();
                 using HttpResponseMessage answer = await player.PostAsync("/v1/events", new StringContent(body, Encoding.UTF8, "application/json"));
                 mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -82,7 +86,7 @@ public static class UploadLoad
             runs.Add(new JsonObject { ["kills"] = 40 + i, ["wave"] = 1 + (i % 60), ["palladium"] = 1200L * i, ["time"] = time });
         }
 
-        return new JsonObject { ["game_runs"] = runs, ["nonce"] = Guid.NewGuid().ToString("D") }.ToJsonString();
+        return new JsonObject { ["game_runs"] = runs, ["nonce"] = NoncePlaceholder }.ToJsonString();
     }
 
     private static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
