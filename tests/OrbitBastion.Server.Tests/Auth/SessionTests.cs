@@ -4,15 +4,15 @@ using OrbitBastion.Server.Tests.Support;
 
 namespace OrbitBastion.Server.Tests.Auth;
 
-public sealed class SessionTests : IAsyncLifetime
+public abstract class SessionTests(TestStore store) : IAsyncLifetime
 {
     private ServerInstance _server = null!;
 
-    public async Task InitializeAsync() => _server = await ServerInstance.StartAsync();
+    public async Task InitializeAsync() => _server = await ServerInstance.StartAsync(store);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    [Fact]
+    [StoreFact]
     public async Task AnAnonymousSignInMakesANewPlayerWhoseTokenNamesIt()
     {
         using GameClient first = _server.CreateGameClient();
@@ -30,7 +30,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("anonymous", (string?)user["provider"]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task ARefreshTokenWorksOnceAndSignOutEndsItsSuccessor()
     {
         using GameClient player = _server.CreateGameClient();
@@ -52,7 +52,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Unauthorized, afterSignOut.StatusCode);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task TwoRefreshesOfOneTokenAtOnceYieldOneSession()
     {
         using GameClient player = _server.CreateGameClient();
@@ -65,7 +65,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal(7, answers.Count(a => a.StatusCode == HttpStatusCode.Unauthorized));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task TheHealthCheckAnswersWithoutAToken()
     {
         using HttpClient http = _server.CreateClient();
@@ -73,3 +73,7 @@ public sealed class SessionTests : IAsyncLifetime
         Assert.Equal("ok", (string?)health["status"]);
     }
 }
+
+public sealed class SessionTestsOnSqlite() : SessionTests(TestStore.Sqlite);
+
+public sealed class SessionTestsOnPostgres() : SessionTests(TestStore.Postgres), IRunsOnPostgres;
