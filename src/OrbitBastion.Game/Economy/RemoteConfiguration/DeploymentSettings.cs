@@ -20,6 +20,10 @@ public sealed class DeploymentSettings
     [JsonPropertyName("levels_db_host")]
     public string LevelsDbHost { get; init; } = "127.0.0.1:5080";
 
+    /// <summary>How long a call to the game server waits for its answer before the next host is tried.</summary>
+    [JsonPropertyName("api_request_timeout_seconds")]
+    public double ApiRequestTimeoutSeconds { get; init; } = 15;
+
     /// <summary>The full link of the players' community; empty when the build has none.</summary>
     [JsonPropertyName("discord_url")]
     public string DiscordUrl { get; init; } = string.Empty;
