@@ -3,7 +3,6 @@ using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Resources;
 using OrbitBastion.Engine.Scenes;
-using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Engine.Tests;
 

@@ -86,6 +86,47 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData("""{"VolumeState": {"int": "1", "int": "0"}, "UserId": {"string": "kept"}}""", "VolumeState")]
+    [InlineData("""{"VolumeState": {"int": "loud"}, "UserId": {"string": "kept"}}""", "VolumeState")]
+    [InlineData("""{"VolumeState": {"int": "99999999999"}, "UserId": {"string": "kept"}}""", "VolumeState")]
+    [InlineData("""{"LastGameSpeed": {"float": "Infinity"}, "UserId": {"string": "kept"}}""", "LastGameSpeed")]
+    [InlineData("""{"LastGameSpeed": {"float": "1e39"}, "UserId": {"string": "kept"}}""", "LastGameSpeed")]
+    [InlineData("""{"LastGameSpeed": [1], "UserId": {"string": "kept"}}""", "LastGameSpeed")]
+    [InlineData("""{"UserId": {"string": "kept"}, "VolumeState": {"int": "1""", "VolumeState")]
+    public void One_bad_value_is_dropped_with_a_warning_naming_it_and_the_others_are_kept(string file, string badKey)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, file);
+        var log = new Log();
+        var capture = new MemoryLogSink();
+        log.AddSink(capture);
+
+        var store = new PreferenceStore(FilePath, log);
+
+        Assert.Equal("kept", store.GetString("UserId"));
+        Assert.False(store.HasKey(badKey));
+        Assert.Equal(7, store.GetInt(badKey, 7));
+        Assert.Equal(0.5f, store.GetFloat(badKey, 0.5f));
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning
+            && (e.Message.Contains($"\"{badKey}\"", StringComparison.Ordinal) || e.Message.Contains("damaged after 1 readable entries", StringComparison.Ordinal)));
+        // The file as it was is kept beside the store before the next save can drop the bad value for good.
+        Assert.Equal(file, File.ReadAllText(FilePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_second_damage_is_copied_aside_without_replacing_the_first_copy()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "first damage");
+        _ = new PreferenceStore(FilePath);
+        File.WriteAllText(FilePath, "second damage");
+        _ = new PreferenceStore(FilePath);
+
+        Assert.Equal("first damage", File.ReadAllText(FilePath + ".corrupt"));
+        Assert.Equal("second damage", File.ReadAllText(FilePath + ".corrupt-1"));
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))

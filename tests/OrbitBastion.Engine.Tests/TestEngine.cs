@@ -1,5 +1,4 @@
 using OrbitBastion.Engine.Core;
-using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Engine.Tests;
 

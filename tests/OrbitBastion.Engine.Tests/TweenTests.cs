@@ -29,6 +29,43 @@ public class TweenTests
         Assert.Equal(0, host.Engine.Tweens.ActiveCount);
     }
 
+    [Theory]
+    // Off the midpoint, where the two halves of an in-out curve and a reversed in or out curve part ways.
+    [InlineData(Ease.Linear, 0.2f, 0.8f)]
+    [InlineData(Ease.InQuad, 0.04f, 0.64f)]
+    [InlineData(Ease.OutQuad, 0.36f, 0.96f)]
+    [InlineData(Ease.InOutQuad, 0.08f, 0.92f)]
+    public void A_move_follows_its_ease_at_a_fifth_and_four_fifths_of_the_way(Ease ease, float atFifth, float atFourFifths)
+    {
+        using var host = TestEngine.Create();
+        SceneObject ship = host.Engine.CreateObject("ship");
+        host.Engine.Tweens.Move(ship.Transform, new Vector3(10f, 0f, 0f), 1f).SetEase(ease);
+
+        host.Engine.Frames(2);
+        Assert.Equal(atFifth * 10f, ship.Position.X, 3);
+        host.Engine.Frames(6);
+        Assert.Equal(atFourFifths * 10f, ship.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_killed_kept_tween_is_never_handed_to_someone_else()
+    {
+        using var host = TestEngine.Create();
+        SceneObject music = host.Engine.CreateObject("music");
+        SceneObject shot = host.Engine.CreateObject("shot");
+        Tween kept = host.Engine.Tweens.Move(music.Transform, Vector3.UnitX, 1f).SetAutoKill(false);
+        host.Engine.Tweens.KillAll();
+
+        Tween next = host.Engine.Tweens.Move(shot.Transform, Vector3.UnitY, 1f);
+        kept.ChangeValues(Vector3.Zero, Vector3.UnitX, 1f).Restart();
+        host.Engine.Frames(10);
+
+        Assert.NotSame(kept, next);
+        Assert.False(kept.IsActive);
+        Assert.Equal(Vector3.Zero, music.Position);
+        Assert.Equal(Vector3.UnitY, shot.Position);
+    }
+
     [Fact]
     public void A_real_time_tween_ignores_the_pause_and_a_game_time_tween_waits()
     {

@@ -18,9 +18,9 @@ public sealed class MenuGame : IDisposable
     /// <param name="levelsCount">The size of the stand-in level list; null plays on the shipped level database.</param>
     public MenuGame(string? dataFolder = null, int? levelsCount = 10, Action<AppState>? beforeLoad = null)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(dataFolder: dataFolder);
-        State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default);
+        GameLaunch.ExpectOffline(Host);
+        State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default with { Server = GameLaunch.NoServer });
         // The menu's start screen holds for two seconds: the progress is loaded well before the menu opens.
         Host.Until(() => State.IsLoaded, 2f, "the progress to load");
         if (levelsCount is int count)
@@ -64,6 +64,7 @@ public sealed class MenuGame : IDisposable
 
     public void Dispose()
     {
+        State.Services?.Dispose();
         Host.Dispose();
         GameStatics.Reset();
     }

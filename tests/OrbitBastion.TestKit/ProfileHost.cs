@@ -13,8 +13,8 @@ public sealed class ProfileHost : IDisposable
 {
     public ProfileHost(MemorySaver? saver = null, int seed = 12345)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(seed);
+        GameStatics.Reset(Host.Engine);
         State = App.Reset(Host.Engine, LaunchOptions.Default);
         State.LoadAbilityConfigs = () => TestAbilityConfigs.All;
         Saver = saver ?? new MemorySaver();

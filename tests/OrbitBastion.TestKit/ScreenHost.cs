@@ -17,7 +17,6 @@ public sealed class ScreenHost : IDisposable
 {
     public ScreenHost(bool inBattle = false, int seed = 12345)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(seed);
         State = Host.LaunchGame();
         State.LoadAbilityConfigs = () => TestAbilityConfigs.All;

@@ -47,6 +47,10 @@ GLYPHS = {
     "slow": '<circle cx="50" cy="50" r="32" fill="none" stroke="#fff" stroke-width="6"/><path d="M38 34 V66 M62 34 V66" stroke="#fff" stroke-width="9"/>',
     "gear": '<circle cx="50" cy="50" r="22" fill="none" stroke="#fff" stroke-width="12" stroke-dasharray="9 5"/><circle cx="50" cy="50" r="12" fill="#fff"/>',
     "lock": '<rect x="26" y="44" width="48" height="38" rx="6" fill="#fff"/><path d="M36 44 V32 A14 14 0 0 1 64 32 V44" stroke="#fff" stroke-width="8" fill="none"/>',
+    "device": '<rect x="30" y="12" width="40" height="76" rx="8" fill="#fff"/><rect x="36" y="22" width="28" height="52" rx="3" fill="#0a1430"/><circle cx="50" cy="81" r="3.5" fill="#0a1430"/>',
+    "cloud": '<path d="M28 74 A16 16 0 0 1 26 42 A22 22 0 0 1 68 34 A18 18 0 0 1 74 74 Z" fill="#fff"/><path d="M50 46 V66 M41 57 L50 66 L59 57" stroke="#0a1430" stroke-width="6" fill="none" stroke-linecap="round" stroke-linejoin="round"/>',
+    "arrow-up": '<path d="M50 12 L82 48 H62 V88 H38 V48 H18 Z" fill="#ffd36b"/>',
+    "arrow-down": '<path d="M50 88 L82 52 H62 V12 H38 V52 H18 Z" fill="#ffd36b"/>',
     "skull": '<circle cx="50" cy="44" r="28" fill="#fff"/><rect x="36" y="64" width="28" height="18" rx="4" fill="#fff"/><circle cx="40" cy="44" r="8" fill="#0a1430"/><circle cx="60" cy="44" r="8" fill="#0a1430"/>',
     "pause": '<rect x="30" y="24" width="14" height="52" rx="4" fill="#fff"/><rect x="56" y="24" width="14" height="52" rx="4" fill="#fff"/>',
     "play": '<path d="M34 22 L78 50 L34 78 Z" fill="#fff"/>',
@@ -84,6 +88,9 @@ CURRENCIES = {"Credits": ("coin", "#ffd36b", "#6a4a0e"), "Palladium": ("crystal"
               "StarOre": ("ore", "#ff9d4d", "#6a2a0e"), "AIMemoryBlock": ("chip", "#b98cff", "#3a1670")}
 
 BOSSES = {"PirateFleet": ("pirate", "#ff6b5a", "#3a0a14"), "SpaceHoplite": ("hoplite", "#ffd36b", "#3a2a0a")}
+
+# The save choice: where a progress lives, and the arrows between the two cards.
+SAVES = {"SaveLocal": ("device", "#7ee0ff", "#134a6a"), "SaveRemote": ("cloud", "#b98cff", "#3a1670")}
 
 UI = {"Pause": "pause", "Play": "play", "Minus": "minus", "Plus": "plus", "Menu": "menu", "Heart": "heart",
       "Damage": "bolt", "Regeneration": "wrench", "Cards": "cards", "Skull": "skull", "Lock": "lock"}
@@ -132,6 +139,10 @@ def main():
         emit(f"UI/Bosses/{name}", tile(glyph, light, dark), 256)
     for name, glyph in UI.items():
         emit(f"UI/Buttons/{name}", bare(glyph), 96)
+    for name, (glyph, light, dark) in SAVES.items():
+        emit(f"UI/Saves/{name}", tile(glyph, light, dark), 128)
+    for name in ("ArrowUp", "ArrowDown"):
+        emit(f"UI/Saves/{name}", bare("arrow-up" if name == "ArrowUp" else "arrow-down"), 96)
 
 
 if __name__ == "__main__":

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.TestKit;
 

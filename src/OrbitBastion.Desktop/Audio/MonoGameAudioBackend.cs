@@ -4,16 +4,23 @@ using OrbitBastion.Engine.Audio;
 namespace OrbitBastion.Desktop.Audio;
 
 /// <summary>
-/// Sound through MonoGame's OpenAL: each clip becomes a <see cref="SoundEffect"/>, each voice plays one
-/// <see cref="SoundEffectInstance"/>. Without a sound device MonoGame throws <see cref="NoAudioHardwareException"/>
+/// Sound through MonoGame's OpenAL: a short clip becomes a <see cref="SoundEffect"/>, a long Ogg Vorbis
+/// clip (the music) stays compressed and streams (<see cref="StreamedMusic"/>); each voice plays one instance. Without a sound device MonoGame throws <see cref="NoAudioHardwareException"/>
 /// on every call; that is passed on as <see cref="AudioDeviceUnavailableException"/> so the engine goes silent.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
 {
-    private readonly List<SoundEffect> _effects = [];
+    private readonly List<IDisposable> _prepared = [];
 
     public object Prepare(AudioClip clip)
     {
+        if (clip.Info.Format == AudioFileFormat.OggVorbis && clip.Length > StreamedMusic.StreamAboveSeconds)
+        {
+            var music = new StreamedMusic(clip);
+            _prepared.Add(music);
+            return music;
+        }
+
         SoundEffect effect = Guard(() =>
         {
             if (clip.Info.Format == AudioFileFormat.OggVorbis)
@@ -26,7 +33,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             return SoundEffect.FromStream(stream);
         });
         effect.Name = clip.Path;
-        _effects.Add(effect);
+        _prepared.Add(effect);
         return effect;
     }
 
@@ -34,12 +41,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 
     public void Dispose()
     {
-        foreach (SoundEffect effect in _effects)
+        foreach (IDisposable prepared in _prepared)
         {
-            effect.Dispose();
+            prepared.Dispose();
         }
 
-        _effects.Clear();
+        _prepared.Clear();
     }
 
     internal static T Guard<T>(Func<T> call)

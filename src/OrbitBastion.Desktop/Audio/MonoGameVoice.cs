@@ -4,16 +4,17 @@ using OrbitBastion.Engine.Audio;
 
 namespace OrbitBastion.Desktop.Audio;
 
-/// <summary>One OpenAL source playing a clip, plus fire-and-forget one-shots of the effects' own pool.</summary>
+/// <summary>One OpenAL source playing a clip (from memory or streamed), plus fire-and-forget one-shots of the effects' own pool.</summary>
 internal sealed class MonoGameVoice : IAudioVoice
 {
     private SoundEffectInstance? _instance;
+    private VorbisStream? _stream;
     private AudioClip? _clip;
     private long _startedAt;
     private float _volume = 1f;
     private bool _loop;
 
-    public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
+    public bool IsPlaying => _stream?.IsPlaying ?? _instance is { IsDisposed: false, State: SoundState.Playing };
 
     public float Time
     {
@@ -33,22 +34,39 @@ internal sealed class MonoGameVoice : IAudioVoice
     public void Play(AudioClip clip, object prepared, float volume, bool loop)
     {
         ReleaseInstance();
-        var effect = (SoundEffect)prepared;
-        _instance = MonoGameAudioBackend.Guard(() =>
+        if (prepared is StreamedMusic music)
         {
-            SoundEffectInstance instance = effect.CreateInstance();
-            instance.IsLooped = loop;
-            instance.Volume = volume;
-            instance.Play();
-            return instance;
-        });
+            _stream = MonoGameAudioBackend.Guard(() =>
+            {
+                var stream = new VorbisStream(music.Clip.File, loop) { Volume = volume };
+                stream.Play();
+                return stream;
+            });
+        }
+        else
+        {
+            var effect = (SoundEffect)prepared;
+            _instance = MonoGameAudioBackend.Guard(() =>
+            {
+                SoundEffectInstance instance = effect.CreateInstance();
+                instance.IsLooped = loop;
+                instance.Volume = volume;
+                instance.Play();
+                return instance;
+            });
+        }
+
         _clip = clip;
         _volume = volume;
         _loop = loop;
         _startedAt = Stopwatch.GetTimestamp();
     }
 
-    public void Stop() => _instance?.Stop();
+    public void Stop()
+    {
+        _instance?.Stop();
+        _stream?.Stop();
+    }
 
     public void SetVolume(float volume)
     {
@@ -56,6 +74,11 @@ internal sealed class MonoGameVoice : IAudioVoice
         if (_instance is { IsDisposed: false } instance)
         {
             instance.Volume = volume;
+        }
+
+        if (_stream is { } stream)
+        {
+            stream.Volume = volume;
         }
     }
 
@@ -66,11 +89,16 @@ internal sealed class MonoGameVoice : IAudioVoice
         {
             instance.IsLooped = loop;
         }
+
+        if (_stream is { } stream)
+        {
+            stream.Loop = loop;
+        }
     }
 
     public void PlayOneShot(AudioClip clip, object prepared, float volume)
     {
-        var effect = (SoundEffect)prepared;
+        SoundEffect effect = prepared is StreamedMusic music ? MonoGameAudioBackend.Guard(() => music.Whole) : (SoundEffect)prepared;
         MonoGameAudioBackend.Guard(() => effect.Play(volume, 0f, 0f));
     }
 
@@ -85,5 +113,7 @@ internal sealed class MonoGameVoice : IAudioVoice
         }
 
         _instance = null;
+        _stream?.Dispose();
+        _stream = null;
     }
 }

@@ -32,10 +32,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopPlatform? _platform;
     private InputFeeder? _input;
     private FileLogSink? _fileLog;
+    private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
     private int _framesTicked;
+    private bool _firstFrameShown;
     private int _appliedFrameRate;
     private bool _resizing;
 
@@ -75,8 +77,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         _engine.Log.AddSink(_fileLog);
         log.AddSink(new ForwardingSink(_engine.Log));
+        _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
-        _input = new InputFeeder(Window);
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
+        if (!_input.QueuesEvents)
+        {
+            _engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
+        }
+
         // Documents made during start-up must already measure text with the fonts they are drawn in.
         _fonts = new FontLibrary(_engine.Resources, _engine.Log);
         UiSystem ui = _engine.UI;
@@ -147,8 +155,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            TimeSpan sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            _engine!.Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started");
+        }
+
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
+            _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             if (_options.ScreenshotPath is { } path)
             {
                 Screenshot.Save(GraphicsDevice, path);
@@ -179,7 +195,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _frame?.Batch.Dispose();
             _textures?.Dispose();
             _fonts?.Dispose();
+            _crashGuard?.Dispose();
             _fileLog?.Dispose();
+            _input?.Dispose();
         }
 
         base.Dispose(disposing);
@@ -223,5 +241,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private sealed class ForwardingSink(Log target) : ILogSink
     {
         public void Write(LogLevel level, string message) => target.Write(level, message);
+
+        public void Write(LogLevel level, string message, Exception exception) => target.Write(level, message, exception);
     }
 }

@@ -7,36 +7,55 @@ using OrbitBastion.Engine.Input;
 namespace OrbitBastion.Desktop.Input;
 
 /// <summary>
-/// Moves the window's mouse, keyboard and typed text into the engine's input once per frame. The mouse
-/// is the pointer, in pixels of the play area; Escape is the system back key.
+/// Moves the window's mouse, keyboard and typed text into the engine's input before each frame: every
+/// event the window received since the last frame, in order. The mouse is the pointer, in pixels of the
+/// play area; Escape is the system back key. Where SDL's events cannot be watched, the devices are
+/// sampled once a frame instead.
 /// </summary>
-internal sealed class InputFeeder
+internal sealed class InputFeeder : IDisposable
 {
+    private const int PrimaryButton = 1;
+
+    private readonly SdlEventQueue? _events;
     private readonly ConcurrentQueue<char> _typed = new();
     private readonly HashSet<Key> _heldNow = [];
     private int _lastWheel;
     private bool _wheelKnown;
 
-    public InputFeeder(GameWindow window)
+    public InputFeeder(GameWindow? window, SdlEventQueue? events)
     {
-        window.TextInput += (_, e) =>
+        _events = events;
+        if (events is null && window is not null)
         {
-            // Editing keys arrive as keys; only printable characters are text.
-            if (!char.IsControl(e.Character))
+            window.TextInput += (_, e) =>
             {
-                _typed.Enqueue(e.Character);
-            }
-        };
+                // Editing keys arrive as keys; only printable characters are text.
+                if (!char.IsControl(e.Character))
+                {
+                    _typed.Enqueue(e.Character);
+                }
+            };
+        }
     }
+
+    /// <summary>True when every event is seen; false when the devices are only sampled.</summary>
+    public bool QueuesEvents => _events is not null;
 
     public void Feed(InputState input, PlayArea area, bool focused)
     {
-        MouseState mouse = Mouse.GetState();
-        var pointer = area.FromWindow(new System.Numerics.Vector2(mouse.X, mouse.Y));
+        if (_events is not null)
+        {
+            Replay(_events, input, area);
+        }
+        else if (focused)
+        {
+            Sample(input, area);
+        }
+
         if (!focused)
         {
-            // A window in the background sees no clicks and holds no keys.
-            input.ReleasePointer(pointer);
+            // A window in the background holds no clicks and no keys.
+            input.ReleasePointer(input.PointerPosition);
             foreach ((_, Key key) in KeyMap.All)
             {
                 input.ReleaseKey(key);
@@ -44,9 +63,73 @@ internal sealed class InputFeeder
 
             _typed.Clear();
             _wheelKnown = false;
-            return;
         }
+    }
 
+    public void Dispose() => _events?.Dispose();
+
+    private static void Replay(SdlEventQueue events, InputState input, PlayArea area)
+    {
+        while (events.TryDequeue(out RawInput raw))
+        {
+            var pointer = area.FromWindow(new System.Numerics.Vector2(raw.X, raw.Y));
+            switch (raw.Kind)
+            {
+                case RawInputKind.MouseMove:
+                    input.MovePointer(pointer);
+                    break;
+                case RawInputKind.MouseDown when raw.Button == PrimaryButton:
+                    // A press on the bars beside the play area is no press of the game's.
+                    if (area.Contains(pointer))
+                    {
+                        input.PressPointer(pointer);
+                    }
+                    else
+                    {
+                        input.MovePointer(pointer);
+                    }
+
+                    break;
+                case RawInputKind.MouseUp when raw.Button == PrimaryButton:
+                    input.ReleasePointer(pointer);
+                    break;
+                case RawInputKind.Wheel:
+                    input.Scroll(raw.Wheel);
+                    break;
+                case RawInputKind.KeyDown when SdlKeyMap.Find(raw.KeyCode) is var key and not Key.None:
+                    if (raw.Repeat)
+                    {
+                        input.RepeatKey(key);
+                    }
+                    else
+                    {
+                        input.PressKey(key);
+                    }
+
+                    break;
+                case RawInputKind.KeyUp when SdlKeyMap.Find(raw.KeyCode) is var key and not Key.None:
+                    input.ReleaseKey(key);
+                    break;
+                case RawInputKind.Text:
+                    foreach (char c in raw.Text!)
+                    {
+                        // Editing keys arrive as keys; only printable characters are text.
+                        if (!char.IsControl(c))
+                        {
+                            input.TypeCharacter(c);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private void Sample(InputState input, PlayArea area)
+    {
+        MouseState mouse = Mouse.GetState();
+        var pointer = area.FromWindow(new System.Numerics.Vector2(mouse.X, mouse.Y));
+        input.MovePointer(pointer);
         if (mouse.LeftButton == ButtonState.Pressed)
         {
             if (input.PointerHeld || area.Contains(pointer))
@@ -59,7 +142,6 @@ internal sealed class InputFeeder
             input.ReleasePointer(pointer);
         }
 
-        input.MovePointer(pointer);
         if (_wheelKnown && mouse.ScrollWheelValue != _lastWheel)
         {
             input.Scroll((mouse.ScrollWheelValue - _lastWheel) / 120f);

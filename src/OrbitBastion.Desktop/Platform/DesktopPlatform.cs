@@ -5,6 +5,7 @@ using System.Numerics;
 using System.Reflection;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
+using OrbitBastion.Engine.Storage;
 
 namespace OrbitBastion.Desktop.Platform;
 
@@ -69,27 +70,50 @@ internal sealed class DesktopPlatform : IPlatform
         }
         catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}");
+            _log.Warning($"Could not open '{uri.AbsoluteUri}': {exception.Message}", exception);
         }
     }
 
     public void Quit() => QuitRequested = true;
 
-    private static string LoadOrCreateDeviceId(string dataFolder)
+    /// <summary>
+    /// The id kept in the data folder; one that cannot be read or is no id is replaced by a new one, written
+    /// through a temporary file and a rename so a crash never leaves half an id.
+    /// </summary>
+    private string LoadOrCreateDeviceId(string dataFolder)
     {
         string path = Path.Combine(dataFolder, DeviceIdFileName);
-        if (File.Exists(path))
+        try
         {
-            string stored = File.ReadAllText(path).Trim();
-            if (stored.Length > 0)
+            if (File.Exists(path))
             {
-                return stored;
+                string stored = File.ReadAllText(path).Trim();
+                if (IsDeviceId(stored))
+                {
+                    return stored;
+                }
+
+                _log.Warning($"The device id in {path} is no id ({stored.Length} characters); a new one is made");
             }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The device id in {path} cannot be read: {exception.Message}; a new one is made");
         }
 
         string created = Guid.NewGuid().ToString("N");
-        Directory.CreateDirectory(dataFolder);
-        File.WriteAllText(path, created);
+        try
+        {
+            AtomicFile.WriteText(path, created);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The device id cannot be written to {path}: {exception.Message}; it lasts this run only");
+        }
+
         return created;
     }
+
+    private static bool IsDeviceId(string text) =>
+        text.Length is >= 8 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 }

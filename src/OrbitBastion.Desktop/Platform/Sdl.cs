@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace OrbitBastion.Desktop.Platform;
@@ -80,6 +81,7 @@ internal static class Sdl
     private static extern IntPtr SDL_GetClipboardText();
 
     [DllImport(Library)]
+    [SuppressMessage("Globalization", "CA2101", Justification = "The text is marshalled as UTF-8, which is what SDL takes; CharSet does not apply.")]
     private static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
 
     [DllImport(Library)]

@@ -85,7 +85,7 @@ public sealed class FontLibrary : IDisposable
         }
         catch (InvalidDataException exception)
         {
-            log.Warning($"Font '{name}' could not be read: {exception.Message}");
+            log.Warning($"Font '{name}' could not be read: {exception.Message}", exception);
             return;
         }
 

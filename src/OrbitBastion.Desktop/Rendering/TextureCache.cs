@@ -77,7 +77,7 @@ public sealed class TextureCache : IDisposable
         }
         catch (Exception exception) when (exception is IOException or InvalidOperationException or ArgumentException)
         {
-            _log.Warning($"Texture '{path}' could not be read: {exception.Message}");
+            _log.Warning($"Texture '{path}' could not be read: {exception.Message}", exception);
             return null;
         }
     }

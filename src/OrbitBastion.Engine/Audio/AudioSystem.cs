@@ -51,7 +51,7 @@ public sealed class AudioSystem : IDisposable
             }
             catch (InvalidDataException exception)
             {
-                _log.Warning($"Sound '{path}' cannot be read: {exception.Message}");
+                _log.Warning($"Sound '{path}' cannot be read: {exception.Message}", exception);
                 clip = null;
             }
         }
@@ -137,7 +137,7 @@ public sealed class AudioSystem : IDisposable
         IsSilent = true;
         IAudioBackend failed = _active;
         _active = _silent;
-        _log.Warning($"{SilentWarning}: {exception.Message}");
+        _log.Warning($"{SilentWarning}: {exception.Message}", exception);
         try
         {
             failed.Dispose();

@@ -4,7 +4,9 @@ namespace OrbitBastion.Engine.Input;
 
 /// <summary>
 /// What the player did this frame: the pointer (mouse or touch) in screen pixels, keys and typed text.
-/// The host feeds it before each frame; the per-frame edges are cleared at the end of the frame.
+/// The host feeds every press and release as it happened, in order, before the frame; the UI replays
+/// them in that order, so a click that starts and ends between two frames still counts. The per-frame
+/// edges and the event list are cleared at the end of the frame.
 /// </summary>
 public sealed class InputState
 {
@@ -12,9 +14,13 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = [];
     private readonly HashSet<Key> _released = [];
     private readonly List<char> _text = [];
+    private readonly List<InputEvent> _events = [];
 
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Where the pointer last went down this frame.</summary>
+    public Vector2 PointerPressPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
 
@@ -28,6 +34,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TextInput => _text;
 
+    /// <summary>Everything fed this frame, in the order it happened.</summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
     public bool IsKeyHeld(Key key) => _held.Contains(key);
 
     public bool WasKeyPressed(Key key) => _pressed.Contains(key);
@@ -36,8 +45,18 @@ public sealed class InputState
 
     public bool IsControlHeld => IsKeyHeld(Key.LeftControl) || IsKeyHeld(Key.RightControl);
 
-    public void MovePointer(Vector2 position) => PointerPosition = position;
+    public void MovePointer(Vector2 position)
+    {
+        if (position == PointerPosition)
+        {
+            return;
+        }
 
+        PointerPosition = position;
+        _events.Add(new InputEvent(InputEventKind.PointerMove, position));
+    }
+
+    /// <summary>The pointer went down; a second press without a release in between is ignored.</summary>
     public void PressPointer(Vector2 position)
     {
         PointerPosition = position;
@@ -45,9 +64,12 @@ public sealed class InputState
         {
             PointerHeld = true;
             PointerPressedThisFrame = true;
+            PointerPressPosition = position;
+            _events.Add(new InputEvent(InputEventKind.PointerDown, position));
         }
     }
 
+    /// <summary>The pointer came up; a release without a press is ignored.</summary>
     public void ReleasePointer(Vector2 position)
     {
         PointerPosition = position;
@@ -55,16 +77,31 @@ public sealed class InputState
         {
             PointerHeld = false;
             PointerReleasedThisFrame = true;
+            _events.Add(new InputEvent(InputEventKind.PointerUp, position));
         }
     }
 
-    public void Scroll(float notches) => ScrollDelta += notches;
+    public void Scroll(float notches)
+    {
+        ScrollDelta += notches;
+        _events.Add(new InputEvent(InputEventKind.Wheel, PointerPosition, Delta: notches));
+    }
 
     public void PressKey(Key key)
     {
         if (_held.Add(key))
         {
             _pressed.Add(key);
+            _events.Add(new InputEvent(InputEventKind.KeyDown, PointerPosition, key, Control: IsControlHeld));
+        }
+    }
+
+    /// <summary>A held key repeats: text editing sees it again, the game's key presses do not.</summary>
+    public void RepeatKey(Key key)
+    {
+        if (_held.Contains(key))
+        {
+            _events.Add(new InputEvent(InputEventKind.KeyDown, PointerPosition, key, Control: IsControlHeld, Repeat: true));
         }
     }
 
@@ -73,10 +110,15 @@ public sealed class InputState
         if (_held.Remove(key))
         {
             _released.Add(key);
+            _events.Add(new InputEvent(InputEventKind.KeyUp, PointerPosition, key, Control: IsControlHeld));
         }
     }
 
-    public void TypeCharacter(char character) => _text.Add(character);
+    public void TypeCharacter(char character)
+    {
+        _text.Add(character);
+        _events.Add(new InputEvent(InputEventKind.Text, PointerPosition, Character: character, Control: IsControlHeld));
+    }
 
     /// <summary>Clears what happened only in this frame.</summary>
     internal void EndFrame()
@@ -84,6 +126,7 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         _text.Clear();
+        _events.Clear();
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         ScrollDelta = 0f;

@@ -27,8 +27,14 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception as an error, with its type and message.</summary>
-    public void Exception(Exception exception) => Write(LogLevel.Error, $"{exception.GetType().Name}: {exception.Message}");
+    /// <summary>A warning with the failure behind it, kept whole.</summary>
+    public void Warning(string message, Exception exception) => Write(LogLevel.Warning, message, exception);
+
+    /// <summary>An error with the failure behind it, kept whole.</summary>
+    public void Error(string message, Exception exception) => Write(LogLevel.Error, message, exception);
+
+    /// <summary>Logs an exception as an error: a line with its type and message, then the whole exception.</summary>
+    public void Exception(Exception exception) => Write(LogLevel.Error, $"{exception.GetType().Name}: {exception.Message}", exception);
 
     public void Write(LogLevel level, string message)
     {
@@ -36,6 +42,30 @@ public sealed class Log
         foreach (ILogSink sink in _sinks)
         {
             sink.Write(level, message);
+        }
+    }
+
+    /// <summary>Work started and not waited for still has its failure logged: "{what} failed", then the exception.</summary>
+    public void Observe(Task task, string what, LogLevel level = LogLevel.Error)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompletedSuccessfully)
+        {
+            return;
+        }
+
+        task.ContinueWith(
+            t => Write(level, $"{what} failed", t.Exception!.GetBaseException()),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    public void Write(LogLevel level, string message, Exception exception)
+    {
+        foreach (ILogSink sink in _sinks)
+        {
+            sink.Write(level, message, exception);
         }
     }
 }

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using OrbitBastion.Engine.Mathematics;
 
 namespace OrbitBastion.Engine.Rendering;
 
 /// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
+[SuppressMessage("Design", "CA1051", Justification = "Plain particle data, updated in place in the system's pool.")]
 public struct Particle
 {
     public Vector2 Position;

@@ -241,7 +241,7 @@ public sealed class RoutineScheduler
                     throw;
                 }
 
-                _log.Error($"Routine failed: {exception}");
+                _log.Error("Routine failed", exception);
                 return;
             }
 
@@ -301,7 +301,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception exception) when (!RethrowErrors)
         {
-            _log.Error($"Timed call failed: {exception}");
+            _log.Error("Timed call failed", exception);
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class PreferenceStore
     private const string FloatTag = "float";
     private const string StringTag = "string";
 
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     private readonly Dictionary<string, (string Type, string Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
@@ -38,14 +40,16 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The stored whole number; a value that is no whole number gives the default.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var entry) && entry.Type == IntTag
-            ? int.Parse(entry.Value, CultureInfo.InvariantCulture)
+        _values.TryGetValue(key, out var entry) && entry.Type == IntTag && TryParseInt(entry.Value, out int value)
+            ? value
             : defaultValue;
 
+    /// <summary>The stored real number; a value that is no finite number gives the default.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var entry) && entry.Type == FloatTag
-            ? float.Parse(entry.Value, CultureInfo.InvariantCulture)
+        _values.TryGetValue(key, out var entry) && entry.Type == FloatTag && TryParseFloat(entry.Value, out float value)
+            ? value
             : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
@@ -65,7 +69,10 @@ public sealed class PreferenceStore
         _values.Clear();
     }
 
-    /// <summary>Writes the store to its file (nothing for an in-memory store or when nothing changed).</summary>
+    /// <summary>
+    /// Writes the store to its file (nothing for an in-memory store or when nothing changed). A write that
+    /// fails keeps the values in memory and logs why; the next save tries again.
+    /// </summary>
     public void Save()
     {
         if (_path is null || !_dirty)
@@ -79,19 +86,16 @@ public sealed class PreferenceStore
             root[key] = new JsonObject { [type] = value };
         }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        string temporary = _path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                root.WriteTo(writer);
-            }
-
-            stream.Flush(flushToDisk: true);
+            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(root, IndentedJson));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Preferences could not be written to {_path}, kept in memory until the next save: {exception.GetType().Name}: {exception.Message}", exception);
+            return;
         }
 
-        File.Move(temporary, _path, overwrite: true);
         _dirty = false;
     }
 
@@ -107,6 +111,17 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    private static bool TryParseInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    private static bool TryParseFloat(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>
+    /// Reads entry by entry: a value of the wrong shape is dropped with a warning naming it, the others are
+    /// kept, and a file cut short keeps every entry before the cut. A file with any damage is copied aside
+    /// first, since the next save writes only what could be read.
+    /// </summary>
     private void Load()
     {
         if (_path is null || !File.Exists(_path))
@@ -114,25 +129,107 @@ public sealed class PreferenceStore
             return;
         }
 
+        byte[] bytes;
         try
         {
-            JsonNode? root = JsonNode.Parse(File.ReadAllText(_path));
-            foreach ((string key, JsonNode? node) in root?.AsObject() ?? [])
-            {
-                if (node is JsonObject { Count: 1 } typed && typed.First() is var (type, value) && value is JsonValue text
-                    && type is IntTag or FloatTag or StringTag)
-                {
-                    _values[key] = (type, text.GetValue<string>());
-                }
-            }
+            bytes = File.ReadAllBytes(_path);
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            // Keep the unreadable file for a person to look at, and start afresh.
-            string aside = _path + ".corrupt";
-            File.Copy(_path, aside, overwrite: true);
-            _values.Clear();
-            _log?.Warning($"Preferences at {_path} could not be read and were set aside as {aside}: {exception.Message}");
+            _log?.Warning($"Preferences at {_path} could not be read, starting with defaults: {exception.GetType().Name}: {exception.Message}", exception);
+            return;
+        }
+
+        var problems = new List<string>();
+        ReadEntries(bytes, problems);
+        if (problems.Count == 0)
+        {
+            return;
+        }
+
+        string? aside = DamagedFile.CopyAside(_path, _log);
+        foreach (string problem in problems)
+        {
+            _log?.Warning($"Preferences at {_path}: {problem}; the file was copied aside as {aside ?? "(copy failed)"}");
         }
     }
+
+    private void ReadEntries(byte[] bytes, List<string> problems)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("the file is not a JSON object");
+                return;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                reader.Read();
+                using JsonDocument entry = JsonDocument.ParseValue(ref reader);
+                if (TryReadEntry(entry.RootElement, out string? type, out string? value, out string? why))
+                {
+                    // A key written twice keeps its last value, as a rewrite of the file would.
+                    _values[key] = (type!, value!);
+                }
+                else
+                {
+                    problems.Add($"the value of \"{Shorten(key)}\" ({Shorten(entry.RootElement.GetRawText())}) {why} and was dropped");
+                }
+            }
+
+            if (reader.TokenType != JsonTokenType.EndObject)
+            {
+                problems.Add("the file ends in the middle of an entry");
+            }
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
+        {
+            problems.Add($"the file is damaged after {_values.Count} readable entries ({exception.Message})");
+        }
+    }
+
+    private static bool TryReadEntry(JsonElement entry, out string? type, out string? value, out string? why)
+    {
+        type = null;
+        value = null;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            why = "is not a typed entry";
+            return false;
+        }
+
+        int count = 0;
+        foreach (JsonProperty property in entry.EnumerateObject())
+        {
+            count++;
+            type = property.Name;
+            JsonElement stored = property.Value;
+            value = stored.ValueKind switch
+            {
+                JsonValueKind.String => stored.GetString(),
+                JsonValueKind.Number => stored.GetRawText(),
+                _ => null,
+            };
+        }
+
+        if (count != 1 || type is not (IntTag or FloatTag or StringTag) || value is null)
+        {
+            why = "is not one of {\"int\"|\"float\"|\"string\": value}";
+            return false;
+        }
+
+        why = type switch
+        {
+            IntTag when !TryParseInt(value, out _) => "is not a 32-bit whole number",
+            FloatTag when !TryParseFloat(value, out _) => "is not a finite number",
+            _ => null,
+        };
+        return why is null;
+    }
+
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace OrbitBastion.Engine.Threading;
 
@@ -6,6 +7,7 @@ namespace OrbitBastion.Engine.Threading;
 /// Work posted from any thread and run on the main thread when the frame loop drains the queue.
 /// Installed as the main thread's synchronisation context, it brings every <c>await</c> back there.
 /// </summary>
+[SuppressMessage("Naming", "CA1711", Justification = "It is a queue: work waits in it for the main thread.")]
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();

@@ -107,7 +107,13 @@ public sealed class TweenManager
         tween.Slot = -1;
         _hasHoles = true;
         ActiveCount--;
-        _pool.Push(tween);
+
+        // A kept tween is held by its owner across plays; reused for someone else, the owner's next
+        // retarget would move a stranger. Once killed it stays dead, and the owner makes a new one.
+        if (tween.AutoKill)
+        {
+            _pool.Push(tween);
+        }
     }
 
     private Tween Create(TweenKind kind, Transform? target, Vector3 to, float duration)

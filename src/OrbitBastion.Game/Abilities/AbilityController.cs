@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
@@ -17,6 +18,7 @@ public sealed class AbilityController
     private readonly List<int> _openSlotPrices = [];
 
     /// <summary>Received abilities that are in no slot, in ability order.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of the controller the ability screens hold; it reads the player through App.")]
     public List<AbilityType> AbilitiesToSelect =>
         App.Player.AvailableForSelectAbilityTypes.Except(App.Player.AbilitySlots).ToList();
 
@@ -72,8 +74,10 @@ public sealed class AbilityController
         App.Player.IncreaseAbilitySlotsCount();
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of the controller the ability screens hold; it reads the player through App.")]
     public AbilityType? SwitchToPrevFromCurrentAbility(AbilityType type) => SwitchFromCurrentAbility(type, invertOrder: true);
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of the controller the ability screens hold; it reads the player through App.")]
     public AbilityType? SwitchToNextFromCurrentAbility(AbilityType type) => SwitchFromCurrentAbility(type, invertOrder: false);
 
     /// <summary>

@@ -8,7 +8,8 @@ public sealed class AbilityLevel
     public AbilityLevel(float[] levelValues, int level)
     {
         _levelValues = levelValues;
-        Level = level;
+        // A saved level past the last value (another level database, a damaged save) is the last level.
+        Level = Math.Clamp(level, -1, levelValues.Length - 1);
     }
 
     /// <summary>Raised after every level change.</summary>

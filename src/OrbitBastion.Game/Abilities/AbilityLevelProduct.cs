@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 
@@ -26,6 +27,7 @@ public sealed class AbilityLevelProduct
 
     public AbilitySetup AbilitySetup { get; }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "Every product answers its currency; this one always pays in AI memory blocks.")]
     public Currency Currency => ProductCurrency;
 
     public bool IsMaximumReached => _abilityLevel.Level >= _levelPrices.Length;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 
@@ -68,5 +69,6 @@ public abstract class AbilitySetup
         }
     }
 
+    [SuppressMessage("Performance", "CA1822", Justification = "A helper for the setups that derive from this one.")]
     protected ParameterDescription Describe(string name, float? value, AbilitySuffixType suffixType) => new(name, value, suffixType);
 }

@@ -26,4 +26,10 @@ public interface IAuthService
 
     /// <summary>Forgets the session here and asks the service to revoke it.</summary>
     Task SignOutAsync();
+
+    /// <summary>
+    /// Renews the kept session now, without any window: true when the user is still signed in with a
+    /// fresh token. A session the service no longer knows signs the user out.
+    /// </summary>
+    Task<bool> RefreshSessionAsync(CancellationToken cancellationToken = default) => Task.FromResult(CurrentUser is not null);
 }

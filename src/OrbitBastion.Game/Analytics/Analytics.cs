@@ -42,7 +42,7 @@ public static class Analytics
         var service = new LocalAnalyticsService(Path.Combine(engine.DataFolder, LocalAnalyticsService.FileName));
         service.SetUserId(appInfo.UserId);
         appInfo.UserIdChanged += service.SetUserId;
-        var tracker = new AnalyticsTracker(service, profile, e => engine.Log.Warning($"{DroppedEventLog}: {e.Message}"));
+        var tracker = new AnalyticsTracker(service, profile, e => engine.Log.Warning($"{DroppedEventLog}: {e.Message}", e));
         Reset(tracker);
         return tracker;
     }

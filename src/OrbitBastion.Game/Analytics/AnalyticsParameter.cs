@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace OrbitBastion.Game.AnalyticsEvents;
@@ -26,8 +27,10 @@ public readonly record struct AnalyticsParameter
 
     public static AnalyticsParameter Text(string name, string value) => new(name, AnalyticsParameterKind.Text, value, 0, 0);
 
+    [SuppressMessage("Naming", "CA1720", Justification = "Named after the kind of value the event line carries.")]
     public static AnalyticsParameter Integer(string name, long value) => new(name, AnalyticsParameterKind.Integer, null, value, 0);
 
+    [SuppressMessage("Naming", "CA1720", Justification = "Named after the kind of value the event line carries.")]
     public static AnalyticsParameter Double(string name, double value) => new(name, AnalyticsParameterKind.Double, null, 0, value);
 
     public override string ToString() => Kind switch

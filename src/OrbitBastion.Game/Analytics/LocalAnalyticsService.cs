@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -8,6 +9,7 @@ namespace OrbitBastion.Game.AnalyticsEvents;
 /// The analytics stand-in: appends each event as one JSON line to a file in the data folder, readable by a
 /// person and by tests: {"time":…,"user_id":…,"event":…,"params":{…}} with the parameters in order.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The line buffer is memory only and lives as long as the service.")]
 public sealed class LocalAnalyticsService : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";

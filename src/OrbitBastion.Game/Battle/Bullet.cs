@@ -159,18 +159,16 @@ public sealed class Bullet : Component
 
             DeathEffect.BulletDeath(Transform.Position2D, _target);
         }
-        catch (Exception exception)
+        finally
         {
-            // A hit that fails (its target gone with the scene) must still give the shot back.
-            Engine.Log.Warning($"Bullet hit failed: {exception.Message}");
+            // A hit that fails still gives the shot back to its pool; the failure itself goes on up.
+            _trail?.Clear();
+            _damageDone = null;
+            _bulletExplosion = null;
+            _target = null!;
+            _shooter = null;
+            _firedEnemies = null;
+            _bulletObjectPool.Release(this);
         }
-
-        _trail?.Clear();
-        _damageDone = null;
-        _bulletExplosion = null;
-        _target = null!;
-        _shooter = null;
-        _firedEnemies = null;
-        _bulletObjectPool.Release(this);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Routines;
@@ -151,6 +152,9 @@ public sealed class Defender : Component, IUnit
     /// <summary>The Defender's position as recorded when it started (the origin).</summary>
     public static Vector2 GetStaticPosition() => _position;
 
+    /// <summary>No Defender stands anywhere before a run's first battle.</summary>
+    internal static void ResetStaticState() => _position = Vector2.Zero;
+
     /// <summary>Creates the ship of a battle from the player's skin, wired to the battle's enemies and shots.</summary>
     public static Defender Init(GameEngine engine, EnemyController enemyController, SimpleObjectPool<Bullet> bulletObjectPool, string skin, IBattleLoadout loadout)
     {
@@ -192,6 +196,7 @@ public sealed class Defender : Component, IUnit
     public Vector2 GetPosition() => _position;
 
     /// <summary>The point <paramref name="offset"/> beyond the Defender's border on the way to <paramref name="position"/>.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Asked of the Defender by the shots and enemies that hold it.")]
     public Vector2 GetRelativeBorderPosition(Vector2 position, float offset)
     {
         Vector2 towards = position - _position;

@@ -60,6 +60,9 @@ public sealed class EnemySpawner
         _pools[(int)EnemyType.SpaceHoplite] = MakePool<SpaceHoplite>();
     }
 
+    /// <summary>The most enemies one ordinary wave brings.</summary>
+    public const int MaxEnemiesPerWave = 500;
+
     /// <summary>The damage and health factors of the wave just created.</summary>
     public static event Action<float, float>? EnemyBaseAttributesChanged;
 
@@ -97,7 +100,8 @@ public sealed class EnemySpawner
             extra = _levelConfig.EnemiesIncNum * ((waveNumber - 1) / _levelConfig.EnemiesIncPeriod);
         }
 
-        int count = extra + _engine.Random.Range(_levelConfig.EnemiesCountMin, _levelConfig.EnemiesCountMax);
+        // However a level or the balance grows its waves, a wave stays a number of enemies a frame can carry.
+        int count = Math.Min(MaxEnemiesPerWave, extra + _engine.Random.Range(_levelConfig.EnemiesCountMin, _levelConfig.EnemiesCountMax));
         List<(EnemyType Type, int Weight)> weights = GenerateProbabilitiesOfWave(waveNumber);
         return CreateEnemies(waveNumber, defender, GenerateEnemySpawnConfigListOfWave(waveNumber, count, weights));
     }
@@ -113,7 +117,7 @@ public sealed class EnemySpawner
             int type = (int)config.EnemyType;
             if (type < 0 || type >= _pools.Length)
             {
-                throw new ArgumentOutOfRangeException("enemyType", config.EnemyType, "No such enemy type.");
+                throw new ArgumentOutOfRangeException(nameof(enemiesSpawnConfigsOfWave), config.EnemyType, "No such enemy type.");
             }
 
             EnemyConfig record = config.EnemyConfig ?? _enemyConfigs[config.EnemyType];
@@ -286,7 +290,7 @@ public sealed class EnemySpawner
         }
         catch (Exception exception) when (exception is FormatException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
         {
-            _engine.Log.Warning("DeserializeEnemiesPercents Error: " + exception.Message);
+            _engine.Log.Warning("DeserializeEnemiesPercents Error: " + exception.Message, exception);
         }
 
         return entries;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Rendering;
@@ -16,6 +17,7 @@ namespace OrbitBastion.Game.Battle;
 /// The battle scene's entry object: loads the level data of the current mode, raises the backdrop,
 /// creates the battle and starts its wave clock on the first frame; a tap on an enemy picks it as target.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component's lifetime ends in OnDestroy, which disposes the battle profile.")]
 public sealed class GameController : Component
 {
     public const string ObjectName = "GameController";
@@ -31,6 +33,8 @@ public sealed class GameController : Component
 
     /// <summary>Raised when a battle has been created, for the battle screen.</summary>
     public static event Action<GameEpisode>? EpisodeCreated;
+
+    internal static void ClearSubscribers() => EpisodeCreated = null;
 
     /// <summary>The running battle.</summary>
     public GameEpisode? Episode { get; private set; }
@@ -107,7 +111,7 @@ public sealed class GameController : Component
         }
         catch (Exception exception) when (exception is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}");
+            Engine.Log.Error($"Battle not started: the level data could not be read: {exception.Message}", exception);
             return;
         }
 
@@ -148,7 +152,7 @@ public sealed class GameController : Component
             return;
         }
 
-        Vector2 point = camera.ScreenToWorld(Engine.Input.PointerPosition, Engine.Platform.ScreenSize);
+        Vector2 point = camera.ScreenToWorld(Engine.Input.PointerPressPosition, Engine.Platform.ScreenSize);
         if (TapPickableItem(point))
         {
             return;

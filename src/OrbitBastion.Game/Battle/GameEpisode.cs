@@ -42,6 +42,7 @@ public sealed class GameEpisode
     private bool _ending;
     private bool _levelCompleteWaitStarted;
     private bool _destroyed;
+    private bool _defenderDead;
 
     public GameEpisode(GameEngine engine, IBattleProfile profile, GameMod gameMod, IReadOnlyDictionary<EnemyType, EnemyConfig> enemyConfigs, LevelConfig levelConfig, OptionData? levelModOptions)
     {
@@ -52,7 +53,7 @@ public sealed class GameEpisode
         _bulletObjectPool = new SimpleObjectPool<Bullet>(
             () => engine.Instantiate(BulletTemplatePath, Vector3.Zero).GetComponent<Bullet>() ?? throw new InvalidOperationException($"'{BulletTemplatePath}' has no shot."),
             MaxPoolSize);
-        GameSpeed = engine.Preferences.HasKey(LastGameSpeedPrefsKey) ? engine.Preferences.GetFloat(LastGameSpeedPrefsKey, DefaultGameSpeed) : DefaultGameSpeed;
+        GameSpeed = ReadLastGameSpeed(engine);
         DamageGraphicElementController.Init(engine);
         _enemyController = new EnemyController();
         Defender = Defender.Init(engine, _enemyController, _bulletObjectPool, profile.CurrentSkin, profile.Loadout);
@@ -149,6 +150,33 @@ public sealed class GameEpisode
         }
     }
 
+    /// <summary>
+    /// The speed the last battle ended on, snapped to a speed the buttons can reach: a battle never starts
+    /// paused, and never at a speed the frame loop cannot step.
+    /// </summary>
+    public static float ReadLastGameSpeed(GameEngine engine)
+    {
+        if (!engine.Preferences.HasKey(LastGameSpeedPrefsKey))
+        {
+            return DefaultGameSpeed;
+        }
+
+        float stored = engine.Preferences.GetFloat(LastGameSpeedPrefsKey, float.NaN);
+        if (!float.IsFinite(stored))
+        {
+            engine.Log.Warning($"{LastGameSpeedPrefsKey} is no number, the battle starts at {DefaultGameSpeed}");
+            return DefaultGameSpeed;
+        }
+
+        float snapped = MathF.Round(Math.Clamp(stored, GameSpeedChangeStep, MaxGameSpeed) / GameSpeedChangeStep) * GameSpeedChangeStep;
+        if (snapped != stored)
+        {
+            engine.Log.Warning($"{LastGameSpeedPrefsKey} {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is no game speed, the battle starts at {snapped.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+
+        return snapped;
+    }
+
     public void IncreaseGameSpeed()
     {
         if (_gameSpeed < MaxGameSpeed)
@@ -226,6 +254,12 @@ public sealed class GameEpisode
 
     private void RewardPlayerForEnemyDestroying(Reward reward, Vector2 position)
     {
+        // The result panel has shown what this battle paid; a late kill behind it pays nothing more.
+        if (IsGameEpisodeEnd)
+        {
+            return;
+        }
+
         _episodeStatistics.EnemiesDestroyed++;
         Reward paid = _profile.EarnReward(reward);
         paid.ShowRewardMessage(position, _rewardObjectPool);
@@ -234,6 +268,11 @@ public sealed class GameEpisode
 
     private void OnWaitingTimeStarted()
     {
+        if (_ending || _defenderDead)
+        {
+            return;
+        }
+
         long credits = (long)Defender.Loadout.Get(LoadoutValue.CollectingCreditsAfterWave);
         long palladium = (long)Defender.Loadout.Get(LoadoutValue.CollectingPalladiumAfterWave);
         _profile.EarnPrice(new Price(Currency.Credits, credits));
@@ -288,6 +327,9 @@ public sealed class GameEpisode
     private void GameOver()
     {
         Defender.Died -= GameOver;
+        // The battle is decided: no wave, income or boss may start behind the end.
+        _defenderDead = true;
+        WaveGenerator.Stop();
         _engine.Routines.Start(GameOverAfterWait());
     }
 
@@ -308,6 +350,7 @@ public sealed class GameEpisode
         }
 
         _ending = true;
+        WaveGenerator.Stop();
         DestroyBackground?.Invoke();
         _engine.Time.TimeScale = 1f;
         GameEpisodeEnded?.Invoke(_episodeStatistics, levelCompleted);

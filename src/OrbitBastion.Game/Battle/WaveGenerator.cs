@@ -26,6 +26,7 @@ public sealed class WaveGenerator : IWaveNumberSource
     private readonly int _lastWaveBeforeBoss;
     private readonly BossLevel? _bossLevel;
     private WaveGeneratorState _currentState = WaveGeneratorState.Generation;
+    private bool _stopped;
 
     public WaveGenerator(EnemySpawner enemySpawner, EnemyController enemyController, Defender defender, Statistics episodeStatistics, LevelConfig levelConfig, IBattleProfile profile)
     {
@@ -66,8 +67,20 @@ public sealed class WaveGenerator : IWaveNumberSource
     /// <summary>Starts the wave loop of the battle; it runs on game time.</summary>
     public void StartTimer() => _defender.StartRoutine(Timer());
 
+    /// <summary>Ends the wave loop for good: a decided battle brings no more waves, income or bosses.</summary>
+    public void Stop()
+    {
+        _stopped = true;
+        IsRunning = false;
+    }
+
     private IEnumerator Timer()
     {
+        if (_stopped)
+        {
+            yield break;
+        }
+
         IsRunning = true;
         if (!StartWave())
         {
@@ -79,6 +92,11 @@ public sealed class WaveGenerator : IWaveNumberSource
         while (true)
         {
             yield return null;
+            if (_stopped)
+            {
+                yield break;
+            }
+
             Elapsed += _defender.Engine.Time.Game.DeltaTime;
             if (Elapsed > WaveGenerationDuration && _currentState != WaveGeneratorState.Waiting)
             {

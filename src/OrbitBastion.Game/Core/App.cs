@@ -68,7 +68,9 @@ public static class App
         State.LevelController ?? throw new InvalidOperationException("The level controller is created while progress loads.");
 
     /// <summary>The game's own database, created with its tables at the first use.</summary>
-    public static LocalStorage LocalStorage => State.LocalStorage ??= new LocalStorage(LocalStorage.DBPathIn(Engine.DataFolder), Engine.Log);
+    /// <remarks>A new starting row takes the progress found in the older cloud tree on a first run, when it has arrived.</remarks>
+    public static LocalStorage LocalStorage =>
+        State.LocalStorage ??= new LocalStorage(LocalStorage.DBPathIn(Engine.DataFolder), Engine.Log, () => State.ProgressDataManager);
 
     /// <summary>True when the level selected is the last level of the database.</summary>
     public static bool CurrentLevelIsLastOfAvailable => CurrentSelectedLevelNumber >= LevelsCount;
@@ -185,6 +187,16 @@ public static class App
         Engine.Scenes.LoadScene((int)SceneCodes.Game);
     }
 
+    /// <summary>The shop over the current progress; rebuilt whenever the player's store is replaced.</summary>
+    public static void OnSaveChangedReinit() => State.ShopStorage = new ShopStorage();
+
+    /// <summary>Saves with the current store, then reads both stores afresh: (local, cloud).</summary>
+    public static (SaveData Local, SaveData Remote) GetSaves()
+    {
+        Player.SaveSystem.SaveAsync();
+        return SaveSystem.GetLocalAndRemoteSaves();
+    }
+
     /// <summary>Asks the platform to end the application.</summary>
     public static void Quit() => Engine.Platform.Quit();
 
@@ -210,10 +222,24 @@ public static class App
         try
         {
             await Task.Yield();
-            await LoadRemoteConfiguration(state.Engine);
-            InitEventsSender(state);
-
             GameEngine engine = state.Engine;
+            DeploymentSettings settings = DeploymentSettings.Load(engine.Resources, engine.Log);
+            if (state.Options.Server is { } server)
+            {
+                settings = settings.WithServer(server);
+            }
+
+            // The local database is checked (and a damaged one copied aside) before anything else opens it.
+            state.Services = new HostedServices(engine, settings, LocalStorage.Path);
+            ProgressDataManager.Create(engine);
+            Task progress = ProgressDataManager.Init();
+            await progress;
+            if (!progress.IsCompletedSuccessfully)
+            {
+                throw new InvalidOperationException("progress not loading");
+            }
+
+            InitEventsSender(state);
             LevelController levels = LevelController.Create(engine, RemoteConfig.LevelDbHostUrl);
             state.LevelController = levels;
             state.LevelsCount = levels.GetLevelsCount;
@@ -221,17 +247,24 @@ public static class App
             state.LoadLevel = number => number >= 1 && number <= levels.GetLevelsCount() ? levels.LoadLevel(number) : null;
             state.LoadLevelName = id => levels.LoadNameStringForCurrentLocale(id) ?? string.Empty;
 
-            var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), log: engine.Log);
+            var saveSystem = new SaveSystem(() => BaseAuth.UserWasAuthorized, () => new LocalSave(LocalStorage), () => new RemoteSave(), engine.Log);
             state.Player = new Player(saveSystem);
+            if (saveSystem.Saver is LocalSave && LocalStorage.Damage is { IsBackedUp: true })
+            {
+                // The damaged save is kept aside: write what could be read, so the next start reads whole.
+                state.Player.SaveGame();
+            }
+
             state.AbilityController = new AbilityController();
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;
-            state.ShopStorage = new ShopStorage();
+            OnSaveChangedReinit();
+            ProgressDataManager.CheckLogoutNeed();
             StartBattleFromCommandLine(state.Options);
         }
         catch (Exception exception)
         {
-            state.Engine.Log.Error($"progress not loading: {exception.Message}");
+            state.Engine.Log.Error($"progress not loading: {exception.Message}", exception);
         }
     }
 
@@ -258,10 +291,10 @@ public static class App
     {
         AppState state = State;
         GameEngine engine = state.Engine;
-        state.ApiHosts ??= new ApiHosts(RemoteConfig.ApiUrls, engine.Log);
-        double seconds = DeploymentSettings.Load(engine.Resources).ApiRequestTimeoutSeconds;
-        TimeSpan timeout = seconds > 0 ? TimeSpan.FromSeconds(seconds) : ApiRepository.DefaultRequestTimeout;
-        return new ApiRepository(state.ApiHosts, () => state.AuthService, RoutineManager, engine.Log, timeout);
+        state.ApiHosts ??= new ApiHosts(RemoteConfig.ApiUrls, state.Services?.Addresses ?? new ServerAddresses(engine.Log));
+        DeploymentSettings settings = state.Services?.Settings ?? DeploymentSettings.Load(engine.Resources, engine.Log);
+        ICrashReporter crashReporter = state.Services?.CrashReporter ?? new LogCrashReporter(engine.Log);
+        return new ApiRepository(state.ApiHosts, () => state.AuthService, RoutineManager, engine.Log, crashReporter, TimeSpan.FromSeconds(settings.RequestTimeoutSeconds));
     }
 
     /// <summary>The telemetry sender, over a repository of its own for the whole run.</summary>
@@ -301,15 +334,6 @@ public static class App
         }
 
         StartGameScene();
-    }
-
-    /// <summary>The balance document and switches: built-in defaults first, then whatever a fetch brings.</summary>
-    private static async Task LoadRemoteConfiguration(GameEngine engine)
-    {
-        var service = new LocalRemoteConfigService();
-        await service.SetDefaultsAsync(RemoteConfigDefaults.Create(DeploymentSettings.Load(engine.Resources)));
-        await service.FetchAndActivateAsync();
-        RemoteConfig.Use(service, engine.Log);
     }
 
     private static void OnApplicationFocusChanged(bool hasFocus)

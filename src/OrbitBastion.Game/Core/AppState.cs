@@ -21,7 +21,7 @@ public sealed class AppState
     {
         Engine = engine;
         Options = options;
-        AppInfo = new AppInfo(engine.Platform, engine.Preferences);
+        AppInfo = new AppInfo(engine.Platform, engine.Preferences, () => LevelController?.GetDBVersion() ?? string.Empty);
         Background = new SpaceBackground(engine, options.ColorScheme);
     }
 
@@ -87,7 +87,16 @@ public sealed class AppState
     public LocalStorage? LocalStorage { get; set; }
 
     /// <summary>The authentication service of this run, once the cloud services are up; null offline-only.</summary>
-    public IAuthService? AuthService { get; set; }
+    public IAuthService? AuthService => Services?.Auth;
+
+    /// <summary>The hosted services of this run, created when progress starts loading.</summary>
+    public HostedServices? Services { get; set; }
+
+    /// <summary>The progress manager: sign-in, the account and its cloud snapshot.</summary>
+    public ProgressDataManager? ProgressDataManager { get; set; }
+
+    /// <summary>True once the player was told about damage found in the saved progress.</summary>
+    public bool SaveDamageNoticeShown { get; set; }
 
     /// <summary>The game server's hosts as configured for this run, read when the first client is made.</summary>
     public ApiHosts? ApiHosts { get; set; }

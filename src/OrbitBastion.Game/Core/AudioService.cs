@@ -112,11 +112,7 @@ public sealed class AudioService : Component
         _instance = this;
         _backgroundMusicAudioSource = FindPlayer(BackgroundMusicChildName);
         _soundEffectsAudioSource = FindPlayer(SoundEffectsChildName);
-        _fade = Engine.Tweens.Value(MinVolume, MaxVolume, ClipFadeOutTime, v => _backgroundMusicAudioSource.Volume = v, SceneObject)
-            .SetEase(Ease.Linear)
-            .SetUpdate(TimeMode.Real)
-            .SetAutoKill(false);
-        _fade.Pause();
+        _fade = CreateFade();
 
         if (Engine.Preferences.HasKey(VolumeStatePrefsKey))
         {
@@ -243,8 +239,24 @@ public sealed class AudioService : Component
 
     private void FadeBackgroundMusic(float target)
     {
+        // Leaving a battle kills every tween, this one too; the music outlives battles, so it fades anew.
+        if (!_fade.IsActive)
+        {
+            _fade = CreateFade();
+        }
+
         // A new fade replaces the one running, starting from wherever the volume is now.
         _fade.ChangeValues(_backgroundMusicAudioSource.Volume, target, ClipFadeOutTime).Restart();
+    }
+
+    private Tween CreateFade()
+    {
+        Tween fade = Engine.Tweens.Value(MinVolume, MaxVolume, ClipFadeOutTime, v => _backgroundMusicAudioSource.Volume = v, SceneObject)
+            .SetEase(Ease.Linear)
+            .SetUpdate(TimeMode.Real)
+            .SetAutoKill(false);
+        fade.Pause();
+        return fade;
     }
 
     private void CancelDelayedCalls() => Engine.Routines.CancelTimersOf(SceneObject);

@@ -1,7 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.AnalyticsEvents;
-using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.UI;
 
 namespace OrbitBastion.Game.Core;
@@ -14,10 +13,10 @@ public static class GameLauncher
 {
     public static AppState Launch(GameEngine engine, LaunchOptions options)
     {
+        GameStatics.Reset(engine);
         AppState state = App.Reset(engine, options);
         // Until the player profile is loaded, events have no economy to report and are dropped.
         Analytics.Configure(engine, state.AppInfo, () => state.Player is { } player ? new PlayerAnalyticsProfile(player) : null);
-        Locale.Reset(engine);
         PrefabCatalog.RegisterAll(engine.Prefabs);
         UiCatalog.RegisterAll(engine);
         foreach (SceneDefinition scene in GameScenes.All)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 
 namespace OrbitBastion.Game.Core;
 
@@ -35,6 +36,14 @@ public sealed record LaunchOptions
     /// </summary>
     public string? Screen { get; init; }
 
+    /// <summary>
+    /// Where the remote configuration is fetched from; none keeps the built-in defaults. Tools that play
+    /// the game with another balance document hand theirs in here.
+    /// </summary>
+    public IRemoteConfigSource? RemoteConfigSource { get; init; }
+    /// <summary>The game server every hosted service talks to in this run, in place of the deployment's hosts.</summary>
+    public string? Server { get; init; }
+
     public static LaunchOptions Default { get; } = new();
 
     /// <summary>Reads the game's flags; flags of the host (frames, screenshots, folders) are skipped.</summary>
@@ -68,6 +77,9 @@ public sealed record LaunchOptions
                     break;
                 case "--screen":
                     options = options with { Battle = true, Screen = ReadValue(args, ref i) };
+                    break;
+                case "--server":
+                    options = options with { Server = ReadValue(args, ref i) };
                     break;
                 case "--lang":
                     options = options with { Language = ReadValue(args, ref i) };

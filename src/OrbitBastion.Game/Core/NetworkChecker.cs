@@ -17,6 +17,13 @@ public sealed class NetworkChecker : Component
     /// <summary>True while the platform reports any kind of internet connection.</summary>
     public static bool NetworkIsReachable { get; private set; }
 
+    /// <summary>Forgets the listeners and the last reachability of an earlier run.</summary>
+    internal static void Reset()
+    {
+        NetworkIsReachableChanged = null;
+        NetworkIsReachable = false;
+    }
+
     /// <summary>Creates the persistent checker object.</summary>
     public static NetworkChecker Init(Engine.Core.GameEngine engine)
     {

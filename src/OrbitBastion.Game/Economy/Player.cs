@@ -181,6 +181,42 @@ public sealed class Player
     /// <summary>Writes the whole progress to the store.</summary>
     public void SaveGame() => _saveSystem.SaveAsync();
 
+    /// <summary>
+    /// Picks the store again for the account now signed in (loading its progress when asked), rebuilds
+    /// the shop over the new progress and reopens the menu.
+    /// </summary>
+    public void ReplaceSaver(bool loadDataFromNewSaver)
+    {
+        ChangeSaver(loadDataFromNewSaver);
+        App.OnSaveChangedReinit();
+        App.StartMenuScene();
+    }
+
+    /// <summary>Picks the store again for the account now signed in, loading its progress when asked.</summary>
+    public void ChangeSaver(bool loadDataFromNewSaver)
+    {
+        _saveSystem.ReinitSaver(loadDataFromNewSaver);
+        if (loadDataFromNewSaver)
+        {
+            RebindSaveData();
+        }
+    }
+
+    /// <summary>Replaces the progress in memory with that of <paramref name="store"/>, keeping the current store.</summary>
+    public void LoadProgressFrom(ISaver store)
+    {
+        _saveSystem.FillFrom(store);
+        RebindSaveData();
+    }
+
+    private void RebindSaveData()
+    {
+        _cheapWeapons.Changed -= RaiseDiscountChanged;
+        _cheapArmor.Changed -= RaiseDiscountChanged;
+        _salesRepresentative.ValueChanged -= RaiseDiscountChanged;
+        BindSaveData();
+    }
+
     private static long Convert(long amount, Upgrade converter) => (long)((converter.CurrentValue + 100f) * amount / 100f);
 
     /// <summary>Finds the six upgrades and cards the profile's rules use in the current save data.</summary>

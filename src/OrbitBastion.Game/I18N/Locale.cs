@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OrbitBastion.Engine.Core;
 
 namespace OrbitBastion.Game.I18N;
@@ -35,6 +36,7 @@ public static class Locale
 
 #pragma warning disable IDE1006 // The translate operation keeps its short conventional name.
     /// <summary>The text for <paramref name="key"/> in the current locale.</summary>
+    [SuppressMessage("Naming", "CA1707", Justification = "The translate operation keeps its short conventional name.")]
     public static string __(string key, params object?[] args) => Service.Translate(key, args);
 #pragma warning restore IDE1006
 

@@ -184,11 +184,77 @@ public sealed class LocaleService
                 return;
             }
 
-            _translationData = document.RootElement.Clone();
+            _translationData = KeepReadableEntries(document.RootElement, path);
         }
         catch (JsonException exception)
         {
-            _log.Warning($"Translation file {path} is not valid JSON ({exception.Message}); keeping the previous table.");
+            _log.Warning($"Translation file {path} is not valid JSON ({exception.Message}); keeping the previous table.", exception);
+        }
+    }
+
+    /// <summary>
+    /// The table without the entries that cannot be shown: text that is no valid Unicode (a lone
+    /// surrogate), values that are neither text nor plural forms. Each one left out is logged once.
+    /// </summary>
+    private JsonElement KeepReadableEntries(JsonElement table, string path)
+    {
+        var kept = new Dictionary<string, object>(StringComparer.Ordinal);
+        int index = 0;
+        foreach (JsonProperty entry in table.EnumerateObject())
+        {
+            index++;
+            if (!TryText(() => entry.Name, out string? key))
+            {
+                _log.Warning($"Translation file {path}: entry {index} has a key that is no valid text and is left out");
+                continue;
+            }
+
+            object? value = entry.Value.ValueKind switch
+            {
+                JsonValueKind.String => TryText(entry.Value.GetString, out string? text) ? text : null,
+                JsonValueKind.Object => ReadPluralForms(entry.Value),
+                _ => null,
+            };
+            if (value is null)
+            {
+                _log.Warning($"Translation file {path}: \"{key}\" is no readable text and is left out");
+                continue;
+            }
+
+            kept[key] = value;
+        }
+
+        using JsonDocument clean = JsonDocument.Parse(JsonSerializer.SerializeToUtf8Bytes(kept));
+        return clean.RootElement.Clone();
+    }
+
+    private static Dictionary<string, string>? ReadPluralForms(JsonElement forms)
+    {
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (JsonProperty form in forms.EnumerateObject())
+        {
+            if (!TryText(() => form.Name, out string? name) || form.Value.ValueKind != JsonValueKind.String || !TryText(form.Value.GetString, out string? text))
+            {
+                return null;
+            }
+
+            kept[name] = text;
+        }
+
+        return kept;
+    }
+
+    private static bool TryText(Func<string?> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try
+        {
+            text = read();
+            return text is not null;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
         }
     }
 

@@ -72,15 +72,29 @@ public sealed class LevelConfig
         }
     }
 
-    /// <summary>
-    /// <see cref="ColorSchemeJson"/> parsed, null when there is none. Text that is no JSON object throws
-    /// <see cref="JsonException"/>.
-    /// </summary>
-    public ColorSchemeConfig? ColorSchemeConfig =>
-        _colorSchemeJson is null
-            ? null
-            : _colorSchemeConfig ??= JsonSerializer.Deserialize<ColorSchemeConfig>(_colorSchemeJson)
-                ?? throw new JsonException("A level colour scheme must be a JSON object.");
+    /// <summary><see cref="ColorSchemeJson"/> parsed; null when there is none or when it is no colour scheme.</summary>
+    public ColorSchemeConfig? ColorSchemeConfig
+    {
+        get
+        {
+            if (_colorSchemeJson is null || _colorSchemeConfig is not null)
+            {
+                return _colorSchemeConfig;
+            }
+
+            try
+            {
+                _colorSchemeConfig = JsonSerializer.Deserialize<ColorSchemeConfig>(_colorSchemeJson);
+            }
+            catch (JsonException)
+            {
+                // The level reader has already reported it; the level shows the default backdrop.
+                _colorSchemeJson = null;
+            }
+
+            return _colorSchemeConfig;
+        }
+    }
 
     public List<BossLevel>? BossLevels { get; set; }
 

@@ -21,7 +21,6 @@ public sealed class ApiRepository
     public const string NoHostsLog = "No game server host is configured";
     public const string NullSuccessLog = "Null success result";
     public const string NullErrorLog = "Null error result";
-    public const string NonFatalLog = "Non-fatal";
 
     /// <summary>How long a request waits for an answer when the deployment does not say.</summary>
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
@@ -33,14 +32,16 @@ public sealed class ApiRepository
     private readonly Func<IAuthService?> _auth;
     private readonly RoutineManager _routines;
     private readonly Log _log;
+    private readonly ICrashReporter _crashReporter;
     private readonly TimeSpan _requestTimeout;
     private readonly HttpClient _httpClient;
     private int _apiUrlIndex;
     private int _checkCount;
 
     /// <param name="auth">The authentication service of the run, read at each request (none until the cloud services are up).</param>
-    public ApiRepository(ApiHosts hosts, Func<IAuthService?> auth, RoutineManager routines, Log log, TimeSpan? requestTimeout = null, HttpClient? httpClient = null)
+    public ApiRepository(ApiHosts hosts, Func<IAuthService?> auth, RoutineManager routines, Log log, ICrashReporter crashReporter, TimeSpan? requestTimeout = null, HttpClient? httpClient = null)
     {
+        _crashReporter = crashReporter;
         _hosts = hosts;
         _auth = auth;
         _routines = routines;
@@ -147,7 +148,7 @@ public sealed class ApiRepository
         TResult? result;
         try
         {
-            result = request.ParseResult(outcome.Text);
+            result = JsonSerializer.Deserialize<TResult>(outcome.Text, ApiJson.Options);
         }
         catch (JsonException exception)
         {
@@ -174,7 +175,7 @@ public sealed class ApiRepository
         TError? error;
         try
         {
-            error = request.ParseError(outcome.Text);
+            error = JsonSerializer.Deserialize<TError>(outcome.Text, ApiJson.Options);
         }
         catch (JsonException exception)
         {
@@ -251,7 +252,7 @@ public sealed class ApiRepository
         _log.Warning(outcome.Text);
     }
 
-    private void ReportNonFatal(string message) => _log.Warning(NonFatalLog + ": " + message);
+    private void ReportNonFatal(string message) => _crashReporter.RecordException(new InvalidOperationException(message));
 
     private enum OutcomeKind
     {

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 
 namespace OrbitBastion.Game.Net;
 
@@ -60,10 +59,4 @@ public abstract class ApiRequest<TResult, TError>
         request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         return ConfigureWebRequest(request);
     }
-
-    /// <summary>Reads a 2xx body; null when the body is JSON null.</summary>
-    internal TResult? ParseResult(string text) => JsonSerializer.Deserialize<TResult>(text, ApiJson.Options);
-
-    /// <summary>Reads an error body; null when it is JSON null.</summary>
-    internal TError? ParseError(string text) => JsonSerializer.Deserialize<TError>(text, ApiJson.Options);
 }

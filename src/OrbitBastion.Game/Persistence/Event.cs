@@ -48,13 +48,13 @@ public sealed class Event : Model
     /// <summary>"new", or the nonce of the pack the event was put into.</summary>
     public string? Tag { get; set; }
 
-    internal static Event Read(SqliteDataReader reader, int id, int type, int data, int time, int tag) => new()
+    internal static Event Read(RowReader row) => new()
     {
-        Id = reader.GetInt32(id),
-        Type = reader.IsDBNull(type) ? null : reader.GetString(type),
-        Data = reader.IsDBNull(data) ? null : reader.GetString(data),
-        Time = new DateTime(reader.GetInt64(time), DateTimeKind.Local),
-        Tag = reader.IsDBNull(tag) ? null : reader.GetString(tag),
+        Id = row.ReadInt("id", 0),
+        Type = row.ReadText("type", null),
+        Data = row.ReadText("data", null),
+        Time = new DateTime(row.ReadLong("time", 0, 0, DateTime.MaxValue.Ticks), DateTimeKind.Local),
+        Tag = row.ReadText("tag", null),
     };
 
     internal override void PrepareInsert(SqliteCommand command)

@@ -4,7 +4,8 @@ namespace OrbitBastion.Game.Persistence;
 
 /// <summary>
 /// The store of a player nobody signed in: the progress row and the options row of the local database,
-/// both read once when the saver is made and written back on every save.
+/// both read once when the saver is made and written back on every save. Every form is read at once, so
+/// whatever cannot be read is known, reported and backed up before the first save.
 /// </summary>
 public sealed class LocalSave : ISaver
 {
@@ -22,29 +23,42 @@ public sealed class LocalSave : ISaver
         _localStorage = localStorage;
         _playerSave = localStorage.GetPlayerSave();
         _optionData = localStorage.GetOptionsData();
+        var problems = new List<string>();
+        AccessLevels = Read(_playerSave.AccessLevels, ProgressForms.ReadAccessLevels, problems);
+        // Every row ever written holds a bank: one that lost it reads as empty, so each currency starts at zero.
+        BankAccount = Read(_playerSave.Bank ?? "{}", ProgressForms.ReadBank, problems);
+        CardsData = Read(_playerSave.Cards, ProgressForms.ReadCards, problems);
+        CardSlotsSaveDataList = Read(_playerSave.CardSlots, ProgressForms.ReadCardSlots, problems);
+        AbilitiesData = Read(_playerSave.Abilities, ProgressForms.ReadAbilities, problems) ?? [];
+        AbilitySlotsSaveDataList = Read(_playerSave.AbilitySlots, ProgressForms.ReadAbilitySlots, problems) ?? [];
+        GlobalStatistics = Read(_playerSave.GlobalStatistics, ProgressForms.ReadStatistics, problems) ?? new Statistics();
+        LevelStatistics = Read(_playerSave.LevelStatistics, ProgressForms.ReadLevelStatistics, problems) ?? new LevelStatistics();
+        CurrentSkin = Read(_playerSave.Skins, ProgressForms.ReadSkins, problems) ?? Skins.DefaultSkinName;
+        UpgradesSave = Read(_playerSave.Upgrades, ProgressForms.ReadUpgrades, problems);
+        localStorage.ReportDamage(problems);
     }
 
     public DateTime LastSaveDateTime => _playerSave.LastSaveDateTime;
 
-    public Dictionary<UpgradeGroup, int>? AccessLevels => Read(_playerSave.AccessLevels, ProgressForms.ReadAccessLevels);
+    public Dictionary<UpgradeGroup, int>? AccessLevels { get; }
 
-    public Dictionary<Currency, long>? BankAccount => Read(_playerSave.Bank, ProgressForms.ReadBank);
+    public Dictionary<Currency, long>? BankAccount { get; }
 
-    public Dictionary<string, int>? CardsData => Read(_playerSave.Cards, ProgressForms.ReadCards);
+    public Dictionary<string, int>? CardsData { get; }
 
-    public List<string>? CardSlotsSaveDataList => Read(_playerSave.CardSlots, ProgressForms.ReadCardSlots);
+    public List<string>? CardSlotsSaveDataList { get; }
 
-    public Dictionary<string, int>? AbilitiesData => Read(_playerSave.Abilities, ProgressForms.ReadAbilities) ?? [];
+    public Dictionary<string, int>? AbilitiesData { get; }
 
-    public List<string>? AbilitySlotsSaveDataList => Read(_playerSave.AbilitySlots, ProgressForms.ReadAbilitySlots) ?? [];
+    public List<string>? AbilitySlotsSaveDataList { get; }
 
-    public Statistics GlobalStatistics => Read(_playerSave.GlobalStatistics, ProgressForms.ReadStatistics) ?? new Statistics();
+    public Statistics GlobalStatistics { get; }
 
-    public LevelStatistics LevelStatistics => Read(_playerSave.LevelStatistics, ProgressForms.ReadLevelStatistics) ?? new LevelStatistics();
+    public LevelStatistics LevelStatistics { get; }
 
-    public string CurrentSkin => Read(_playerSave.Skins, ProgressForms.ReadSkins) ?? Skins.DefaultSkinName;
+    public string CurrentSkin { get; }
 
-    public Dictionary<string, int>? UpgradesSave => Read(_playerSave.Upgrades, ProgressForms.ReadUpgrades);
+    public Dictionary<string, int>? UpgradesSave { get; }
 
     public bool TutorialRewardReceived => _optionData.TutorialRewardReceived;
 
@@ -67,7 +81,7 @@ public sealed class LocalSave : ISaver
         _localStorage.UpdateModels(_playerSave, _optionData);
     }
 
-    private static T? Read<T>(string? json, Func<string, T> read)
+    private static T? Read<T>(string? json, Func<string, ICollection<string>?, T> read, List<string> problems)
         where T : class =>
-        json is null ? null : read(json);
+        json is null ? null : read(json, problems);
 }

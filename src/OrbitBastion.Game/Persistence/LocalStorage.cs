@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Storage;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
@@ -12,7 +13,8 @@ namespace OrbitBastion.Game.Persistence;
 /// <summary>
 /// The game's own SQLite file: the queue of gameplay events waiting for upload, the saved progress of a
 /// player nobody signed in, and the device options. Every operation opens and closes its own connection;
-/// every value reaches SQL as a bound parameter. Database errors reach the caller.
+/// every value reaches SQL as a bound parameter. Database errors of writes reach the caller; reads of
+/// damaged rows give what can be read and report the damage.
 /// </summary>
 public sealed class LocalStorage
 {
@@ -31,24 +33,37 @@ public sealed class LocalStorage
     /// <summary>
     /// Opens (creating it when missing) the file at <paramref name="dbPath"/> and creates the tables it lacks.
     /// <paramref name="initialProgress"/> gives the progress a new row starts from, or null for a new player.
+    /// A file that is damaged is copied aside before anything is written to it; one that is no database at
+    /// all is then started afresh. Never throws: when even that fails, each operation fails on its own.
     /// </summary>
     public LocalStorage(string dbPath, Log log, Func<IInitialProgress?>? initialProgress = null)
     {
         Path = dbPath;
         _log = log;
         _initialProgress = initialProgress ?? (() => null);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(dbPath)!);
         _connectionString = ConnectionString(dbPath, SqliteOpenMode.ReadWrite);
-        using var first = new SqliteConnection(ConnectionString(dbPath, SqliteOpenMode.ReadWriteCreate));
-        first.Open();
-        // Write-ahead logging keeps a save to one short append: a save survives a crash of the game at
-        // any point, and the window is never held up by a slow disk.
-        Execute(first, "PRAGMA journal_mode=WAL");
-        Execute(first, Event.CreateTable);
-        Execute(first, Event.CreateTagIndex);
-        Execute(first, PlayerSave.CreateTable);
-        Execute(first, OptionData.CreateTable);
+        bool existed = File.Exists(dbPath);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(dbPath)!);
+            Prepare(existed);
+        }
+        catch (SqliteException exception)
+        {
+            ReportDamage([$"the save database cannot be opened ({exception.Message})"]);
+            StartAfresh();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The save database at {dbPath} cannot be prepared, progress stays in memory: {exception.GetType().Name}: {exception.Message}");
+        }
     }
+
+    /// <summary>What could not be read of the saved progress in this run; null while everything read whole.</summary>
+    public SaveDamage? Damage { get; private set; }
+
+    /// <summary>Raised once when damage is first found, after the copy was attempted.</summary>
+    public event Action<SaveDamage>? DamageFound;
 
     /// <summary>The file this storage reads and writes.</summary>
     public string Path { get; }
@@ -67,7 +82,7 @@ public sealed class LocalStorage
 
     public void SaveModel(Model model)
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         Insert(connection, model);
     }
 
@@ -76,7 +91,7 @@ public sealed class LocalStorage
     /// <summary>Update-or-insert of several rows over one connection, all or none.</summary>
     public void UpdateModels(params Model[] models)
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         using SqliteTransaction transaction = connection.BeginTransaction();
         foreach (Model model in models)
         {
@@ -94,7 +109,7 @@ public sealed class LocalStorage
     /// <summary>Inserts each model in turn over one connection, all or none.</summary>
     public void SaveManyModel(IEnumerable<Model> models)
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         using SqliteTransaction transaction = connection.BeginTransaction();
         foreach (Model model in models)
         {
@@ -107,7 +122,7 @@ public sealed class LocalStorage
     /// <summary>Drops every table; they come back at the next start of the game.</summary>
     public void DeleteAllTables()
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         Execute(connection, "DROP TABLE IF EXISTS events");
         Execute(connection, "DROP TABLE IF EXISTS player_save");
         Execute(connection, "DROP TABLE IF EXISTS option_data");
@@ -116,7 +131,7 @@ public sealed class LocalStorage
     /// <summary>Deletes the saved progress and options, and the queued events when <paramref name="withEventTable"/>.</summary>
     public void ClearTables(bool withEventTable)
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         if (withEventTable)
         {
             Execute(connection, "DELETE FROM events");
@@ -132,7 +147,7 @@ public sealed class LocalStorage
     /// </summary>
     public EventsPack? GetEvents(int limit)
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         using SqliteTransaction transaction = connection.BeginTransaction();
         List<Event> pending = ReadEvents(connection, "SELECT * FROM events WHERE tag != $new order by type", limit: null);
         if (pending.Count > 0)
@@ -166,7 +181,7 @@ public sealed class LocalStorage
     /// <summary>Deletes the events of the pack the server acknowledged.</summary>
     public void ClearEvents(string nonce)
     {
-        using SqliteConnection connection = Open();
+        using SqliteConnection connection = OpenForWriting();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "DELETE FROM events WHERE tag = $nonce";
         command.Parameters.AddWithValue("$nonce", nonce);
@@ -176,36 +191,138 @@ public sealed class LocalStorage
     /// <summary>The options row, or a new unsaved one that starts from the progress found elsewhere.</summary>
     public OptionData GetOptionsData()
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT * FROM option_data WHERE id = $id";
-        command.Parameters.AddWithValue("$id", OptionData.DefaultId);
-        using SqliteDataReader reader = command.ExecuteReader();
-        if (reader.Read())
+        OptionData? stored = ReadRow(OptionData.Table, OptionData.DefaultId, OptionData.Read, row => row.Id, (row, id) => row.Id = id);
+        if (stored is not null)
         {
-            return OptionData.Read(reader);
+            return stored;
         }
 
         object? received = GetInitValue("TutorialRewardReceived");
-        return new OptionData { TutorialRewardReceived = received is not null && Convert.ToBoolean(received, CultureInfo.InvariantCulture) };
+        return new OptionData { TutorialRewardReceived = received is bool flag ? flag : received is not null && InitLong(received, 0) != 0 };
     }
 
-    /// <summary>The progress row, or a new unsaved starting row (written by the first save).</summary>
-    public PlayerSave GetPlayerSave()
+    /// <summary>
+    /// The progress row, or a new unsaved starting row (written by the first save). A row that cannot be
+    /// read whole gives what could be read; the damage is reported and the file copied aside first.
+    /// </summary>
+    public PlayerSave GetPlayerSave() =>
+        ReadRow(PlayerSave.Table, PlayerSave.DefaultId, PlayerSave.Read, row => row.Id, (row, id) => row.Id = id) ?? MakeStartingPlayerSave();
+
+    /// <summary>
+    /// Records damage to the saved progress and copies the file aside before anything can write over it.
+    /// Each problem is logged once as a warning.
+    /// </summary>
+    public void ReportDamage(IReadOnlyCollection<string> problems)
     {
-        using (SqliteConnection connection = Open())
+        if (problems.Count == 0)
         {
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "SELECT * FROM player_save WHERE id = $id";
-            command.Parameters.AddWithValue("$id", PlayerSave.DefaultId);
-            using SqliteDataReader reader = command.ExecuteReader();
-            if (reader.Read())
-            {
-                return PlayerSave.Read(reader);
-            }
+            return;
         }
 
-        return MakeStartingPlayerSave();
+        bool first = Damage is null;
+        Damage ??= new SaveDamage();
+        foreach (string problem in problems)
+        {
+            Damage.Problems.Add(problem);
+            _log.Warning($"Saved progress in {Path}: {problem}");
+        }
+
+        EnsureBackup();
+        if (first)
+        {
+            DamageFound?.Invoke(Damage);
+        }
+    }
+
+    /// <summary>True when nothing damaged is waiting for its copy: writing is safe.</summary>
+    public bool EnsureBackup()
+    {
+        if (Damage is null || Damage.IsBackedUp)
+        {
+            return true;
+        }
+
+        if (!File.Exists(Path))
+        {
+            // Nothing on disk to keep.
+            Damage.BackupPath = string.Empty;
+            return true;
+        }
+
+        // The log beside the file holds the newest writes: copy it too, so the copy opens as the file did.
+        string? aside = DamagedFile.CopyAside(Path, _log);
+        if (aside is not null && File.Exists(Path + "-wal"))
+        {
+            aside = DamagedFile.CopyAside(Path + "-wal", _log) is { } log && TryRename(log, aside + "-wal") ? aside : null;
+        }
+
+        Damage.BackupPath = aside;
+        if (aside is not null)
+        {
+            _log.Warning($"The damaged save was copied to {aside}");
+        }
+
+        return aside is not null;
+    }
+
+    private bool TryRename(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: false);
+            return true;
+        }
+        catch (IOException exception)
+        {
+            _log.Warning($"Could not keep {from} as {to}: {exception.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The row with <paramref name="id"/>, or another row of the table when that one is gone (reported as
+    /// damage and read as row <paramref name="id"/>); null when the table has no row.
+    /// </summary>
+    private T? ReadRow<T>(string table, int id, Func<RowReader, T> read, Func<T, int> idOf, Action<T, int> setId)
+        where T : class
+    {
+        var problems = new List<string>();
+        T? found = null;
+        try
+        {
+            using SqliteConnection connection = Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = $"SELECT * FROM {table} ORDER BY id = $id DESC, id LIMIT 1";
+            command.Parameters.AddWithValue("$id", id);
+            using SqliteDataReader reader = command.ExecuteReader();
+            var row = new RowReader(reader, table, problems);
+            if (row.Read())
+            {
+                found = read(row);
+                int foundId = idOf(found);
+                if (foundId != id)
+                {
+                    problems.Add($"{table}: the row has id {foundId.ToString(CultureInfo.InvariantCulture)} instead of {id.ToString(CultureInfo.InvariantCulture)}");
+                }
+            }
+        }
+        catch (SqliteException exception) when (exception.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            // Tables dropped with the whole profile come back at the next start; a table lost on its own is
+            // found by the check at opening.
+        }
+        catch (SqliteException exception)
+        {
+            problems.Add($"{table} cannot be read ({exception.Message})");
+        }
+
+        ReportDamage(problems);
+        if (found is not null)
+        {
+            setId(found, id);
+        }
+
+        return found;
     }
 
     private PlayerSave MakeStartingPlayerSave()
@@ -265,10 +382,28 @@ public sealed class LocalStorage
     private string? GetJsonValue(string path) => _initialProgress()?.GetJsonValue(path);
 
     private int InitInt(string path, int defaultValue) =>
-        GetInitValue(path) is { } value ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : defaultValue;
+        (int)Math.Clamp(InitLong(GetInitValue(path), defaultValue), 0, int.MaxValue);
 
-    private long InitLong(string path, long defaultValue) =>
-        GetInitValue(path) is { } value ? Convert.ToInt64(value, CultureInfo.InvariantCulture) : defaultValue;
+    private long InitLong(string path, long defaultValue) => Math.Max(0, InitLong(GetInitValue(path), defaultValue));
+
+    /// <summary>A value from the cloud tree as a whole number; anything else gives the default, with a warning.</summary>
+    private long InitLong(object? value, long defaultValue)
+    {
+        if (value is null)
+        {
+            return defaultValue;
+        }
+
+        try
+        {
+            return Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        }
+        catch (Exception exception) when (exception is FormatException or InvalidCastException or OverflowException)
+        {
+            _log.Warning($"A starting progress value {value} is no whole number, {defaultValue.ToString(CultureInfo.InvariantCulture)} is used");
+            return defaultValue;
+        }
+    }
 
     private List<Event> ReadEvents(SqliteConnection connection, string sql, int? limit)
     {
@@ -282,22 +417,29 @@ public sealed class LocalStorage
 
         using SqliteDataReader reader = command.ExecuteReader();
         var events = new List<Event>();
-        if (!reader.HasRows)
+        var row = new RowReader(reader, Event.Table);
+        while (row.Read())
         {
-            return events;
+            events.Add(Event.Read(row));
         }
 
-        int id = reader.GetOrdinal("id");
-        int type = reader.GetOrdinal("type");
-        int data = reader.GetOrdinal("data");
-        int time = reader.GetOrdinal("time");
-        int tag = reader.GetOrdinal("tag");
-        while (reader.Read())
+        if (row.Problems.Count > 0)
         {
-            events.Add(Event.Read(reader, id, type, data, time, tag));
+            _log.Warning("Queued events could not be read whole: " + string.Join("; ", row.Problems.Take(5)));
         }
 
         return events;
+    }
+
+    /// <summary>Damaged progress is never written over before its copy exists.</summary>
+    private SqliteConnection OpenForWriting()
+    {
+        if (!EnsureBackup())
+        {
+            throw new IOException($"The damaged save at {Path} could not be copied aside, so nothing is written to it yet.");
+        }
+
+        return Open();
     }
 
     private SqliteConnection Open()
@@ -306,6 +448,139 @@ public sealed class LocalStorage
         connection.Open();
         Execute(connection, "PRAGMA synchronous=NORMAL");
         return connection;
+    }
+
+    /// <summary>The three tables and the log mode; damage found in an existing file is reported (and the file copied) before any write.</summary>
+    private void Prepare(bool existed)
+    {
+        using (var first = new SqliteConnection(ConnectionString(Path, SqliteOpenMode.ReadWriteCreate)))
+        {
+            first.Open();
+            if (existed)
+            {
+                ReportDamage(Inspect(first));
+                if (!EnsureBackup())
+                {
+                    return;
+                }
+            }
+
+            // Write-ahead logging keeps a save to one short append: a save survives a crash of the game at
+            // any point, and the window is never held up by a slow disk.
+            Execute(first, "PRAGMA journal_mode=WAL");
+            Execute(first, Event.CreateTable);
+            Execute(first, Event.CreateTagIndex);
+            Execute(first, PlayerSave.CreateTable);
+            Execute(first, OptionData.CreateTable);
+            AddMissingColumns(first);
+        }
+    }
+
+    /// <summary>What is wrong with an existing file: failed page checks, a missing table, a missing column.</summary>
+    private static List<string> Inspect(SqliteConnection connection)
+    {
+        var problems = new List<string>();
+        using (SqliteCommand check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check(5)";
+            using SqliteDataReader reader = check.ExecuteReader();
+            while (reader.Read())
+            {
+                string line = reader.IsDBNull(0) ? string.Empty : Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? string.Empty;
+                if (line != "ok")
+                {
+                    problems.Add("the file check found: " + line);
+                }
+            }
+        }
+
+        Dictionary<string, HashSet<string>> tables = ReadSchema(connection);
+        // No table at all is a profile that was deleted, not damage.
+        if (tables.Count > 0)
+        {
+            foreach ((string table, string[] columns) in ExpectedColumns)
+            {
+                if (!tables.TryGetValue(table, out HashSet<string>? present))
+                {
+                    problems.Add($"the table {table} is missing");
+                    continue;
+                }
+
+                problems.AddRange(columns.Where(c => !present.Contains(c)).Select(c => $"{table} has no column \"{c}\""));
+            }
+        }
+
+        return problems;
+    }
+
+    private static readonly (string Table, string[] Columns)[] ExpectedColumns =
+    [
+        (Event.Table, ["id", "type", "data", "time", "tag"]),
+        (PlayerSave.Table, ["id", "lastSaveDateTime", "accessLevels", "bank", "cardSlots", "cards", "globalStatistics", "levelStatistics", "upgrades", "skins", "abilities", "abilitySlots"]),
+        (OptionData.Table, ["id", "tutorialRewardReceived"]),
+    ];
+
+    private static Dictionary<string, HashSet<string>> ReadSchema(SqliteConnection connection)
+    {
+        var tables = new Dictionary<string, HashSet<string>>(StringComparer.OrdinalIgnoreCase);
+        foreach ((string table, _) in ExpectedColumns)
+        {
+            using SqliteCommand info = connection.CreateCommand();
+            info.CommandText = "SELECT name FROM pragma_table_info($table)";
+            info.Parameters.AddWithValue("$table", table);
+            using SqliteDataReader reader = info.ExecuteReader();
+            var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+
+            if (columns.Count > 0)
+            {
+                tables[table] = columns;
+            }
+        }
+
+        return tables;
+    }
+
+    /// <summary>A column lost from a table comes back empty, so saves can write the whole row again.</summary>
+    private static void AddMissingColumns(SqliteConnection connection)
+    {
+        Dictionary<string, HashSet<string>> tables = ReadSchema(connection);
+        foreach ((string table, string[] columns) in ExpectedColumns)
+        {
+            foreach (string column in columns.Where(c => tables.TryGetValue(table, out HashSet<string>? present) && !present.Contains(c)))
+            {
+                // Names come from the list above, never from the file.
+                string type = column is "lastSaveDateTime" or "tutorialRewardReceived" or "time" ? "INTEGER NOT NULL DEFAULT 0" : "TEXT";
+                Execute(connection, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
+            }
+        }
+    }
+
+    /// <summary>A file that is no database at all: once its copy exists, a new one takes its place.</summary>
+    private void StartAfresh()
+    {
+        if (!EnsureBackup())
+        {
+            return;
+        }
+
+        try
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (string file in new[] { Path, Path + "-wal", Path + "-shm" })
+            {
+                File.Delete(file);
+            }
+
+            Prepare(existed: false);
+        }
+        catch (Exception exception) when (exception is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The save database at {Path} cannot be started afresh, progress stays in memory: {exception.GetType().Name}: {exception.Message}");
+        }
     }
 
     private static void Insert(SqliteConnection connection, Model model)

@@ -19,10 +19,10 @@ public sealed class OptionData : Model
 
     public bool TutorialRewardReceived { get; set; }
 
-    internal static OptionData Read(SqliteDataReader reader) => new()
+    internal static OptionData Read(RowReader row) => new()
     {
-        Id = reader.GetInt32(reader.GetOrdinal("id")),
-        TutorialRewardReceived = reader.GetInt64(reader.GetOrdinal("tutorialRewardReceived")) != 0,
+        Id = row.ReadInt("id", DefaultId),
+        TutorialRewardReceived = row.ReadLong("tutorialRewardReceived", 0) != 0,
     };
 
     internal override void PrepareInsert(SqliteCommand command)

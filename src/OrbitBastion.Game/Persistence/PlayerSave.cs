@@ -53,20 +53,22 @@ public sealed class PlayerSave : Model
 
     public string? AbilitySlots { get; set; }
 
-    internal static PlayerSave Read(SqliteDataReader reader) => new()
+    /// <summary>The row under the reader; cells that cannot be read stay empty and are described in the row's problems.</summary>
+    internal static PlayerSave Read(RowReader row) => new()
     {
-        Id = reader.GetInt32(reader.GetOrdinal("id")),
-        LastSaveDateTime = new DateTime(reader.GetInt64(reader.GetOrdinal("lastSaveDateTime")), DateTimeKind.Utc),
-        AccessLevels = Text(reader, "accessLevels"),
-        Bank = Text(reader, "bank"),
-        CardSlots = Text(reader, "cardSlots"),
-        Cards = Text(reader, "cards"),
-        GlobalStatistics = Text(reader, "globalStatistics"),
-        LevelStatistics = Text(reader, "levelStatistics"),
-        Upgrades = Text(reader, "upgrades"),
-        Skins = Text(reader, "skins"),
-        Abilities = Text(reader, "abilities"),
-        AbilitySlots = Text(reader, "abilitySlots"),
+        Id = row.ReadInt("id", DefaultId),
+        // A date that cannot be read still marks a saved profile, never a blank one.
+        LastSaveDateTime = new DateTime(row.ReadLong("lastSaveDateTime", DateTime.UnixEpoch.Ticks, 1, DateTime.MaxValue.Ticks), DateTimeKind.Utc),
+        AccessLevels = row.ReadText("accessLevels", null),
+        Bank = row.ReadText("bank", null),
+        CardSlots = row.ReadText("cardSlots", null),
+        Cards = row.ReadText("cards", null),
+        GlobalStatistics = row.ReadText("globalStatistics", null),
+        LevelStatistics = row.ReadText("levelStatistics", null),
+        Upgrades = row.ReadText("upgrades", null),
+        Skins = row.ReadText("skins", null),
+        Abilities = row.ReadText("abilities", null),
+        AbilitySlots = row.ReadText("abilitySlots", null),
     };
 
     internal override void PrepareInsert(SqliteCommand command)
@@ -85,12 +87,6 @@ public sealed class PlayerSave : Model
             WHERE id = $id
             """;
         Bind(command);
-    }
-
-    private static string? Text(SqliteDataReader reader, string column)
-    {
-        int ordinal = reader.GetOrdinal(column);
-        return reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
     }
 
     private void Bind(SqliteCommand command)

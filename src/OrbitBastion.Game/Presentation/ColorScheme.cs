@@ -34,7 +34,7 @@ public sealed class ColorScheme
 
     private static Color Parse(string text)
     {
-        Color.TryParseHtmlString(text, out Color color);
-        return color;
+        // A colour the scheme cannot read stays clear rather than stopping the backdrop.
+        return Color.TryParseHtmlString(text, out Color color) ? color : Color.Clear;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Mathematics;
 using OrbitBastion.Engine.Randomness;
@@ -12,6 +13,7 @@ namespace OrbitBastion.Game.Presentation;
 public sealed class SpaceBackground
 {
     public const string CloudsTextureFormat = "Textures/Clouds{0}";
+    private static readonly CompositeFormat CloudsTexture = CompositeFormat.Parse(CloudsTextureFormat);
 
     private static readonly Vector3 GeneratorPosition = new(1f, 1f, 1f);
     private static readonly Vector3 PlanePosition = new(0f, 0f, 10f);
@@ -63,7 +65,7 @@ public sealed class SpaceBackground
         }
 
         SetUpMesh(generator, BackgroundPrefabs.CloudsName, random.NextInt(), random.Range(200, 800), scheme.Nebula,
-            string.Format(CultureInfo.InvariantCulture, CloudsTextureFormat, random.Range(1, 4)), speed.Angle, speed.Nebula);
+            string.Format(CultureInfo.InvariantCulture, CloudsTexture, random.Range(1, 4)), speed.Angle, speed.Nebula);
         SetUpMesh(generator, BackgroundPrefabs.StarsName, random.NextInt(), random.Range(5000, 15000), scheme.DistantStars,
             null, speed.Angle, speed.DistantStars);
         SetUpStars(generator, BackgroundPrefabs.NearStars1Name, random.NextInt(), scheme.StarsFirstStart, scheme.StarsFirstEnd, speed.Angle, speed.NearStars1);

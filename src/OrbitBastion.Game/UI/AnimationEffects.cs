@@ -20,7 +20,7 @@ public static class AnimationEffects
         }
 
         element.AddToClassList(ShakingAnimationLaunchedClass);
-        element.Style.Transitions = [new TransitionSpec(TranslatePropertyName, ShakeStepSeconds, 0f, EasingMode.EaseOut)];
+        element.Style.Transitions = [new StyleTransition(TranslatePropertyName, ShakeStepSeconds, 0f, EasingMode.EaseOut)];
         int step = 0;
         EventCallback<TransitionEndEvent>? next = null;
         next = evt =>

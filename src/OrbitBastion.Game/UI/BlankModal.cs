@@ -65,12 +65,6 @@ public sealed class BlankModal : UIBehaviour
 
     public void AddClassToRoot(string className) => Root.AddToClassList(className);
 
-    internal static void ClearSubscribers()
-    {
-        ClosedOnBackgroundOrBackButton = null;
-        DisplayedNow = false;
-    }
-
     public void CloseModal()
     {
         DisplayedNow = false;

@@ -35,6 +35,9 @@ public static class Common
         return instance.AddComponent(configure);
     }
 
+    /// <summary>Forgets the buttons of an earlier run of the game.</summary>
+    internal static void Reset() => UnmarkHandlers.Clear();
+
     /// <summary>Replaces the button's content with a lock icon and disables it.</summary>
     public static void LockButton(Button button)
     {

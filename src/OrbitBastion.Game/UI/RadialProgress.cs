@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using OrbitBastion.Engine.UI;
 
@@ -11,6 +12,7 @@ public sealed class RadialProgress : VisualElement
 {
 #pragma warning disable IDE1006 // The class name and step count keep the names layouts and screens know.
     public const string ussClassName = "radial-progress";
+    [SuppressMessage("Naming", "CA1707", Justification = "The step count keeps the name screens know.")]
     public const int k_NumSteps = 200;
 #pragma warning restore IDE1006
     public const string ProgressColorProperty = "--progress-color";

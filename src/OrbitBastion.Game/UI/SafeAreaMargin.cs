@@ -37,7 +37,7 @@ public sealed class SafeAreaMargin : Component
         }
         catch (InvalidCastException)
         {
-            // Ignored as the original screens did.
+            // The margins wait for the next geometry change rather than stop this one.
         }
     }
 

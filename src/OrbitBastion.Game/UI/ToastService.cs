@@ -6,7 +6,7 @@ using OrbitBastion.Engine.UI;
 namespace OrbitBastion.Game.UI;
 
 /// <summary>
-/// Short notices near the bottom of the screen, over every screen and dialog. A notice stays for
+/// Short notices in the lower half of the screen, over every screen and dialog. A notice stays for
 /// <see cref="ShowSeconds"/> of real time, then fades; a new one replaces the one shown. Toasts never
 /// take a touch and survive scene loads.
 /// </summary>

@@ -53,5 +53,9 @@ public static class UIClickController
     }
 
     /// <summary>Forgets every document (a new run of the game).</summary>
-    internal static void Reset() => WatchedPanels.Clear();
+    internal static void Reset()
+    {
+        WatchedPanels.Clear();
+        Picked.Clear();
+    }
 }

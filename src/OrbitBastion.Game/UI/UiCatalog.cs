@@ -3,7 +3,6 @@ using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Core;
-using OrbitBastion.Game.UI.Loading;
 using OrbitBastion.Game.UI.Tutorial;
 
 namespace OrbitBastion.Game.UI;
@@ -24,15 +23,8 @@ public static class UiCatalog
         });
         engine.UI.Assets.Elements.Register("LocalizedLabel", () => new LocalizedLabel());
         engine.UI.Assets.Elements.Register("RadialProgress", () => new RadialProgress());
-        UIClickController.Reset();
-        Abilities.AbilityUpgradeBuyElement.ResetTemplate();
-        Toast.Reset(engine);
-        BlankModal.Reset();
-        TutorialController.Reset();
         // The back key is ignored while the tutorial runs.
         InputChecker.TutorialLaunched = static () => TutorialController.TutorialLaunched;
-        LoadingScreenController.Reset();
-        StartLoadingScreenController.Reset();
     }
 
     private static UIDocument CreateDocument(GameEngine engine, string name)

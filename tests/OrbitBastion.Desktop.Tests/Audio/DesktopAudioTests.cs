@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace OrbitBastion.Desktop.Tests.Audio;
 
+[Collection(GameStaticsUsers.Name)]
 public class DesktopAudioTests(ITestOutputHelper output)
 {
     [Fact]

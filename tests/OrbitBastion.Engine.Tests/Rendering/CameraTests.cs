@@ -1,6 +1,5 @@
 using System.Numerics;
 using OrbitBastion.Engine.Rendering;
-using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Engine.Tests.Rendering;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using OrbitBastion.Engine.Physics;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
-using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Engine.Tests.Rendering;
 

@@ -131,6 +131,22 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_row_is_as_tall_as_its_wrapping_text_at_the_width_the_row_leaves_it()
+    {
+        // 10 px a character, lines 25 px: the 340 px of text shrink to the 300 px the icon leaves, two lines.
+        var text = new Label("aaaa bbbb cccc dddd eeee ffff gggg") { Name = "text" };
+        VisualElement icon = UiTestPanel.Element("icon");
+        VisualElement row = UiTestPanel.Element("row").With(icon, text);
+        VisualElement after = UiTestPanel.Element("after");
+        Build("#root { width: 400px; } #row { flex-direction: row; } #icon { width: 100px; height: 20px; flex-shrink: 0; } "
+            + "#text { font-size: 20px; white-space: normal; flex-shrink: 1; } #after { height: 10px; }", row, after);
+
+        Assert.Equal(new Rect(100, 0, 300, 50), text.Layout);
+        Assert.Equal(50f, row.Layout.Height);
+        Assert.Equal(50f, after.Layout.Y);
+    }
+
+    [Fact]
     public void Display_none_takes_no_room_and_a_resize_lays_out_again()
     {
         VisualElement a = UiTestPanel.Element("a", "item", "d-none");

@@ -30,7 +30,7 @@ public class SelectorTests
 
         panel.Update(0f);
 
-        UiColor.TryParse(expected, out UiColor color);
+        Assert.True(UiColor.TryParse(expected, out UiColor color));
         Assert.Equal(color, target.ResolvedStyle.Color);
     }
 

@@ -4,6 +4,21 @@ namespace OrbitBastion.Engine.Tests.UI;
 
 public class TransitionTests
 {
+    [Theory]
+    // The CSS curves at a quarter, half and three quarters of the time.
+    [InlineData(EasingMode.Linear, 0.25f, 0.5f, 0.75f)]
+    [InlineData(EasingMode.Ease, 0.4085f, 0.8024f, 0.9605f)]
+    [InlineData(EasingMode.EaseIn, 0.0935f, 0.3154f, 0.6219f)]
+    [InlineData(EasingMode.EaseOut, 0.3781f, 0.6846f, 0.9065f)]
+    [InlineData(EasingMode.EaseInOut, 0.1292f, 0.5f, 0.8708f)]
+    public void Timing_curves_pass_through_their_points(EasingMode mode, float quarter, float half, float threeQuarters)
+    {
+        Assert.Equal(quarter, TimingCurve.Evaluate(mode, 0.25f), 1e-3f);
+        Assert.Equal(half, TimingCurve.Evaluate(mode, 0.5f), 1e-3f);
+        Assert.Equal(threeQuarters, TimingCurve.Evaluate(mode, 0.75f), 1e-3f);
+        Assert.Equal((0f, 1f), (TimingCurve.Evaluate(mode, 0f), TimingCurve.Evaluate(mode, 1f)));
+    }
+
     [Fact]
     public void A_changed_value_animates_over_its_duration_after_its_delay_and_then_reports_the_end()
     {

@@ -48,7 +48,8 @@ public sealed class WaveSequenceTests
     public void A_level_without_boss_ends_its_loop_thirty_seconds_after_the_last_wave_without_a_new_number()
     {
         using var arena = new BattleArena();
-        arena.Profile.FixedLoadout.Set(LoadoutValue.HardArmor, 1e9f).Set(LoadoutValue.HyperJump, 100f);
+        // Harmless guns: the last wave stays alive, so the level is not won (and its loop ended) early.
+        arena.Profile.FixedLoadout.Set(LoadoutValue.HardArmor, 1e9f).Set(LoadoutValue.HyperJump, 100f).Set(LoadoutValue.BlasterPower, 0f);
         GameEpisode episode = arena.Start(Level(3, boss: false));
         List<string> log = Record(episode);
         episode.WaveGenerator.StartTimer();

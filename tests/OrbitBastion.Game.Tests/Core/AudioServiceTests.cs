@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Audio;
 using OrbitBastion.Engine.Storage;
+using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Battle;
@@ -160,6 +161,7 @@ public class AudioServiceTests
     {
         using var fixture = MusicFixture("A", "B", "C");
         using var host = new HeadlessHost(seed, step: 0.05f, assetsRoot: fixture.Root);
+        ExpectNoLevelData(host);
         host.LaunchGame();
         App.StartGameScene();
 
@@ -181,6 +183,7 @@ public class AudioServiceTests
     {
         using var fixture = MusicFixture("A", "B", "C");
         using var host = new HeadlessHost(7, step: 0.05f, assetsRoot: fixture.Root);
+        ExpectNoLevelData(host);
         host.LaunchGame();
         App.StartGameScene();
         List<string> first = PlayedTracks(host, count: 2);
@@ -200,6 +203,7 @@ public class AudioServiceTests
     {
         using var fixture = MusicFixture(tracks);
         using var host = new HeadlessHost(step: 0.05f, assetsRoot: fixture.Root);
+        ExpectNoLevelData(host);
         host.LaunchGame();
         App.StartGameScene();
 
@@ -217,6 +221,7 @@ public class AudioServiceTests
     {
         using var fixture = MusicFixture("A", "B", "C");
         using var host = new HeadlessHost(step: 0.05f, assetsRoot: fixture.Root);
+        ExpectNoLevelData(host);
         host.LaunchGame();
         AudioSource music = AudioService.Instance!.BackgroundMusic;
         App.StartGameScene();
@@ -235,6 +240,27 @@ public class AudioServiceTests
         AudioService.VolumeState = true;
         AudioService.PlaySoundEffectClick();
         Assert.Equal([AudioService.ClickSoundPath], backend.OneShots.Select(s => s.Clip.Path));
+    }
+
+    [Fact]
+    public void After_a_battle_left_for_the_menu_the_next_battle_still_fades_the_music()
+    {
+        using var host = new HeadlessHost();
+        host.LaunchGame();
+        AudioSource music = AudioService.Instance!.BackgroundMusic;
+        App.StartGameScene();
+        host.Frames(2);
+        GameController.ExitToMenu(); // kills every tween, the music's fade among them
+        host.RealSeconds(1f);
+        App.StartGameScene();
+        host.Frames(2);
+        host.PassAbilityScreens();
+        host.RealSeconds(6.5f); // the battle's first track plays at full volume
+
+        AudioService.StartDecreaseBackgroundMusicVolume();
+        host.RealSeconds(1.5f);
+
+        Assert.Equal(0.5f, music.Volume, 1);
     }
 
     [Fact]
@@ -309,5 +335,14 @@ public class AudioServiceTests
         }
 
         return played;
+    }
+
+    // A folder of music alone has no level database: progress cannot load and no battle starts, which the
+    // music does not need.
+    private static void ExpectNoLevelData(HeadlessHost host)
+    {
+        host.ExpectError("ships no level database");
+        host.ExpectError("progress not loading");
+        host.ExpectError("Battle not started");
     }
 }

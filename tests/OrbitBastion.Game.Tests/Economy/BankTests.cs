@@ -5,7 +5,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Economy;
 
-public class BankTests : IDisposable
+public sealed class BankTests : IDisposable
 {
     private readonly List<(Currency Currency, long Balance)> _changes = [];
 

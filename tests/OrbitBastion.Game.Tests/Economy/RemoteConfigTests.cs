@@ -1,11 +1,13 @@
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Engine.Resources;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.Balance;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Economy;
 
-public class RemoteConfigTests : IDisposable
+public sealed class RemoteConfigTests : IDisposable
 {
     public RemoteConfigTests() => GameStatics.Reset();
 
@@ -25,7 +27,16 @@ public class RemoteConfigTests : IDisposable
         Assert.False(RemoteConfig.AllowResetProgress);
         Assert.True(RemoteConfig.CardShopIsEnabled);
         Assert.True(RemoteConfig.AdIsEnabled);
-        Assert.Equal(["127.0.0.1:5080"], RemoteConfig.ApiUrls);
+        Assert.Equal([DeploymentSettings.LoopbackServer], RemoteConfig.ApiUrls);
+    }
+
+    [Fact]
+    public void The_built_in_document_is_the_shipped_balance_file_and_the_default_of_the_config_key()
+    {
+        string shipped = File.ReadAllText(Path.Combine(ResourceStore.FindDefaultRoot(), BuiltInBalance.AssetPath));
+
+        Assert.Equal(shipped, BuiltInBalance.LocalConfigJson);
+        Assert.Equal(shipped, RemoteConfigDefaults.Create(new DeploymentSettings())[RemoteConfigKeys.Config]);
     }
 
     [Fact]
@@ -85,11 +96,11 @@ public class RemoteConfigTests : IDisposable
         RemoteConfigReader reader = RemoteConfig.Use(service, log);
 
         Assert.Equal(18, reader.Config.Enemies!.EnemyCount!.Max);
-        Assert.Contains(sink.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains("balance config", StringComparison.Ordinal));
+        Assert.Contains(sink.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains("balance config", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
-    public async Task A_server_document_replaces_the_built_in_one()
+    public async Task A_server_document_replaces_the_built_in_one_and_what_it_lacks_stays_built_in()
     {
         LocalRemoteConfigService service = await StartService(new FixedSource(new Dictionary<string, string>
         {
@@ -100,7 +111,8 @@ public class RemoteConfigTests : IDisposable
         RemoteConfig.Use(service);
 
         Assert.Equal(2, RemoteConfig.GetEnemyCount().Max);
-        Assert.Throws<KeyNotFoundException>(() => RemoteConfig.GetEnemyRewards());
+        Assert.Equal(3, RemoteConfig.GetEnemyCount().IncreasePeriod);
+        Assert.Equal(20, RemoteConfig.GetEnemyRewards().Period);
     }
 
     private static async Task<LocalRemoteConfigService> StartService(IRemoteConfigSource source)

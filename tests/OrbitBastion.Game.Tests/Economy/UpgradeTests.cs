@@ -1,4 +1,5 @@
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Economy.Upgrades;
@@ -6,7 +7,7 @@ using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Economy;
 
-public class UpgradeTests : IDisposable
+public sealed class UpgradeTests : IDisposable
 {
     private static readonly Dictionary<string, int> NoSave = [];
 
@@ -111,7 +112,7 @@ public class UpgradeTests : IDisposable
     }
 
     [Fact]
-    public async Task An_upgrade_missing_from_the_document_cannot_be_built()
+    public async Task An_upgrade_missing_from_the_document_takes_its_built_in_values()
     {
         var service = new LocalRemoteConfigService();
         await service.SetDefaultsAsync(new Dictionary<string, object>
@@ -120,7 +121,7 @@ public class UpgradeTests : IDisposable
         });
         RemoteConfig.Use(service);
 
-        Assert.Throws<KeyNotFoundException>(() => UpgradeController.MakeUpgrades(NoSave));
+        Assert.Equal(4f, RemoteConfig.GetBaseValue(Make("BlasterPower")));
     }
 
     private static Upgrade Make(string name, IReadOnlyDictionary<string, int>? save = null) =>

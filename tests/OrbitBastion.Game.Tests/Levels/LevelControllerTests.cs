@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Levels;
@@ -64,7 +65,7 @@ public sealed class LevelControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_level_whose_boss_rows_cannot_be_read_is_played_without_bosses()
+    public void A_download_whose_boss_rows_cannot_be_read_is_refused_and_the_shipped_bosses_stay()
     {
         byte[] withoutBosses = LevelDbFiles.Shipped("DROP TABLE bosses");
         _server.Respond = _ => Archive(withoutBosses);
@@ -73,9 +74,9 @@ public sealed class LevelControllerTests : IDisposable
 
         LevelConfig level = levels.LoadLevel(4);
 
-        Assert.Null(level.BossLevels);
-        Assert.Equal(level.Waves, level.TotalWaveCount);
-        Assert.Contains(_host.LogCapture.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.Contains("bosses", StringComparison.Ordinal));
+        Assert.False(File.Exists(levels.DBRemotePath));
+        Assert.Single(level.BossLevels!);
+        Assert.Contains(_host.LogCapture.Entries, entry => entry.Level == LogLevel.Warning && entry.Message.StartsWith("Check levels remote db fail: ", StringComparison.Ordinal) && entry.Message.Contains("bosses", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -268,6 +269,81 @@ public sealed class LevelControllerTests : IDisposable
         LevelController levels = Start(host: configured);
 
         Assert.Equal(expected, levels.LevelDBUrl);
+    }
+
+    [Theory]
+    [InlineData("UPDATE levels SET enemies_count_max = 2147483647 WHERE number = 1", "levels.enemies_count_max = 2147483647 is outside 1..200")]
+    [InlineData("UPDATE levels SET waves = 1e39 WHERE number = 1", "levels.waves = 1E+39 is no whole number")]
+    [InlineData("UPDATE bosses SET type = 1e39", "boss type -1 is no boss")]
+    [InlineData("UPDATE levels SET color_scheme = '{not json' WHERE number = 1", "levels.color_scheme \"{not json\" is not a colour scheme")]
+    [InlineData("UPDATE enemies SET health = -4 WHERE type = 0", "enemies.health = -4 is outside")]
+    [InlineData("ALTER TABLE levels DROP COLUMN enemies_inc_period", "levels has no column \"enemies_inc_period\"")]
+    public void A_download_with_a_value_a_battle_cannot_play_is_refused_naming_it(string change, string named)
+    {
+        _server.Respond = _ => Archive(LevelDbFiles.Shipped(change), Stamp);
+        LevelController levels = Start();
+        RunUntilDownloaded(levels);
+
+        Assert.False(File.Exists(levels.DBRemotePath));
+        Assert.Contains(_host.LogCapture.Entries, e => e.Message.StartsWith("Check levels remote db fail: ", StringComparison.Ordinal) && e.Message.Contains(named, StringComparison.Ordinal));
+        LevelConfig first = levels.LoadLevel(1);
+        Assert.Equal((4, 6), (first.EnemiesCountMin, first.EnemiesCountMax));
+    }
+
+    [Fact]
+    public void A_refused_download_leaves_the_good_copy_in_use_and_one_damaged_later_gives_way_to_the_shipped_copy()
+    {
+        _server.Respond = _ => Archive(LevelDbFiles.Shipped("UPDATE properties SET value = 'good' WHERE name = 'version'"), Stamp);
+        LevelController levels = Start();
+        RunUntilDownloaded(levels);
+        byte[] good = File.ReadAllBytes(levels.DBRemotePath);
+
+        _server.Respond = _ => Archive(LevelDbFiles.Shipped("DELETE FROM abilities WHERE name = 'SuperNova'"));
+        _host.RealSeconds((LevelController.LoadRemoteIntervalMinutes * 60) + 1);
+        levels.TryLoadRemoteDb();
+        RunUntilDownloaded(levels);
+        Assert.Equal(good, File.ReadAllBytes(levels.DBRemotePath));
+        Assert.Equal("good", levels.GetDBVersion());
+
+        // Damaged on disk after it was installed: the shipped copy answers that query.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={levels.DBRemotePath};Pooling=False"))
+        {
+            connection.Open();
+            using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "UPDATE levels SET enemies_count_max = 2147483647 WHERE number = 1";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.Equal(6, levels.LoadLevel(1).EnemiesCountMax);
+        Assert.Contains(_host.LogCapture.Entries, e => e.Message.StartsWith(RemoteFallbackWarning, StringComparison.Ordinal) && e.Message.Contains("enemies_count_max", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_shipped_copy_cut_short_is_written_again_whole()
+    {
+        byte[] shipped = LevelDbFiles.Shipped();
+        string local = Path.Combine(_host.DataFolder, LevelController.DatabasesFolderName, LevelController.LocalDbStoragePath, "lconfig_l2.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        File.WriteAllBytes(local, shipped[..(shipped.Length / 3)]);
+
+        LevelController levels = Start(host: "http://127.0.0.1:1");
+
+        Assert.Equal(shipped, File.ReadAllBytes(levels.DBLocalPath));
+        Assert.True(levels.GetLevelsCount() >= 30);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("https://")]
+    [InlineData("not a host at all")]
+    public void A_levels_host_that_makes_no_address_is_logged_and_nothing_is_sent(string host)
+    {
+        LevelController levels = Start(host: host);
+        RunUntilDownloaded(levels);
+
+        Assert.Empty(_server.Requests);
+        Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is no web address", StringComparison.Ordinal));
+        Assert.True(levels.GetLevelsCount() >= 30);
     }
 
     private LevelController Start(string? host = null) => LevelController.Create(_host.Engine, host ?? _server.Host, _http);

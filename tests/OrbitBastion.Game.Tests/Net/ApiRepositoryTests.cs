@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Web;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Net;
 using OrbitBastion.TestKit.Net;
 
@@ -188,6 +189,7 @@ public sealed class ApiRepositoryTests : IDisposable
     [InlineData(true, null, ApiRepository.TokenMissedReport)]
     public void Without_a_user_or_a_token_nothing_is_sent_no_callback_runs_and_a_non_fatal_is_reported(bool signedIn, string? token, string report)
     {
+        _net.Host.ExpectError(LogCrashReporter.LinePrefix);
         using var a = new LoopbackHttpStub(_ => StubReply.Json(200, "{}"));
         ApiRepository repository = _net.Repository([a.Address], new FixedTokenAuth(token, signedIn));
 
@@ -197,7 +199,7 @@ public sealed class ApiRepositoryTests : IDisposable
 
         Assert.Equal(0, call.Callbacks);
         Assert.Empty(a.Requests);
-        Assert.True(_net.Logged(LogLevel.Warning, ApiRepository.NonFatalLog + ": " + report));
+        Assert.True(_net.Logged(LogLevel.Error, report));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using OrbitBastion.Engine.Logging;
 using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Net;
-using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Game.Tests.Net;
 
@@ -20,8 +19,11 @@ internal sealed class NetFixture : IDisposable
 
     public RoutineManager Routines { get; }
 
-    public ApiRepository Repository(IEnumerable<string> hosts, IAuthService? auth = null, TimeSpan? timeout = null) =>
-        new(new ApiHosts(hosts, Host.Engine.Log), () => auth ?? new FixedTokenAuth("token-1"), Routines, Host.Engine.Log, timeout ?? TimeSpan.FromSeconds(10));
+    public ApiRepository Repository(IEnumerable<string> hosts, IAuthService? auth = null, TimeSpan? timeout = null)
+    {
+        auth ??= new FixedTokenAuth("token-1");
+        return new(new ApiHosts(hosts, new ServerAddresses(Host.Engine.Log)), () => auth, Routines, Host.Engine.Log, new LogCrashReporter(Host.Engine.Log), timeout ?? TimeSpan.FromSeconds(10));
+    }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, waiting on the wall clock for the network.</summary>
     public void Until(Func<bool> condition, double wallSeconds = 20, string what = "condition")

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using OrbitBastion.Engine.Logging;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Persistence;
 using OrbitBastion.TestKit;
 
@@ -92,12 +93,14 @@ public sealed class LocalStorageTests : IDisposable
     }
 
     [Fact]
-    public void After_dropping_the_tables_every_query_fails_until_the_next_start()
+    public void After_dropping_the_tables_queries_fail_and_progress_reads_as_new_until_the_next_start()
     {
         _storage.DeleteAllTables();
 
         Assert.Throws<SqliteException>(() => _storage.GetEvents(100));
-        Assert.Throws<SqliteException>(() => _storage.GetPlayerSave());
+        Assert.Equal(default, _storage.GetPlayerSave().LastSaveDateTime);
+        // A profile deleted on purpose is no damage.
+        Assert.Null(_storage.Damage);
         var reopened = new LocalStorage(_storage.Path, _host.Engine.Log);
         Assert.Null(reopened.GetEvents(100));
     }

@@ -147,7 +147,6 @@ public sealed class ProgressAcrossRestartsTests : IDisposable
 
     private HeadlessHost Launch()
     {
-        GameStatics.Reset();
         var host = new HeadlessHost(dataFolder: _dataFolder);
         host.LaunchGame();
         host.Until(() => App.IsLoaded, 30f, "progress loaded");

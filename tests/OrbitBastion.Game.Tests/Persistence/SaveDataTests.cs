@@ -1,3 +1,4 @@
+using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Upgrades;
@@ -94,11 +95,61 @@ public class SaveDataTests
     [InlineData("""{"Current": null}""", Skins.DefaultSkinName)]
     public void The_skin_form_names_the_skin_in_use(string json, string skin) => Assert.Equal(skin, ProgressForms.ReadSkins(json));
 
-    [Fact]
-    public void A_form_that_does_not_parse_fails_the_fill()
+    [Theory]
+    [InlineData("""{"Palladium": 50, "Gold": 5}""", "bank: unknown currency \"Gold\"")]
+    [InlineData("""{"Palladium": 50, "StarOre": -3}""", "bank.StarOre: -3 is out of range")]
+    [InlineData("""{"Palladium": 50, "StarOre": "lots"}""", "bank.StarOre: \"lots\" is no whole number")]
+    [InlineData("""{"Palladium": "50", "StarOre": 1e40}""", "bank.StarOre: 1e40 is no whole number")]
+    [InlineData("""{"Palladium": 50, "StarOre": 7, "StarOre": 9}""", null)]
+    public void A_bank_entry_that_cannot_be_read_is_left_out_and_the_rest_kept(string json, string? problem)
     {
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => new ProfileHost(new MemorySaver { UpgradesJson = "{\"BlasterPower\": " }));
-        Assert.Throws<ArgumentException>(() => ProgressForms.ReadBank("""{"Gold": 5}"""));
+        var problems = new List<string>();
+        Dictionary<Currency, long> bank = ProgressForms.ReadBank(json, problems);
+
+        // What could not be read is zero, and no currency is ever missing.
+        Assert.Equal(50, bank[Currency.Palladium]);
+        Assert.Equal(problem is null ? 9 : 0, bank[Currency.StarOre]);
+        Assert.Equal(0, bank[Currency.AIMemoryBlock]);
+        Assert.Equal(problem is null ? [] : [problem], problems.Where(p => !p.Contains("AIMemoryBlock", StringComparison.Ordinal) && !p.Contains("no readable StarOre", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("upgrades", "{\"BlasterPower\": ")]
+    [InlineData("upgrades", "[1, 2]")]
+    [InlineData("levelStatistics", """{"TargetLevelNumber": -4, "TargetLevelCompletedWaves": 2}""")]
+    [InlineData("cardSlots", """["HeavyGuns", 7, "NoSuchCard"]""")]
+    [InlineData("abilitySlots", """["SuperNova", "Teleport"]""")]
+    [InlineData("skins", """{"Current": 12}""")]
+    public void A_damaged_form_fills_with_defaults_instead_of_failing(string form, string json)
+    {
+        var saver = form switch
+        {
+            "upgrades" => new MemorySaver { UpgradesJson = json },
+            "levelStatistics" => new MemorySaver { LevelStatisticsJson = json },
+            "cardSlots" => new MemorySaver { CardSlotsJson = json, CardsJson = """{"HeavyGuns": 1}""" },
+            "abilitySlots" => new MemorySaver { AbilitySlotsJson = json },
+            _ => new MemorySaver { SkinsJson = json },
+        };
+
+        using var profile = new ProfileHost(saver);
+        Player player = profile.Player;
+
+        Assert.All(player.Upgrades, upgrade => Assert.Equal(0, upgrade.ConstantLevel));
+        Assert.Equal(Skins.DefaultSkinName, player.CurrentSkin);
+        switch (form)
+        {
+            case "levelStatistics":
+                // The bad target level takes a new profile's; the readable wave count stays.
+                Assert.Equal((LevelStatistics.TargetLevelNumberDefaultValue, 2), (player.LevelStatistics.TargetLevelNumber, player.LevelStatistics.TargetLevelCompletedWaves));
+                break;
+            case "cardSlots":
+                // Every owned slot stays owned; only the known card stays in its slot.
+                Assert.Equal(["HeavyGuns", null, null], player.CardSlots.Select(slot => slot.CurrentCard?.Name));
+                break;
+            case "abilitySlots":
+                Assert.Equal([AbilityType.SuperNova], player.AbilitySlots);
+                break;
+        }
     }
 
     /// <summary>An access level, an upgrade level, two card parts and a slot with a card in it.</summary>

@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Storage;
 using OrbitBastion.Game.Accounts;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Persistence;
 using OrbitBastion.TestKit;

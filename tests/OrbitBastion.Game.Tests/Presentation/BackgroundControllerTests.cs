@@ -178,7 +178,6 @@ public class BackgroundControllerTests
 
     private static Color Parse(string text)
     {
-        Color.TryParseHtmlString(text, out Color color);
-        return color;
+        return Color.TryParseHtmlString(text, out Color color) ? color : throw new ArgumentException($"Not a colour: {text}", nameof(text));
     }
 }

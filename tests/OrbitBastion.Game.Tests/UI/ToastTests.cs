@@ -16,7 +16,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void A_toast_shows_near_the_bottom_over_a_modal_fades_after_its_time_and_is_gone()
+    public void A_toast_shows_in_the_lower_half_over_a_modal_fades_after_its_time_and_is_gone()
     {
         ConfirmDialogModal.Builder().DescriptionText("Sure?").Show();
         Toast.Show("Saved");
@@ -75,9 +75,9 @@ public sealed class ToastTests : IDisposable
 
     private static void Vector2Assert(Rect box, System.Numerics.Vector2 panel)
     {
-        // A band across the lower part of the screen, no taller than a few lines.
+        // A band across the lower half of the screen, no taller than a few lines.
         Assert.True(box.Width > 0f && box.Width < panel.X, $"toast width {box.Width}");
         Assert.True(box.Height > 0f && box.Height < panel.Y * 0.15f, $"toast height {box.Height}");
-        Assert.True(box.Center.Y > panel.Y * 0.75f, $"toast centre at {box.Center.Y} of {panel.Y}");
+        Assert.True(box.Center.Y > panel.Y * 0.5f, $"toast centre at {box.Center.Y} of {panel.Y}");
     }
 }

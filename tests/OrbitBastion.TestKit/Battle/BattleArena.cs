@@ -1,4 +1,5 @@
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 
 namespace OrbitBastion.TestKit.Battle;

@@ -14,7 +14,6 @@ public sealed class BattleSceneHost : IDisposable
 {
     public BattleSceneHost(MemorySaver? saver = null, int seed = 12345)
     {
-        GameStatics.Reset();
         Host = new HeadlessHost(seed);
         State = Host.LaunchGame();
         Host.Until(() => App.IsLoaded, 10f, "progress loading");

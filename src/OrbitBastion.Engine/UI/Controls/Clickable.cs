@@ -37,6 +37,7 @@ public sealed class Clickable
                 _target.UnregisterCallback<PointerDownEvent>(OnPointerDown);
                 _target.UnregisterCallback<PointerUpEvent>(OnPointerUp);
                 _target.UnregisterCallback<DetachFromPanelEvent>(OnDetach);
+                _target.UnregisterCallback<PointerCaptureOutEvent>(OnCaptureLost);
             }
 
             _target = value;
@@ -45,6 +46,7 @@ public sealed class Clickable
                 _target.RegisterCallback<PointerDownEvent>(OnPointerDown);
                 _target.RegisterCallback<PointerUpEvent>(OnPointerUp);
                 _target.RegisterCallback<DetachFromPanelEvent>(OnDetach);
+                _target.RegisterCallback<PointerCaptureOutEvent>(OnCaptureLost);
             }
         }
     }
@@ -69,6 +71,12 @@ public sealed class Clickable
             return;
         }
 
+        // A button inside this one (a card's info button) took the press: the click is its alone.
+        if (_target.Panel?.CapturedElement is { } inner && inner != _target && _target.Contains(inner))
+        {
+            return;
+        }
+
         _pressed = true;
         _target.SetPseudoState(PseudoStates.Active, true);
         _target.Panel?.CapturePointer(_target);
@@ -89,6 +97,13 @@ public sealed class Clickable
             Clicked?.Invoke();
             ClickedWithEventInfo?.Invoke(evt);
         }
+    }
+
+    // A scroll view that starts dragging takes the pointer: the press is no click any more.
+    private void OnCaptureLost(PointerCaptureOutEvent evt)
+    {
+        _pressed = false;
+        _target?.SetPseudoState(PseudoStates.Active, false);
     }
 
     private void OnDetach(DetachFromPanelEvent evt)

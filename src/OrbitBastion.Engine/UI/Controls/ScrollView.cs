@@ -35,8 +35,14 @@ public class ScrollView : VisualElement
         RegisterCallback<PointerDownEvent>(OnPointerDown);
         RegisterCallback<PointerMoveEvent>(OnPointerMove);
         RegisterCallback<PointerUpEvent>(OnPointerUp);
+        RegisterCallback<PointerCaptureOutEvent>(_ => EndDrag());
+        // Content that shrank or a viewport that grew (a resized window) must not leave the view past the end.
         _content.RegisterCallback<GeometryChangedEvent>(_ => ScrollOffset = _scrollOffset);
+        RegisterCallback<GeometryChangedEvent>(_ => ScrollOffset = _scrollOffset);
     }
+
+    /// <summary>True while the pointer drags the content.</summary>
+    public bool IsDragging => _dragging;
 
     public override VisualElement ContentContainer => _content;
 
@@ -100,18 +106,33 @@ public class ScrollView : VisualElement
         }
 
         Vector2 moved = evt.Position - start;
-        if (!_dragging && moved.Length() >= DragThreshold)
+        if (!_dragging && MathF.Abs(moved.Y) >= DragThreshold)
         {
+            // From here on the press scrolls: the button under it lets go without a click.
             _dragging = true;
+            Panel.CapturePointer(this);
         }
 
         if (_dragging)
         {
             ScrollOffset = _offsetAtDragStart - new Vector2(0f, moved.Y);
+            // A scroll view inside another keeps the drag to itself.
+            evt.StopPropagation();
         }
     }
 
     private void OnPointerUp(PointerUpEvent evt)
+    {
+        if (_dragging)
+        {
+            Panel?.ReleasePointer(this);
+            evt.StopPropagation();
+        }
+
+        EndDrag();
+    }
+
+    private void EndDrag()
     {
         _dragStart = null;
         _dragging = false;

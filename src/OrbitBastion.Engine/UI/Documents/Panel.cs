@@ -262,8 +262,22 @@ public sealed class Panel
         return evt.IsPropagationStopped;
     }
 
-    /// <summary>Sends every pointer event to <paramref name="element"/> until it lets go.</summary>
-    public void CapturePointer(VisualElement element) => _captured = element;
+    /// <summary>
+    /// Sends every pointer event to <paramref name="element"/> until it lets go. An element that held the
+    /// pointer before is told it lost it, and the press no longer ends in a click.
+    /// </summary>
+    public void CapturePointer(VisualElement element)
+    {
+        if (_captured is { } old && old != element)
+        {
+            _captured = element;
+            _pressTarget = null;
+            old.SendEvent(new PointerCaptureOutEvent());
+            return;
+        }
+
+        _captured = element;
+    }
 
     public void ReleasePointer(VisualElement element)
     {

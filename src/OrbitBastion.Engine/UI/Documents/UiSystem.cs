@@ -128,50 +128,88 @@ public sealed class UiSystem : IFrameSystem
 
     private void RouteInput(InputState input)
     {
-        Vector2 screen = input.PointerPosition;
-        bool moved = screen != _lastPointer;
-        _lastPointer = screen;
-        if (moved || input.PointerPressedThisFrame || input.PointerReleasedThisFrame)
+        // Every press and release in the order it happened: a click that began and ended between two
+        // frames is still a click, and a release never overtakes the press before it.
+        IReadOnlyList<InputEvent> events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            InputEvent evt = events[i];
+            switch (evt.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    MoveTo(evt.Position);
+                    break;
+                case InputEventKind.PointerDown:
+                    UpdateHover(evt.Position);
+                    _lastPointer = evt.Position;
+                    PointerDown(evt.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    UpdateHover(evt.Position);
+                    _lastPointer = evt.Position;
+                    PointerUp(evt.Position);
+                    break;
+                case InputEventKind.Wheel:
+                    if (TopmostUnder(evt.Position) is { } wheelPanel)
+                    {
+                        wheelPanel.Wheel(wheelPanel.ScreenToPanel(evt.Position), evt.Delta);
+                    }
+
+                    break;
+                case InputEventKind.KeyDown:
+                    if (Array.IndexOf(EditingKeys, evt.Key) >= 0)
+                    {
+                        FocusedPanel()?.KeyDown(evt.Key, '\0', evt.Control);
+                    }
+
+                    break;
+                case InputEventKind.Text:
+                    FocusedPanel()?.KeyDown(Key.None, evt.Character, evt.Control);
+                    break;
+            }
+        }
+
+        // The pointer may stand where the host put it without an event (a new document under it).
+        MoveTo(input.PointerPosition);
+    }
+
+    private void MoveTo(Vector2 screen)
+    {
+        if (screen != _lastPointer)
+        {
+            _lastPointer = screen;
             UpdateHover(screen);
         }
+    }
 
-        if (input.PointerPressedThisFrame)
+    private void PointerDown(Vector2 screen)
+    {
+        _pressPanel = null;
+        for (int i = _documents.Count - 1; i >= 0; i--)
         {
-            _pressPanel = null;
-            for (int i = _documents.Count - 1; i >= 0; i--)
+            Panel panel = _documents[i].Panel;
+            if (panel.PointerDown(panel.ScreenToPanel(screen)))
             {
-                Panel panel = _documents[i].Panel;
-                if (panel.PointerDown(panel.ScreenToPanel(screen)))
-                {
-                    _pressPanel = panel;
-                    break;
-                }
-            }
-
-            // A press on nothing takes the focus from every document.
-            foreach (UIDocument document in _documents)
-            {
-                if (document.Panel != _pressPanel)
-                {
-                    document.Panel.SetFocus(null);
-                }
+                _pressPanel = panel;
+                break;
             }
         }
 
-        if (input.PointerReleasedThisFrame)
+        // A press on nothing takes the focus from every document.
+        foreach (UIDocument document in _documents)
         {
-            Panel? panel = _pressPanel ?? TopmostUnder(screen);
-            panel?.PointerUp(panel.ScreenToPanel(screen));
-            _pressPanel = null;
+            if (document.Panel != _pressPanel)
+            {
+                document.Panel.SetFocus(null);
+            }
         }
+    }
 
-        if (input.ScrollDelta != 0f && TopmostUnder(screen) is { } wheelPanel)
-        {
-            wheelPanel.Wheel(wheelPanel.ScreenToPanel(screen), input.ScrollDelta);
-        }
-
-        RouteKeys(input);
+    private void PointerUp(Vector2 screen)
+    {
+        Panel? panel = _pressPanel ?? TopmostUnder(screen);
+        panel?.PointerUp(panel.ScreenToPanel(screen));
+        _pressPanel = null;
     }
 
     private void UpdateHover(Vector2 screen)
@@ -207,7 +245,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private void RouteKeys(InputState input)
+    private Panel? FocusedPanel()
     {
         Panel? focused = null;
         foreach (UIDocument document in _documents)
@@ -218,22 +256,6 @@ public sealed class UiSystem : IFrameSystem
             }
         }
 
-        if (focused is null)
-        {
-            return;
-        }
-
-        foreach (char c in input.TextInput)
-        {
-            focused.KeyDown(Key.None, c, input.IsControlHeld);
-        }
-
-        foreach (Key key in EditingKeys)
-        {
-            if (input.WasKeyPressed(key))
-            {
-                focused.KeyDown(key, '\0', input.IsControlHeld);
-            }
-        }
+        return focused;
     }
 }

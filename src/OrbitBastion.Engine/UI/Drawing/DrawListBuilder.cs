@@ -170,10 +170,10 @@ internal sealed class DrawListBuilder
                 command.Transform = world;
                 command.Rect = new Rect(x, y, line.Width, layout.LineHeight);
                 command.Color = color;
-                command.Text = element.Text;
+                command.Text = layout.DisplayText;
                 command.TextStart = line.Start;
                 command.TextLength = line.Length;
-                command.FontSize = s.FontSize;
+                command.FontSize = layout.FontSize;
             }
 
             y += layout.LineHeight;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace OrbitBastion.Engine.UI;
@@ -6,6 +7,7 @@ namespace OrbitBastion.Engine.UI;
 /// One thing to draw, in order. Geometry is in the element's own coordinates; <see cref="Transform"/>
 /// maps it to panel coordinates. Colours already carry the opacity of the element and its ancestors.
 /// </summary>
+[SuppressMessage("Design", "CA1051", Justification = "Plain draw data filled in place in the reused draw list.")]
 public struct UiDrawCommand
 {
     public UiDrawKind Kind;

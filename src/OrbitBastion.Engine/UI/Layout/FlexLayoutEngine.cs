@@ -451,8 +451,13 @@ internal sealed class FlexLayoutEngine
     {
         ComputedStyle s = element.ResolvedStyle;
         bool row = s.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
+        // A wrapping row is as tall as its lines at the width it will get, not as one long line.
+        float lineLimit = !float.IsNaN(contentW) ? contentW : availableWidth;
+        bool wrap = row && s.FlexWrap == Wrap.Wrap && !float.IsNaN(lineLimit);
         float main = 0f;
         float cross = 0f;
+        float lineMain = 0f;
+        float lineCross = 0f;
         IReadOnlyList<VisualElement> children = element.Hierarchy;
         for (int c = 0; c < children.Count; c++)
         {
@@ -468,8 +473,16 @@ internal sealed class FlexLayoutEngine
             Vector2 size = Measure(child, contentW, contentH, row ? float.NaN : (float.IsNaN(availableWidth) ? float.NaN : availableWidth - ml));
             if (row)
             {
-                main += size.X + ml;
-                cross = MathF.Max(cross, size.Y + mv);
+                if (wrap && lineMain > 0f && lineMain + size.X + ml > lineLimit + 0.001f)
+                {
+                    main = MathF.Max(main, lineMain);
+                    cross += lineCross;
+                    lineMain = 0f;
+                    lineCross = 0f;
+                }
+
+                lineMain += size.X + ml;
+                lineCross = MathF.Max(lineCross, size.Y + mv);
             }
             else
             {
@@ -478,7 +491,63 @@ internal sealed class FlexLayoutEngine
             }
         }
 
+        if (row)
+        {
+            main = MathF.Max(main, lineMain);
+            cross += lineCross;
+            if (!wrap && !float.IsNaN(lineLimit) && MathF.Abs(lineMain - lineLimit) > 0.001f)
+            {
+                // The row will grow or shrink its children to its width; wrapping text in them is as
+                // tall as it will be at the width it gets there, not at its natural one.
+                cross = MeasureRowAtWidth(children, contentW, contentH, lineLimit, lineMain, cross);
+            }
+        }
+
         return row ? new Vector2(main, cross) : new Vector2(cross, main);
+    }
+
+    private float MeasureRowAtWidth(IReadOnlyList<VisualElement> children, float contentW, float contentH, float limit, float natural, float naturalCross)
+    {
+        bool growing = natural < limit;
+        float factors = 0f;
+        for (int c = 0; c < children.Count; c++)
+        {
+            ComputedStyle cs = children[c].ResolvedStyle;
+            if (cs.Display != DisplayStyle.None && cs.Position != Position.Absolute)
+            {
+                factors += growing ? cs.FlexGrow : cs.FlexShrink * Measure(children[c], contentW, contentH, float.NaN).X;
+            }
+        }
+
+        if (factors <= 0f)
+        {
+            return naturalCross;
+        }
+
+        float free = limit - natural;
+        float cross = 0f;
+        for (int c = 0; c < children.Count; c++)
+        {
+            VisualElement child = children[c];
+            ComputedStyle cs = child.ResolvedStyle;
+            if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
+            {
+                continue;
+            }
+
+            float mv = cs.MarginTop.Resolve(contentW).OrZero() + cs.MarginBottom.Resolve(contentW).OrZero();
+            Vector2 size = Measure(child, contentW, contentH, float.NaN);
+            float share = growing ? cs.FlexGrow / factors : cs.FlexShrink * size.X / factors;
+            if (share > 0f)
+            {
+                float width = Clamp(MathF.Max(0f, size.X + (free * share)), cs.MinWidth.Resolve(contentW), cs.MaxWidth.Resolve(contentW));
+                size = Measure(child, contentW, contentH, width, width);
+            }
+
+            cross = MathF.Max(cross, size.Y + mv);
+        }
+
+        return cross;
     }
 
     private FlexItem[] RentItems(int count)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace OrbitBastion.Engine.UI;
@@ -6,6 +7,7 @@ namespace OrbitBastion.Engine.UI;
 /// Every style property of one element after the sheets, the inline style and inheritance were applied
 /// (and, for the animated properties, where their transitions stand now).
 /// </summary>
+[SuppressMessage("Design", "CA1051", Justification = "Read by layout and drawing for every element every frame; fields keep those reads plain.")]
 public sealed class ComputedStyle
 {
     private static readonly Dictionary<string, string> NoCustomProperties = new(StringComparer.Ordinal);

@@ -268,7 +268,7 @@ public sealed class InlineStyle
     }
 
     /// <summary>The transitions of this element (property, duration, delay, curve); null to leave them to the sheets.</summary>
-    public IReadOnlyList<TransitionSpec>? Transitions
+    public IReadOnlyList<StyleTransition>? Transitions
     {
         set
         {

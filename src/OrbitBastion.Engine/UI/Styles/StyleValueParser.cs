@@ -427,8 +427,8 @@ public static class StyleValueParser
         var numbers = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            TryParseEasing(parts[i], out EasingMode easing);
-            numbers[i] = (int)easing;
+            // An unknown easing falls back to "ease", as a browser would.
+            numbers[i] = TryParseEasing(parts[i], out EasingMode easing) ? (int)easing : (int)EasingMode.Ease;
         }
 
         value = new StyleValue { Numbers = numbers };

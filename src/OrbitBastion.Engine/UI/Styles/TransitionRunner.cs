@@ -41,7 +41,7 @@ internal sealed class TransitionRunner
             }
 
             int index = Find(element, property);
-            if (TryFindSpec(next, name, out float duration, out float delay, out EasingMode easing) && duration + delay > 0f)
+            if (TryFindTransition(next, name, out float duration, out float delay, out EasingMode easing) && duration + delay > 0f)
             {
                 var running = new Running
                 {
@@ -118,7 +118,7 @@ internal sealed class TransitionRunner
         return -1;
     }
 
-    private static bool TryFindSpec(ComputedStyle style, string name, out float duration, out float delay, out EasingMode easing)
+    private static bool TryFindTransition(ComputedStyle style, string name, out float duration, out float delay, out EasingMode easing)
     {
         duration = delay = 0f;
         easing = EasingMode.Ease;

@@ -1,19 +1,48 @@
+using System.Text;
+
 namespace OrbitBastion.Engine.UI;
 
 /// <summary>
-/// Breaks a text into lines for a width: at spaces, between ideographs, at line feeds, and inside a
-/// word only when the word alone is wider than the line. Keeps its result until an input changes.
+/// Breaks a text into lines for a width, the way each script expects: Latin, Cyrillic and Hangul text at
+/// spaces, after a hyphen and at soft hyphens (which then show as "-"); Chinese and Japanese between
+/// characters, but not before closing punctuation; always at line feeds. A word is never cut anywhere
+/// else: when one is wider than the line, the whole text shrinks until it fits, down to
+/// <see cref="MinimumShrink"/> of its size, and only a word still too wide at that size is cut.
+/// Keeps its result until an input changes.
 /// </summary>
 public sealed class TextLayout
 {
+    /// <summary>Marks where a long word may be hyphenated; invisible unless the line breaks there.</summary>
+    public const char SoftHyphen = '\u00AD';
+
+    /// <summary>The smallest fraction of its font size a text shrinks to so that its longest word fits.</summary>
+    public const float MinimumShrink = 0.5f;
+
+    private const string HyphenText = "-";
+    private const string NoBreakBefore = ",.!?:;)]}%、。，．！？：；）」』】〉》〕｝…ー々ぁぃぅぇぉっゃゅょァィゥェォッャュョ";
+    private const string NoBreakAfter = "([{「『【〈《〔｛（";
+
     private readonly List<TextLine> _lines = [];
+    private readonly List<bool> _hyphenated = [];
+    private readonly HashSet<int> _softBreaks = [];
     private string? _text;
+    private string _plain = string.Empty;
     private float _fontSize = float.NaN;
     private float _maxWidth = float.NaN;
     private bool _wrap;
     private ITextMeasurer? _measurer;
+    private float _hyphenWidth;
 
     public IReadOnlyList<TextLine> Lines => _lines;
+
+    /// <summary>The text the lines index into: the given text without soft hyphens, with "-" where a line breaks at one.</summary>
+    public string DisplayText { get; private set; } = string.Empty;
+
+    /// <summary>The size the text is drawn at: the requested one, or less when a word had to shrink to fit.</summary>
+    public float FontSize { get; private set; }
+
+    /// <summary>True when the text was made smaller than asked so that a word fits the line.</summary>
+    public bool IsShrunk { get; private set; }
 
     /// <summary>The widest line.</summary>
     public float Width { get; private set; }
@@ -23,8 +52,13 @@ public sealed class TextLayout
 
     public float LineHeight { get; private set; }
 
-    /// <summary>True for characters that take a whole em and may break anywhere (CJK ideographs, kana, Hangul).</summary>
+    /// <summary>True for characters that take a whole em (CJK ideographs, kana, Hangul).</summary>
     public static bool IsWideCharacter(char c) => c >= '\u2E80' && !(c >= '\uFE70' && c <= '\uFEFF') && !(c >= '\uFF61' && c <= '\uFFDC');
+
+    /// <summary>Hangul syllables and letters: Korean is written with spaces between words and breaks only there.</summary>
+    public static bool IsHangul(char c) =>
+        (c >= '\u1100' && c <= '\u11FF') || (c >= '\u3130' && c <= '\u318F') || (c >= '\uA960' && c <= '\uA97F')
+        || (c >= '\uAC00' && c <= '\uD7FF') || (c >= '\uFFA0' && c <= '\uFFDC');
 
     /// <summary>Makes the next <see cref="Update"/> measure again, whatever it is given.</summary>
     internal void Invalidate() => _measurer = null;
@@ -36,7 +70,8 @@ public sealed class TextLayout
         // A hair of slack so that a width measured from this text fits it again.
         float limit = unlimited ? float.PositiveInfinity : maxWidth + 0.01f;
         if (ReferenceEquals(measurer, _measurer) && string.Equals(text, _text, StringComparison.Ordinal)
-            && fontSize == _fontSize && wrap == _wrap && (limit == _maxWidth || (limit >= Width && _maxWidth >= Width && _lines.Count <= 1)))
+            && fontSize == _fontSize && wrap == _wrap
+            && (limit == _maxWidth || (!IsShrunk && limit >= Width && _maxWidth >= Width && _lines.Count <= 1)))
         {
             return;
         }
@@ -46,15 +81,71 @@ public sealed class TextLayout
         _fontSize = fontSize;
         _maxWidth = limit;
         _wrap = wrap;
+        SplitSoftHyphens(text);
+
+        float size = fontSize;
+        float overflow = Lay(size, limit, cutWords: false);
+        float smallest = fontSize * MinimumShrink;
+        for (int attempt = 0; overflow > limit && attempt < 8 && size > smallest; attempt++)
+        {
+            // Text widths grow about linearly with the size; the step below covers rounding in real fonts.
+            float next = MathF.Min(size * 0.97f, size * maxWidth / overflow);
+            size = MathF.Max(smallest, next);
+            overflow = Lay(size, limit, cutWords: false);
+        }
+
+        if (overflow > limit)
+        {
+            Lay(size, limit, cutWords: true);
+        }
+
+        FontSize = size;
+        IsShrunk = size < fontSize;
+        Height = _lines.Count * LineHeight;
+        BuildDisplayText();
+    }
+
+    private void SplitSoftHyphens(string text)
+    {
+        _softBreaks.Clear();
+        if (text.IndexOf(SoftHyphen) < 0)
+        {
+            _plain = text;
+            return;
+        }
+
+        var plain = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (c == SoftHyphen)
+            {
+                _softBreaks.Add(plain.Length);
+            }
+            else
+            {
+                plain.Append(c);
+            }
+        }
+
+        _plain = plain.ToString();
+    }
+
+    // Lays the lines out at one size; returns the width of the widest line that could not be made to fit.
+    private float Lay(float size, float limit, bool cutWords)
+    {
         _lines.Clear();
+        _hyphenated.Clear();
         Width = 0f;
-        LineHeight = measurer.LineHeight(fontSize);
+        LineHeight = _measurer!.LineHeight(size);
+        _hyphenWidth = _softBreaks.Count > 0 ? _measurer.MeasureWidth(HyphenText, size) : 0f;
+        float overflow = 0f;
+        string text = _plain;
         int lineStart = 0;
         while (lineStart <= text.Length)
         {
             int end = text.IndexOf('\n', lineStart);
             int paragraphEnd = end < 0 ? text.Length : end;
-            BreakParagraph(text, lineStart, paragraphEnd, fontSize, limit);
+            overflow = MathF.Max(overflow, BreakParagraph(lineStart, paragraphEnd, size, limit, cutWords));
             if (end < 0)
             {
                 break;
@@ -63,69 +154,118 @@ public sealed class TextLayout
             lineStart = end + 1;
         }
 
-        Height = _lines.Count * LineHeight;
+        return overflow;
     }
 
-    private void BreakParagraph(string text, int start, int end, float fontSize, float limit)
+    private float BreakParagraph(int start, int end, float size, float limit, bool cutWords)
     {
         ITextMeasurer measurer = _measurer!;
+        string text = _plain;
         if (start == end)
         {
-            AddLine(start, 0, 0f);
-            return;
+            AddLine(start, 0, 0f, false);
+            return 0f;
         }
 
+        float overflow = 0f;
         int lineStart = start;
         while (lineStart < end)
         {
-            float full = measurer.MeasureWidth(text.AsSpan(lineStart, end - lineStart), fontSize);
+            float full = measurer.MeasureWidth(text.AsSpan(lineStart, end - lineStart), size);
             if (full <= limit)
             {
-                AddLine(lineStart, end - lineStart, full);
-                return;
+                AddLine(lineStart, end - lineStart, full, false);
+                return overflow;
             }
 
             // Grow the line break opportunity by break opportunity while it fits.
             int lastFit = -1;
-            int i = lineStart + 1;
-            while (i <= end)
+            int firstBreak = -1;
+            for (int i = lineStart + 1; i <= end; i++)
             {
-                if (i == end || IsBreakAfter(text, i - 1, end))
+                if (i < end && !IsBreakBefore(text, i, lineStart))
                 {
-                    int length = TrimmedLength(text, lineStart, i);
-                    if (measurer.MeasureWidth(text.AsSpan(lineStart, length), fontSize) > limit)
-                    {
-                        break;
-                    }
-
-                    lastFit = i;
+                    continue;
                 }
 
-                i++;
+                if (firstBreak < 0)
+                {
+                    firstBreak = i;
+                }
+
+                if (LineWidth(lineStart, i, end, size) > limit)
+                {
+                    break;
+                }
+
+                lastFit = i;
             }
 
-            if (lastFit < 0)
+            if (lastFit < 0 && cutWords)
             {
-                // A single word wider than the line: break it between characters.
+                // Even shrunk, one word is wider than the line: cut it between characters.
                 lastFit = lineStart + 1;
-                while (lastFit < end && measurer.MeasureWidth(text.AsSpan(lineStart, lastFit + 1 - lineStart), fontSize) <= limit)
+                while (lastFit < end && measurer.MeasureWidth(text.AsSpan(lineStart, lastFit + 1 - lineStart), size) <= limit)
                 {
                     lastFit++;
                 }
             }
+            else if (lastFit < 0)
+            {
+                // The word stays whole on a line of its own; the caller shrinks the text for it.
+                lastFit = firstBreak;
+                overflow = MathF.Max(overflow, LineWidth(lineStart, lastFit, end, size));
+            }
 
+            bool hyphen = lastFit < end && _softBreaks.Contains(lastFit);
             int lineLength = TrimmedLength(text, lineStart, lastFit);
-            AddLine(lineStart, lineLength, measurer.MeasureWidth(text.AsSpan(lineStart, lineLength), fontSize));
+            float width = measurer.MeasureWidth(text.AsSpan(lineStart, lineLength), size) + (hyphen ? _hyphenWidth : 0f);
+            AddLine(lineStart, lineLength, width, hyphen);
             lineStart = lastFit;
             while (lineStart < end && text[lineStart] == ' ')
             {
                 lineStart++;
             }
         }
+
+        return overflow;
     }
 
-    private static bool IsBreakAfter(string text, int index, int end) =>
-        text[index] == ' ' || (index + 1 < end && (IsWideCharacter(text[index]) || IsWideCharacter(text[index + 1])) && text[index + 1] != ' ');
+    private float LineWidth(int start, int breakAt, int end, float size)
+    {
+        int length = TrimmedLength(_plain, start, breakAt);
+        float width = _measurer!.MeasureWidth(_plain.AsSpan(start, length), size);
+        return breakAt < end && _softBreaks.Contains(breakAt) ? width + _hyphenWidth : width;
+    }
+
+    // May a line end just before text[index]?
+    private bool IsBreakBefore(string text, int index, int lineStart)
+    {
+        char before = text[index - 1];
+        char after = text[index];
+        if (after == ' ')
+        {
+            return false;
+        }
+
+        if (before == ' ')
+        {
+            return true;
+        }
+
+        if (_softBreaks.Contains(index))
+        {
+            return true;
+        }
+
+        if ((before == '-' || before == '\u2010') && index - 2 >= lineStart && char.IsLetterOrDigit(text[index - 2]) && char.IsLetter(after))
+        {
+            return true;
+        }
+
+        bool ideographic = (IsWideCharacter(before) && !IsHangul(before)) || (IsWideCharacter(after) && !IsHangul(after));
+        return ideographic && !NoBreakBefore.Contains(after) && !NoBreakAfter.Contains(before);
+    }
 
     private static int TrimmedLength(string text, int start, int end)
     {
@@ -137,9 +277,37 @@ public sealed class TextLayout
         return end - start;
     }
 
-    private void AddLine(int start, int length, float width)
+    private void AddLine(int start, int length, float width, bool hyphenated)
     {
         _lines.Add(new TextLine(start, length, width));
+        _hyphenated.Add(hyphenated);
         Width = MathF.Max(Width, width);
+    }
+
+    // Lines index into the text without soft hyphens; a line broken at one gets its visible hyphen.
+    private void BuildDisplayText()
+    {
+        if (!_hyphenated.Contains(true))
+        {
+            DisplayText = _plain;
+            return;
+        }
+
+        var display = new StringBuilder(_plain.Length + _lines.Count);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            TextLine line = _lines[i];
+            int start = display.Length;
+            display.Append(_plain, line.Start, line.Length);
+            if (_hyphenated[i])
+            {
+                display.Append(HyphenText[0]);
+            }
+
+            _lines[i] = new TextLine(start, display.Length - start, line.Width);
+            display.Append('\n');
+        }
+
+        DisplayText = display.ToString();
     }
 }

@@ -31,6 +31,9 @@ public static class RemoteConfig
 
     public static bool AdIsEnabled => Reader.AdIsEnabled;
 
+    /// <summary>Back to the built-in defaults (a new run of the game).</summary>
+    internal static void Reset() => _reader = null;
+
     /// <summary>Reads through <paramref name="service"/> from now on, every key afresh.</summary>
     public static RemoteConfigReader Use(IRemoteConfigService service, Log? log = null)
     {

@@ -26,7 +26,7 @@ public sealed class RemoteConfigReader
         _log = log;
         _config = new Lazy<Config>(ReadConfig, LazyThreadSafetyMode.None);
         _allowResetProgress = new Lazy<bool>(() => service.GetBoolean(RemoteConfigKeys.AllowResetProgress), LazyThreadSafetyMode.None);
-        _apiUrls = new Lazy<string[]>(() => JsonSerializer.Deserialize<string[]>(service.GetString(RemoteConfigKeys.ApiUrls)) ?? [], LazyThreadSafetyMode.None);
+        _apiUrls = new Lazy<string[]>(ReadApiUrls, LazyThreadSafetyMode.None);
         _levelDbHostUrl = new Lazy<string>(() => service.GetString(RemoteConfigKeys.LevelsDbHost), LazyThreadSafetyMode.None);
         _discordUrl = new Lazy<string>(() => service.GetString(RemoteConfigKeys.DiscordUrl), LazyThreadSafetyMode.None);
         _cardShopIsEnabled = new Lazy<bool>(() => service.GetBoolean(RemoteConfigKeys.CardShopIsEnabled), LazyThreadSafetyMode.None);
@@ -50,20 +50,30 @@ public sealed class RemoteConfigReader
     public bool AdIsEnabled => _adIsEnabled.Value;
 
     /// <summary>
-    /// A document from the server that does not parse must not stop the game: the built-in balance
-    /// takes its place and the fault is logged.
+    /// A document from the server must not stop the game: what cannot be used in it is taken from the
+    /// built-in balance, value by value, and each fault is logged.
     /// </summary>
-    private Config ReadConfig()
+    private Config ReadConfig() =>
+        BalanceDocumentReader.Read(_service.GetString(RemoteConfigKeys.Config), BuiltInBalance.LocalConfigJson, _log);
+
+    /// <summary>The API hosts as a JSON list of text; anything else gives none, with a warning.</summary>
+    private string[] ReadApiUrls()
     {
-        string json = _service.GetString(RemoteConfigKeys.Config);
+        string json = _service.GetString(RemoteConfigKeys.ApiUrls);
         try
         {
-            return Config.FromJson(json);
+            string[]? urls = JsonSerializer.Deserialize<string[]>(json);
+            if (urls is not null && urls.All(url => !string.IsNullOrWhiteSpace(url)))
+            {
+                return urls;
+            }
         }
-        catch (JsonException exception)
+        catch (JsonException)
         {
-            _log?.Warning("Remote balance config is not valid, the built-in one is used: " + exception.Message);
-            return Config.FromJson(BuiltInBalance.LocalConfigJson);
+            // Reported below.
         }
+
+        _log?.Warning($"Remote config {RemoteConfigKeys.ApiUrls} = {json} is no list of hosts; none is used");
+        return [];
     }
 }

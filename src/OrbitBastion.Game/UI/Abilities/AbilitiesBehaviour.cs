@@ -185,7 +185,8 @@ public sealed class AbilitiesBehaviour : UIBehaviour
         HideTargetOverlay();
         if (evt.Target.Name == AbilitySelectPositionClickZoneName)
         {
-            AbilityTargetInput.Click(Engine.Input.PointerPosition);
+            // Where this press was, not where the pointer ended the frame.
+            AbilityTargetInput.Click(evt.Target.Panel is { } panel ? panel.PanelToScreen(evt.Position) : Engine.Input.PointerPosition);
         }
         else
         {

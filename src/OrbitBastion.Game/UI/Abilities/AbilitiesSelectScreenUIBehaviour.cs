@@ -14,6 +14,10 @@ namespace OrbitBastion.Game.UI.Abilities;
 public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
 {
     public const string AbilitiesSelectSliderTemplatePath = "UIToolkit/Templates/AbilitiesSelectSlider";
+    public const string DescriptionName = "abilities-select-description";
+    public const string DescriptionKey = "abilities_select_description";
+    public const string DescriptionNoneKey = "abilities_select_description_none";
+    public const string DescriptionFixedKey = "abilities_select_description_fixed";
 
     private readonly List<AbilitySliderConfig> _abilitySliderConfigs = [];
     private VisualTreeAsset _abilitiesSelectSliderTemplate = null!;
@@ -113,6 +117,12 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
             config.Refresh();
             _abilitySliderConfigs.Add(config);
             _abilitiesSelectSlidersBlock.Add(slider);
+        }
+
+        // Asking for a choice where there is none to make would only puzzle the player.
+        if (Root.TryQ<LocalizedLabel>(DescriptionName) is { } description)
+        {
+            description.TranslationKey = _abilitySliderConfigs.Count == 0 ? DescriptionNoneKey : canSwitch ? DescriptionKey : DescriptionFixedKey;
         }
     }
 

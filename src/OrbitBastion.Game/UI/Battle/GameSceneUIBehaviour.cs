@@ -25,6 +25,8 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
 {
     public const string ObjectName = "UIDocument";
     public const string LayoutPath = "UIToolkit/GameScreen";
+    public const string BackToMenuButtonName = "game-end-result__back-to-menu-button";
+    public const string PalladiumValueName = "palladium-value";
     public const string GameEndResultTitleKey = "game_end_result_title";
     public const string GameEndResultLevelCompleteTitleKey = "game_end_result_title_level_complete";
     public const string GameEndResultRestartLevelKey = "game_end_result_restart_level";
@@ -199,7 +201,7 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         _enemiesDamage = root.Q<Label>("enemies-damage-value");
         _enemiesHealth = root.Q<Label>("enemies-health-value");
         _credits = root.Q<TextElement>("credits-value");
-        _palladium = root.Q<TextElement>("palladium-value");
+        _palladium = root.Q<TextElement>(PalladiumValueName);
         _gameSpeed = root.Q<Label>("game-speed-label");
         _decreaseSpeed = root.Q<Button>("decrease-game-speed-button");
         _increaseSpeed = root.Q<Button>("increase-game-speed-button");
@@ -210,7 +212,7 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         _footer = root.Q(className: FooterClass);
         _gameEndResult = root.Q("game-end-result");
         _restartButton = root.Q<Button>("game-end-result__restart-button");
-        _backToMenuButton = root.Q<Button>("game-end-result__back-to-menu-button");
+        _backToMenuButton = root.Q<Button>(BackToMenuButtonName);
         _morePalladiumButton = root.Q<Button>("game-end-result__more-palladium-button");
     }
 

@@ -12,6 +12,7 @@ public sealed class CardElement
     public const string TemplatePath = "UI Toolkit/Templates/Card/Card";
     public const string IconPathPrefix = "Images/MenuScene/Card/Icons/";
     public const string TitleKeyPrefix = "card_tittle_";
+    public const string CardButtonClass = "card";
     public const string MaximumReachedKey = "maximum_reached";
     public const string LockCardClass = "lock-card";
     public const string CardActiveClass = "card-active";
@@ -38,7 +39,7 @@ public sealed class CardElement
         _root = App.Engine.UI.Assets.LoadLayout(TemplatePath).Instantiate();
         _level = _root.Q<Label>("card-level");
         _parts = _root.Q<LocalizedLabel>("card-parts");
-        _button = _root.Q<Button>(className: "card");
+        _button = _root.Q<Button>(className: CardButtonClass);
         _info = _root.Q<Button>("card-info");
         if (!_card.SetAnytime)
         {

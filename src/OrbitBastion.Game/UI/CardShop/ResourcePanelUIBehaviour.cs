@@ -7,13 +7,15 @@ namespace OrbitBastion.Game.UI.CardShop;
 /// <summary>The strip of palladium, star ore and AI memory block balances; credits are the battle screen's.</summary>
 public sealed class ResourcePanelUIBehaviour : UIBehaviour
 {
+    public const string PalladiumValueName = "palladium-value";
+
     private Label? _palladium;
     private Label? _starOre;
     private Label? _aiMemoryBlock;
 
     protected override void OnEnable()
     {
-        _palladium = Root.TryQ<Label>("palladium-value");
+        _palladium = Root.TryQ<Label>(PalladiumValueName);
         _starOre = Root.TryQ<Label>("star-ore-value");
         _aiMemoryBlock = Root.TryQ<Label>("ai-memory-block-value");
         foreach (Currency currency in (ReadOnlySpan<Currency>)[Currency.Palladium, Currency.StarOre, Currency.AIMemoryBlock])

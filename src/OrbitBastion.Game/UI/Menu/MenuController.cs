@@ -4,6 +4,8 @@ using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.Persistence;
+using OrbitBastion.Game.UI.Saves;
 using OrbitBastion.Game.UI.Loading;
 using OrbitBastion.Game.UI.Tutorial;
 
@@ -86,6 +88,14 @@ public sealed class MenuController : Component
         if (App.State.Player is null)
         {
             Engine.Log.Warning(NoProfileWarning);
+            return;
+        }
+
+        if (SaveSystem.IsWaitingSaveChoseActionNow)
+        {
+            // A choice left open by an earlier run is asked again before anything else; the menu waits for it.
+            (SaveData local, SaveData remote) = App.GetSaves();
+            ChooseSaveModal.ShowDefaultScreen(local, remote);
             return;
         }
 

@@ -9,6 +9,7 @@ using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI.CardShop;
 using OrbitBastion.Game.UI.Settings;
+using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
 
 namespace OrbitBastion.Game.UI.Menu;
@@ -136,7 +137,11 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
         ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
         blocker.BlockInactiveButtons();
-        ShowUnlimitedModNoticeIfNeeded();
+        // Damage to the save comes first: the other notices wait for the next visit of the menu.
+        if (!SaveDamageNotice.ShowIfNeeded())
+        {
+            ShowUnlimitedModNoticeIfNeeded();
+        }
     }
 
     protected override void OnDisable()
@@ -148,6 +153,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
         unlimitedRow?.UnregisterCallback<PointerUpEvent>(OnUnlimitedRowTouched);
         levelsRow?.UnregisterCallback<PointerUpEvent>(OnLevelsRowTouched);
+        TutorialController.TutorialFinished -= ShowUnlimitedModNoticeIfNeeded;
     }
 
     // The screens of the menu live on the menu's own document; a menu shown again keeps the ones it has.
@@ -304,8 +310,16 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
     private void ShowUnlimitedModNoticeIfNeeded()
     {
+        TutorialController.TutorialFinished -= ShowUnlimitedModNoticeIfNeeded;
         if (!player!.UnlimitedModIsUnlocked || Engine.Preferences.HasKey(UnlimitedModUnlockedModalShownPrefsKey))
         {
+            return;
+        }
+
+        // The tutorial takes the screen over at once; the notice waits until the player can read it.
+        if (TutorialController.TutorialLaunched)
+        {
+            TutorialController.TutorialFinished += ShowUnlimitedModNoticeIfNeeded;
             return;
         }
 

@@ -46,7 +46,10 @@ public sealed class ProgressResetBehaviour : Component
             .Show();
     }
 
-    private async void ResetAndQuit()
+    /// <summary>The deletion under way since the dialog was confirmed, or null.</summary>
+    public Task? Resetting { get; private set; }
+
+    private void ResetAndQuit()
     {
         if (App.State.DeleteProgress is not { } deleteProgress)
         {
@@ -54,6 +57,13 @@ public sealed class ProgressResetBehaviour : Component
             return;
         }
 
+        Resetting = DeleteThenQuit(deleteProgress);
+        Engine.Log.Observe(Resetting, "Deleting the progress");
+    }
+
+    // A deletion that fails keeps the game open: the player sees it did not happen.
+    private static async Task DeleteThenQuit(Func<Task> deleteProgress)
+    {
         await deleteProgress();
         App.Quit();
     }

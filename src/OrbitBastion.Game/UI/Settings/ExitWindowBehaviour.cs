@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.UI.Battle;
 
 namespace OrbitBastion.Game.UI.Settings;
 
@@ -17,7 +18,7 @@ public sealed class ExitWindowBehaviour : UIBehaviour
 
     protected override void OnEnable()
     {
-        _additionalScreens = Root.TryQ("additional-screens");
+        _additionalScreens = Root.TryQ(AdditionalScreens.ContainerName);
         InputChecker.BackButtonPressed += OnBackButton;
         BlankModal.ClosedOnBackgroundOrBackButton += OnModalClosedOutside;
     }

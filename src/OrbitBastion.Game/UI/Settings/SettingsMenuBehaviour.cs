@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.I18N;
 
 namespace OrbitBastion.Game.UI.Settings;
 
@@ -15,11 +16,13 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     public const string CloseButtonClass = "menu__close-button";
     public const string AccountButtonName = "menu__account-switch";
     public const string DisableClass = "disable";
+    public const string CopySuccessKey = "about_modal_copy_to_clipboard_success";
 
     private VisualElement _settingsMenuModal = null!;
     private Button? _headerMenuButton;
     private Button _musicButton = null!;
     private BlankModal? _blankModal;
+    private AccountButton? _accountButton;
 
     /// <summary>The battle whose speed returns when the menu closes; none in the menu.</summary>
     public GameEpisode? GameEpisode { get; set; }
@@ -108,7 +111,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     private void ShowAbout()
     {
         AppInfo info = App.AppInfo;
-        string text = "userId: " + info.UserId + "\n\ndeviceUid: " + info.DeviceUid + "\n\nversion: " + info.Version + "\n\nconfig version: ";
+        string text = "userId: " + info.UserId + "\n\ndeviceUid: " + info.DeviceUid + "\n\nversion: " + info.Version + "\n\nconfig version: " + info.ConfigDBVersion;
         ResumeGame();
         GameTimeScale.Pause();
         ConfirmDialogModal.Builder()
@@ -122,6 +125,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     private void CopyToClipboard(string text)
     {
         App.Engine.Platform.ClipboardText = text;
+        Toast.Show(Locale.__(CopySuccessKey));
         GameTimeScale.Restore(GameEpisode);
     }
 
@@ -139,10 +143,6 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
             return;
         }
 
-        // Until sign-in exists the player is never signed in: the provider entry of this platform shows.
-        foreach ((string className, bool shown) in (ReadOnlySpan<(string, bool)>)[("account", false), ("google", true), ("apple", false)])
-        {
-            account.TryQ(className: className)?.EnableInClassList(DisableClass, !shown);
-        }
+        _accountButton = new AccountButton(account);
     }
 }

@@ -5,6 +5,7 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Battle;
 
 namespace OrbitBastion.Game.UI.Tutorial;
 
@@ -27,7 +28,7 @@ public sealed class TutorialController : Component
     public const string SlideButtonName = "tutorial-slide-button";
     public const string UpgradeButtonNamePrefix = "upgrade_button_";
     public const string ProtectionTabButtonName = "protection-upgrade-button";
-    public const string BackToMenuButtonName = "game-end-result__back-to-menu-button";
+    public const string BackToMenuButtonName = GameSceneUIBehaviour.BackToMenuButtonName;
     public const string WorkshopTabButtonName = "upgrade-shop-button";
     public const string EconomyTabButtonName = "economy-upgrade-button";
     public const string EconomyUnlockButtonName = "economy-unlock-upgrade-button";
@@ -52,6 +53,9 @@ public sealed class TutorialController : Component
     /// <summary>True from the tutorial's start until it is finished or its object goes.</summary>
     public static bool TutorialLaunched { get; private set; }
 
+    /// <summary>Raised when the tutorial ran to its end and the menu is the player's again.</summary>
+    public static event Action? TutorialFinished;
+
     /// <summary>The running tutorial, or null.</summary>
     public static TutorialController? Instance => instance;
 
@@ -69,6 +73,7 @@ public sealed class TutorialController : Component
     {
         instance = null;
         TutorialLaunched = false;
+        TutorialFinished = null;
     }
 
     /// <summary>Starts the tutorial on a persistent object of its own.</summary>
@@ -311,14 +316,16 @@ public sealed class TutorialController : Component
 
     private void ShowBackToMenuButtonRequirement()
     {
-        skipRunNextStepOnNextTargetButtonClicked = true;
         try
         {
             Target(BackToMenuButtonName, true);
+            // Only a target that exists may swallow the next click; else the workshop tour's first click would be lost.
+            skipRunNextStepOnNextTargetButtonClicked = true;
         }
-        catch (InvalidOperationException)
+        catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
         {
             // The button's own action still returns to the menu, whose load continues the script.
+            Engine.Log.Warning($"The tutorial could not point at the way back to the menu: {exception}");
         }
     }
 
@@ -430,5 +437,7 @@ public sealed class TutorialController : Component
         }
 
         SceneObject.Destroy();
+        TutorialLaunched = false;
+        TutorialFinished?.Invoke();
     }
 }

@@ -1,6 +1,8 @@
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Battle;
+using OrbitBastion.Game.UI.Workshop;
 
 namespace OrbitBastion.Game.UI.Tutorial;
 
@@ -21,11 +23,11 @@ public sealed class TutorialUIModificator : Component
     public const string ClickHereCursorOpacityOnClass = "opacity-on";
     public const string TranslatePropertyName = "translate";
     public const string OpacityPropertyName = "opacity";
-    public const string UpgradeBuyBlockClass = "upgrade__button-buy-block";
+    public const string UpgradeBuyBlockClass = BuyUpgradeElement.BuyBlockClass;
     public const string GameSceneElementName = "game-scene";
     public const string PausePanelTextClass = "tutorial-pause-panel__text";
     public const string GameEndResultInfoBlockClass = "game-end-result-info-block";
-    public const string BackToMenuButtonName = "game-end-result__back-to-menu-button";
+    public const string BackToMenuButtonName = GameSceneUIBehaviour.BackToMenuButtonName;
     public const string PausePanelOutsideBattleWarning = "TutorialPausePanel must be used only in GameScene!";
 
     private const float CursorFadeSeconds = 0.3f;
@@ -38,6 +40,8 @@ public sealed class TutorialUIModificator : Component
     private VisualElement? tutorialPausePanel;
     private LocalizedLabel? tutorialPausePanelLocalizedLabel;
     private StyleSheet? uiModificatorStyleSheet;
+    private bool blocking;
+    private long scannedLayoutPass = -1;
 
     /// <summary>Raised after the target button was clicked (its own handlers ran first).</summary>
     public event Action? TargetButtonClicked;
@@ -65,6 +69,16 @@ public sealed class TutorialUIModificator : Component
     protected override void OnDestroy()
     {
         RestoreButtonsActivators();
+    }
+
+    // A screen adds buttons whenever it likes (a tab opened, a list rebuilt, a result shown): any layout of
+    // the current document locks again what it brought, before the next input reaches it.
+    protected override void LateUpdate()
+    {
+        if (blocking && root?.Panel is { } panel && panel.LayoutPassCount != scannedLayoutPass)
+        {
+            ScanAndLock();
+        }
     }
 
     /// <summary>Makes <paramref name="uiDocument"/> the one the tutorial guides: all of its buttons are locked.</summary>
@@ -113,6 +127,7 @@ public sealed class TutorialUIModificator : Component
     /// <summary>Gives every scanned button its click back and stops blocking touches.</summary>
     public void RestoreButtonsActivators()
     {
+        blocking = false;
         if (root is not null)
         {
             root.UnregisterCallback<PointerDownEvent>(OnRootPointerDown);
@@ -184,8 +199,10 @@ public sealed class TutorialUIModificator : Component
 
     private void ScanAndLock()
     {
+        blocking = true;
         allButtons.Clear();
         VisualElement current = root!;
+        scannedLayoutPass = current.Panel?.LayoutPassCount ?? -1;
         allButtons.AddRange(current.Query<Button>());
         foreach (Button button in allButtons)
         {
@@ -251,7 +268,7 @@ public sealed class TutorialUIModificator : Component
         cursor.Style.Left = bounds.X + (bounds.Width * 0.5f);
         cursor.Style.Top = bounds.Y + (bounds.Height * 0.5f);
         cursor.Style.Visibility = Visibility.Visible;
-        cursor.Style.Transitions = [new TransitionSpec(OpacityPropertyName, CursorFadeSeconds, 0f, EasingMode.EaseOut)];
+        cursor.Style.Transitions = [new StyleTransition(OpacityPropertyName, CursorFadeSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorFadedIn);
         cursor.AddToClassList(ClickHereCursorOpacityOnClass);
     }
@@ -260,7 +277,7 @@ public sealed class TutorialUIModificator : Component
     {
         VisualElement cursor = clickHereCursorElement!;
         cursor.UnregisterCallback<TransitionEndEvent>(OnCursorFadedIn);
-        cursor.Style.Transitions = [new TransitionSpec(TranslatePropertyName, CursorMoveSeconds, 0f, EasingMode.EaseOut)];
+        cursor.Style.Transitions = [new StyleTransition(TranslatePropertyName, CursorMoveSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorMoved);
         cursor.AddToClassList(ClickHereCursorEndPositionClass);
     }

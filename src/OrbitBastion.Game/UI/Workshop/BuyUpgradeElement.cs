@@ -14,6 +14,7 @@ public sealed class BuyUpgradeElement
     public const string IconPathPrefix = "Images/UI/Shop/Icons/";
     public const string TitleKeyPrefix = "upgrade_button_title_";
     public const string BuyButtonNamePrefix = "upgrade_button_";
+    public const string BuyBlockClass = "upgrade__button-buy-block";
     public const string MaximumReachedClass = "upgrade__button-maximum-reached";
     public const string CreditImageClass = "upgrade__button-credit-image";
     public const string PalladiumImageClass = "upgrade__button-palladium-image";
@@ -38,7 +39,7 @@ public sealed class BuyUpgradeElement
         iconButton.Q<Image>().ImagePath = IconPathPrefix + upgrade.Group + "/" + upgrade.Name;
         iconButton.Clicked += () => ShowInfoRequested?.Invoke(upgrade);
 
-        _buyButton = ElementRoot.Q<Button>(className: "upgrade__button-buy-block");
+        _buyButton = ElementRoot.Q<Button>(className: BuyBlockClass);
         _buyButton.Name = BuyButtonNamePrefix + upgrade.Name;
         _buyButton.Clicked += _product.Buy;
         _buyButton.SetEnabled(_product.CanBuy);

@@ -144,9 +144,12 @@ public sealed class UpgradeButtonsBehaviour : UIBehaviour
         }
 
         target.Clear();
-        foreach (AbilityType type in App.Player.AvailableForSelectAbilityTypes)
+        // In the order the campaign hands them out, whatever the level database numbers them.
+        IEnumerable<AbilityLevelProduct> products = App.Player.AvailableForSelectAbilityTypes
+            .Select(type => new AbilityLevelProduct(App.Player.AbilitySetups[type], AbilityLevelProductController.GetAbilityLevelProductPrices()))
+            .OrderBy(product => product.AbilitySetup.AvailableFrom);
+        foreach (AbilityLevelProduct product in products)
         {
-            var product = new AbilityLevelProduct(App.Player.AbilitySetups[type], AbilityLevelProductController.GetAbilityLevelProductPrices());
             target.Add(new AbilityUpgradeBuyElement(product).ElementRoot);
         }
     }

@@ -52,6 +52,7 @@ public sealed class AbilityScreensTests
         Assert.False(slider.Q<Button>(className: "prev-ability-button").EnabledSelf);
         Assert.False(slider.Q<Button>(className: "next-ability-button").EnabledSelf);
         Assert.False(game.Host.IsShown("abilities-select-open-slot-button"));
+        Assert.Equal(Locale.__(AbilitiesSelectScreenUIBehaviour.DescriptionFixedKey), Text(game.Host.Find(AbilitiesSelectScreenUIBehaviour.DescriptionName)));
 
         game.Host.Tap(AbilityScreens.AbilitiesSelectCloseButton);
         game.Host.Frames(2);
@@ -68,6 +69,8 @@ public sealed class AbilityScreensTests
         Assert.False(game.Host.IsShown(AbilityScreens.AbilityReceivedCloseButton));
         Assert.True(game.Host.IsShown(AbilityScreens.AbilitiesSelectCloseButton));
         Assert.False(game.Player.AbilitySetups[AbilityType.HeavyDefensiveField].IsActive);
+        // A new player has nothing to choose, and is not asked to.
+        Assert.Equal(Locale.__(AbilitiesSelectScreenUIBehaviour.DescriptionNoneKey), Text(game.Host.Find(AbilitiesSelectScreenUIBehaviour.DescriptionName)));
     }
 
     [Fact]
@@ -81,6 +84,7 @@ public sealed class AbilityScreensTests
         game.StartBattle(GameMod.Unlimited, passAbilityScreens: false);
 
         VisualElement slider = game.Host.Find("abilities-select-sliders-block").Children.Single();
+        Assert.Equal(Locale.__(AbilitiesSelectScreenUIBehaviour.DescriptionKey), Text(game.Host.Find(AbilitiesSelectScreenUIBehaviour.DescriptionName)));
         game.Host.Tap(slider.Q<Button>(className: "next-ability-button"));
         Assert.Equal([AbilityType.ReloadMaster], game.Player.AbilitySlots);
         Assert.Equal(Locale.__("ability_reload_master"), Text(slider.Q(className: "ability-info-label")));
@@ -199,6 +203,29 @@ public sealed class AbilityScreensTests
             Part(nova, "ability-upgrade-level-next-value-difference"), Part(nova, "ability-upgrade-level-price")));
         Assert.Contains(AbilityUpgradeBuyElement.MaxLevelClass, nova.Parent!.GetClasses());
         Assert.False(buyNova.EnabledSelf);
+    }
+
+    [Fact]
+    public void The_workshop_lists_the_received_abilities_in_the_order_the_campaign_hands_them_out()
+    {
+        using var game = new BattleSceneHost();
+        // Another level database, whose abilities come in the reverse of their type order.
+        game.State.LoadAbilityConfigs = () => Enum.GetValues<AbilityType>().ToDictionary(t => t.ToString(), t => new AbilityConfig
+        {
+            Name = t.ToString(),
+            LevelValues = "[10, 20, 30, 40, 50]",
+            ReloadTime = 30,
+            AvailableFrom = 20 - (int)t,
+        });
+        game.State.Player = new Player(Received((AbilityType.EmmyImpulse, 0), (AbilityType.StarDestroyer, 0), (AbilityType.SuperNova, 0)));
+        game.Host.Until(() => game.Host.Engine.UI.Documents.All(d => d.SceneObject.Name != nameof(Game.UI.Loading.StartLoadingScreenController)), 10f, "the start screen to go");
+        Common.CreateScreen<UpgradeButtonsBehaviour>("UIToolkit/WorkshopScreen", sortOrder: 50f);
+        game.Host.Frames(2);
+        game.Host.Tap(UpgradeButtonsBehaviour.AbilityUpgradeButtonName);
+
+        Assert.Equal(
+            [Locale.__("ability_star_destroyer"), Locale.__("ability_super_nova"), Locale.__("ability_emmy_impulse")],
+            game.Host.Find(UpgradeButtonsBehaviour.AbilityUpgradeButtonsContainerName).Query(className: "ability-upgrade-title").Select(Text));
     }
 
     [Fact]

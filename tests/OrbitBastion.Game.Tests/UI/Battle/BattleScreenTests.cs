@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.UI;
@@ -124,11 +125,11 @@ public sealed class BattleScreenTests
         Assert.Equal(mode == GameMod.Levels, game.Host.IsShown("game_end_result_level_block"));
         if (mode == GameMod.Levels)
         {
-            Assert.Equal(level.ToString(), Text(game, "game_end_result_level_value"));
+            Assert.Equal(level.ToString(CultureInfo.InvariantCulture), Text(game, "game_end_result_level_value"));
         }
 
-        Assert.Equal(episode.Statistics.MaxWave.ToString(), Text(game, "game_end_result_wave_value"));
-        Assert.Equal(episode.Statistics.EnemiesDestroyed.ToString(), Text(game, "game_end_result_enemies_destroyed_value"));
+        Assert.Equal(episode.Statistics.MaxWave.ToString(CultureInfo.InvariantCulture), Text(game, "game_end_result_wave_value"));
+        Assert.Equal(episode.Statistics.EnemiesDestroyed.ToString(CultureInfo.InvariantCulture), Text(game, "game_end_result_enemies_destroyed_value"));
         Assert.Equal(Utilities.ToDynamicNumberString(episode.Statistics.PalladiumReceived), Text(game, "game_end_result_palladium_received_value"));
         Assert.False(game.Host.IsShown("game-end-result__more-palladium-button"));
         Assert.Equal(restartKey is not null, game.Host.IsShown("game-end-result__restart-button"));

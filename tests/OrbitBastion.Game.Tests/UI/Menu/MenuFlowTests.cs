@@ -10,6 +10,7 @@ using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Persistence;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Menu;
+using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Battle;
@@ -142,6 +143,20 @@ public sealed class MenuFlowTests : IDisposable
         Host.Frames(2);
         _game.UntilMenuShown();
         LevelsNameCheck();
+    }
+
+    [Fact]
+    public void The_about_text_ends_with_the_level_database_version_and_copying_it_is_confirmed()
+    {
+        _game.UntilMenuShown();
+        Host.PressButton("menu-button");
+        Host.PressButton("menu__about-game-button");
+        string about = Text("", "confirm-dialog-description-label");
+        Assert.EndsWith("\n\nconfig version: 2.1.0", about, StringComparison.Ordinal);
+
+        Host.Tap(Host.Find("", "confirm-dialog-buttons-row").Children[0]);
+        Assert.Equal(about, Host.Platform.ClipboardText);
+        Assert.Equal(Locale.__(SettingsMenuBehaviour.CopySuccessKey), Toast.Service.CurrentText);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Loading;
@@ -177,6 +178,15 @@ public sealed class MenuSceneTests : IDisposable
         Host.Tap(Host.Find("game-mod-unlimited-row"));
         Assert.Equal(GameMod.Levels, App.GameMod);
         Assert.Equal("Endless defence opens after your first battle", Toast.Service.CurrentText);
+
+        // The notice leaves the buttons of the start screen free, even when it runs to two lines.
+        Toast.Show(Locale.__(MenuSceneUIBehaviour.NextLevelUnavailableMessageKey) + " «" + MenuGame.LevelNamePrefix + "1 with a long name»");
+        Host.Frames(2);
+        Rect toast = Host.Find("", ToastService.ToastClass).WorldBound;
+        foreach (string name in (string[])["start-button", "game-mod-levels-row", "game-mod-unlimited-row", "start-screen-button"])
+        {
+            Assert.Equal(0f, Rect.Intersect(toast, Host.Find(name).WorldBound).Height);
+        }
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Menu;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.TestKit;
 
@@ -20,6 +22,9 @@ public sealed class TutorialFlowTests
                 host.Until(() => host.TryFindDisplayed<Button>(TutorialController.SlideButtonName) is not null, 10f, "the first slide");
                 Assert.True(TutorialController.TutorialLaunched);
                 Assert.True(host.Engine.Preferences.HasKey(TutorialController.TutorialShownPrefsKey));
+                // The endless-mode notice waits: the tutorial has the screen.
+                Assert.False(host.Engine.Preferences.HasKey(MenuSceneUIBehaviour.UnlimitedModUnlockedModalShownPrefsKey));
+                Assert.Null(host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label"));
 
                 // The menu under the slides is locked: a press there changes nothing.
                 host.Tap(host.Find("upgrade-shop-button"));
@@ -48,6 +53,9 @@ public sealed class TutorialFlowTests
                 // The tutorial was left before its reward: the next start pays it.
                 Assert.Equal(TutorialController.FreePalladiumCount, again.Player.GetCurrencyCount(Currency.Palladium));
                 Assert.True(again.Player.TutorialRewardReceived);
+                // With the tutorial behind, the endless-mode notice is on screen, and only now marked as shown.
+                Assert.Equal(Locale.__("unlimited_mod_unlocked_title"), again.Host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text);
+                Assert.True(again.Host.Engine.Preferences.HasKey(MenuSceneUIBehaviour.UnlimitedModUnlockedModalShownPrefsKey));
             }
         }
         finally

@@ -74,13 +74,16 @@ public sealed class TutorialUIModificatorTests : IDisposable
     }
 
     [Fact]
-    public void A_resize_locks_new_buttons_again_and_destroying_the_guide_frees_every_button()
+    public void A_button_a_screen_adds_later_is_locked_before_it_can_be_pressed_and_destroying_the_guide_frees_every_button()
     {
-        var late = new Button { Name = "late" };
+        int lateClicks = 0;
+        var late = new Button(() => lateClicks++) { Name = "late" };
         late.Style.Height = 100f;
         _document.RootVisualElement.Add(late);
         _game.Host.Frames(2);
-        Assert.True(TutorialUIModificator.HasClick(late));
+        Assert.False(TutorialUIModificator.HasClick(late));
+        _game.Host.Tap(late);
+        Assert.Equal(0, lateClicks);
 
         _game.Host.Platform.ScreenSize = new System.Numerics.Vector2(1920f, 1080f);
         _game.Host.Frames(2);
@@ -89,6 +92,8 @@ public sealed class TutorialUIModificatorTests : IDisposable
         _modificator.SceneObject.Destroy();
         _game.Host.Frames(1);
         Assert.True(TutorialUIModificator.HasClick(late));
+        _game.Host.Tap(late);
+        Assert.Equal(1, lateClicks);
         _game.Host.Tap(_plain);
         Assert.Equal(1, _plainClicks);
         Assert.False(_document.RootVisualElement.ClassListContains(TutorialUIModificator.TutorialDisabledClickClass));

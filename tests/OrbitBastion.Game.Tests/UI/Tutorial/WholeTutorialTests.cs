@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.TestKit;
@@ -68,6 +69,10 @@ public sealed class WholeTutorialTests
 
                 Assert.False(TutorialController.TutorialLaunched);
                 Assert.Null(host.Engine.Find(TutorialController.ObjectName));
+                // Only now, with the menu free, comes the notice that the endless mode is open.
+                Assert.Equal(Locale.__("unlimited_mod_unlocked_title"), host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text);
+                host.Tap(host.Find("", "confirm-dialog-buttons-row").Q<Button>());
+                host.Frames(2);
                 Assert.False(BlankModal.DisplayedNow);
                 // Every button of the menu works again.
                 host.PressButton("card-shop-button");

@@ -1,0 +1,12 @@
+namespace OrbitBastion.Desktop.Input;
+
+internal enum RawInputKind
+{
+    MouseMove,
+    MouseDown,
+    MouseUp,
+    Wheel,
+    KeyDown,
+    KeyUp,
+    Text,
+}

@@ -1,0 +1,3 @@
+using OrbitBastion.BalanceSimulator;
+
+return await SimulatorCommand.RunAsync(args);
