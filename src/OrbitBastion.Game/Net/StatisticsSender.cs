@@ -18,8 +18,8 @@ public sealed class StatisticsSender
 {
     public const string EventsPath = "v1/events";
     public const int MaxEventsInPack = 100;
-    public const string NonceKey = "nonce";
-    public const string TimeKey = "time";
+    public const string NonceField = "nonce";
+    public const string TimeField = "time";
     public const string SendSuccessLog = "EventPack send Success!";
     public const string NullNonceLog = "Null Nonce In EventsResponse";
 
@@ -125,11 +125,11 @@ public sealed class StatisticsSender
             }
 
             JsonObject element = JsonNode.Parse(row.Data)?.AsObject() ?? [];
-            element[TimeKey] = new DateTimeOffset(row.Time);
+            element[TimeField] = new DateTimeOffset(row.Time);
             list.Add(element);
         }
 
-        body[NonceKey] = events.Nonce;
+        body[NonceField] = events.Nonce;
         nonce = events.Nonce;
         return body;
     }
