@@ -71,6 +71,41 @@ public class HostTests
     }
 
     [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--Battle")]
+    [InlineData("stray")]
+    [InlineData("--frames", "10", "extra")]
+    [InlineData("--unlimited", "--screen", "battle", "--lang", "de", "-x")]
+    public void An_argument_neither_the_window_nor_the_game_knows_is_refused_in_one_line_naming_every_flag(params string[] args)
+    {
+        ArgumentException refused = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+
+        Assert.DoesNotContain('\n', refused.Message);
+        Assert.Contains($"'{args[^1]}'", refused.Message);
+        Assert.All(HostOptions.FlagNames.Concat(Game.Core.LaunchOptions.FlagNames), flag => Assert.Contains(flag, refused.Message));
+    }
+
+    [Fact]
+    public void An_unknown_screen_is_refused_with_the_screens_there_are()
+    {
+        ArgumentException refused = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--screen", "shop"]));
+
+        Assert.Contains("'shop'", refused.Message);
+        Assert.All(Game.Core.LaunchScreenNames.All, screen => Assert.Contains(screen, refused.Message));
+    }
+
+    [Fact]
+    public void Every_documented_flag_together_is_accepted()
+    {
+        string[] args = ["--frames", "5", "--screenshot", "a.png", "--lang", "ko", "--data-dir", "/tmp/y", "--world-only", "--seed", "3", "--color-scheme", "2",
+            "--level", "4", "--screen", "card-shop", "--tap", "menu-button", "--tap", "x", "--server", "http://127.0.0.1:1", "--ui-gallery"];
+
+        HostOptions options = HostOptions.Parse(args);
+
+        Assert.Equal((5, 4, "card-shop", 2), (options.Frames, options.Launch.Level, options.Launch.Screen, options.Launch.Taps.Count));
+    }
+
+    [Theory]
     [InlineData("de-AT", SystemLanguage.German)]
     [InlineData("ru-RU", SystemLanguage.Russian)]
     [InlineData("zh_Hans", SystemLanguage.ChineseSimplified)]

@@ -16,6 +16,18 @@ public class SmokeRunTests
         AssertFrameShows([], expectLog: true);
     }
 
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--screen", "nowhere")]
+    public void A_bad_command_line_ends_the_game_before_its_window_with_one_line_and_exit_code_2(params string[] args)
+    {
+        (int exitCode, string output) = RunGame(args);
+
+        Assert.Equal(2, exitCode);
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains($"'{args[^1]}'", line);
+    }
+
     [Fact]
     public void A_frame_of_one_colour_with_a_few_dots_does_not_pass_for_a_backdrop()
     {

@@ -23,6 +23,8 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
         Platform = platform ?? new HeadlessPlatform();
         Step = step;
+        var log = new Log();
+        log.AddSink(LogCapture);
         Engine = new GameEngine(new EngineOptions
         {
             DataFolder = DataFolder,
@@ -30,8 +32,8 @@ public sealed class HeadlessHost : IDisposable
             Seed = seed,
             Platform = Platform,
             ContinueAfterErrors = false,
+            Log = log,
         });
-        Engine.Log.AddSink(LogCapture);
         Engine.MainThread.InstallOnCurrentThread();
     }
 

@@ -9,13 +9,15 @@ using OrbitBastion.TestKit.Battle;
 namespace OrbitBastion.Benchmarks.Battle;
 
 /// <summary>
-/// One battle frame with 300 live enemies held round the Defender and about 300 shots in flight: the
-/// enemies fire every half second from their stop points, the Defender answers at its own rate.
+/// One battle frame with 300 (or 3,000) live enemies held round the Defender and about as many shots in
+/// flight: the enemies fire every half second from their stop points, the Defender answers at its own rate.
+/// The two sizes together show whether a frame grows in proportion to the battle.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
 {
-    private const int EnemyCount = 300;
+    [Params(300, 3000)]
+    public int EnemyCount { get; set; }
 
     private BattleArena _arena = null!;
     private GameEngine _engine = null!;
@@ -39,8 +41,18 @@ public class BattleFrameBenchmark
         Console.WriteLine($"// live enemies {_arena.Episode!.EnemyController.LiveEnemyCount}, shots in flight {ShotsInFlight()}");
     }
 
+    private readonly List<OrbitBastion.Engine.Rendering.Renderer> _drawOrder = [];
+
     [Benchmark]
     public void Frame() => _engine.Tick(1f / 60f);
+
+    /// <summary>What the window does before drawing: every shown renderer, in draw order.</summary>
+    [Benchmark]
+    public int DrawOrder()
+    {
+        _engine.Rendering.CollectInDrawOrder(_drawOrder);
+        return _drawOrder.Count;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _arena.Dispose();

@@ -69,14 +69,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         string dataFolder = DataFolder.Resolve(_options.DataDirectory);
         Directory.CreateDirectory(dataFolder);
+        // One log from the first line on: what the platform and the preferences find at start is kept.
         var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
+        log.AddSink(_fileLog);
         _platform = new DesktopPlatform(dataFolder, _options.Language, log);
         LaunchOptions launch = _options.Launch;
-        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend() });
-        _engine.Log.AddSink(new ConsoleLogSink());
-        _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
-        _engine.Log.AddSink(_fileLog);
-        log.AddSink(new ForwardingSink(_engine.Log));
+        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
         _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
@@ -235,13 +235,5 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = bounds.Height;
         _graphics.ApplyChanges();
         _resizing = false;
-    }
-
-    /// <summary>Passes what the platform logs before the engine exists on to the engine's log.</summary>
-    private sealed class ForwardingSink(Log target) : ILogSink
-    {
-        public void Write(LogLevel level, string message) => target.Write(level, message);
-
-        public void Write(LogLevel level, string message, Exception exception) => target.Write(level, message, exception);
     }
 }

@@ -27,12 +27,19 @@ internal sealed record HostOptions
     /// <summary>The game's own flags, read from the same command line.</summary>
     public LaunchOptions Launch { get; init; } = LaunchOptions.Default;
 
+    /// <summary>The window's own flags as a refusal lists them, with what each takes.</summary>
+    public static IReadOnlyList<string> FlagNames { get; } = ["--frames N", "--screenshot PATH", "--lang CODE", "--data-dir DIR", "--world-only"];
+
+    /// <summary>Reads the command line; an argument that neither the window nor the game knows is refused.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         // The game's flags are read here too, so that a bad one is refused before a window opens.
-        var options = new HostOptions { Arguments = args, Launch = LaunchOptions.Parse(args) };
+        bool[] consumed = new bool[args.Count];
+        var options = new HostOptions { Arguments = args, Launch = LaunchOptions.Parse(args, consumed) };
         for (int i = 0; i < args.Count; i++)
         {
+            int flag = i;
+            bool known = true;
             switch (args[i])
             {
                 case "--frames":
@@ -56,7 +63,22 @@ internal sealed record HostOptions
                 case "--world-only":
                     options = options with { WorldOnly = true };
                     break;
+                default:
+                    known = false;
+                    break;
             }
+
+            if (known)
+            {
+                Array.Fill(consumed, true, flag, i - flag + 1);
+            }
+        }
+
+        int unknown = Array.IndexOf(consumed, false);
+        if (unknown >= 0)
+        {
+            // One line: what was wrong and every flag there is.
+            throw new ArgumentException($"Unknown argument '{args[unknown]}'; the flags are {string.Join(", ", FlagNames.Concat(LaunchOptions.FlagNames).Distinct())}.");
         }
 
         return options;

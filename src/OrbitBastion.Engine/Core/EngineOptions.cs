@@ -20,6 +20,12 @@ public sealed class EngineOptions
     /// <summary>The sound device; without one, sound keeps time on the real clock and is not heard.</summary>
     public IAudioBackend? AudioBackend { get; init; }
 
+    /// <summary>
+    /// The log to write to, with its sinks already attached, so that what goes wrong while the engine
+    /// starts (a damaged preferences file) is kept; a new log when not given.
+    /// </summary>
+    public Logging.Log? Log { get; init; }
+
     /// <summary>False makes failures in routines and timed calls throw out of the frame (tests).</summary>
     public bool ContinueAfterErrors { get; init; } = true;
 }

@@ -28,6 +28,7 @@ public sealed class GameEngine
     public GameEngine(EngineOptions options)
     {
         Options = options;
+        Log = options.Log ?? new Log();
         DataFolder = options.DataFolder;
         Directory.CreateDirectory(DataFolder);
         Platform = options.Platform;
@@ -65,7 +66,7 @@ public sealed class GameEngine
 
     public InputState Input { get; } = new();
 
-    public Log Log { get; } = new();
+    public Log Log { get; }
 
     public GameRandom Random { get; }
 

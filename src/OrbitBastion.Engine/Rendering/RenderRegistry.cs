@@ -19,6 +19,11 @@ public sealed class RenderRegistry
     {
         into.Clear();
         into.AddRange(_active.Items);
+        foreach (Renderer renderer in into)
+        {
+            renderer.SortDepth = renderer.Transform.Depth;
+        }
+
         into.Sort(Order);
     }
 
@@ -41,7 +46,7 @@ public sealed class RenderRegistry
         }
 
         // Farther objects first, so nearer ones cover them.
-        int byDepth = y.Transform.Position.Z.CompareTo(x.Transform.Position.Z);
+        int byDepth = y.SortDepth.CompareTo(x.SortDepth);
         return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
     }
 }

@@ -31,6 +31,11 @@ public sealed class Routine
     /// <summary>Ends the routine before its next step.</summary>
     public void Stop()
     {
+        if (IsRunning)
+        {
+            Owner?.OwnedRoutines?.Remove(this);
+        }
+
         IsRunning = false;
         Stack.Clear();
         Condition = null;

@@ -7,7 +7,8 @@ namespace OrbitBastion.Engine.Routines;
 
 /// <summary>
 /// Runs routines and timed calls once per frame, each on the clock it asks for. Routines and timers tied to
-/// an object stop when it is destroyed or deactivated.
+/// an object stop when it is destroyed or deactivated; each object keeps its own list of them, so stopping
+/// what one object owns never looks at anyone else's.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -37,6 +38,11 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(body, owner);
         _routines.Add(routine);
+        if (owner is not null)
+        {
+            (owner.OwnedRoutines ??= []).Add(routine);
+        }
+
         Step(routine);
         return routine;
     }
@@ -57,11 +63,12 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine and timer of <paramref name="owner"/>.</summary>
     public void StopAllOf(SceneObject owner)
     {
-        foreach (Routine? routine in _routines)
+        // Each stop takes itself off the owner's list: walk it from the end.
+        if (owner.OwnedRoutines is { } routines)
         {
-            if (routine is not null && routine.Owner == owner)
+            for (int i = routines.Count - 1; i >= 0; i = Math.Min(i - 1, routines.Count - 1))
             {
-                routine.Stop();
+                routines[i].Stop();
             }
         }
 
@@ -71,31 +78,23 @@ public sealed class RoutineScheduler
     /// <summary>Stops every routine and timer owned by <paramref name="root"/> or by an object below it.</summary>
     public void StopAllUnder(SceneObject root)
     {
-        foreach (Routine? routine in _routines)
+        StopAllOf(root);
+        IReadOnlyList<SceneObject> children = root.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (routine is { Owner: { } owner } && IsAtOrBelow(owner, root))
-            {
-                routine.Stop();
-            }
-        }
-
-        foreach (TimedCall? call in _timers)
-        {
-            if (call is { Owner: { } owner } && IsAtOrBelow(owner, root))
-            {
-                call.Cancel();
-            }
+            StopAllUnder(children[i]);
         }
     }
 
     /// <summary>Cancels every delayed and repeated call of <paramref name="owner"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The scheduler's own lists, kept on each object; callers reach them through the engine's scheduler.")]
     public void CancelTimersOf(SceneObject owner)
     {
-        foreach (TimedCall? timer in _timers)
+        if (owner.OwnedTimers is { } timers)
         {
-            if (timer is not null && timer.Owner == owner)
+            for (int i = timers.Count - 1; i >= 0; i = Math.Min(i - 1, timers.Count - 1))
             {
-                timer.Cancel();
+                timers[i].Cancel();
             }
         }
     }
@@ -111,20 +110,11 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(action);
         var timer = new TimedCall(action, ClockOf(mode).Time + Math.Max(0f, delaySeconds), interval, owner, mode);
         _timers.Add(timer);
-        return timer;
-    }
-
-    private static bool IsAtOrBelow(SceneObject owner, SceneObject root)
-    {
-        for (SceneObject? at = owner; at is not null; at = at.Parent)
+        if (owner is not null)
         {
-            if (at == root)
-            {
-                return true;
-            }
+            (owner.OwnedTimers ??= []).Add(timer);
         }
-
-        return false;
+        return timer;
     }
 
     private Clock ClockOf(TimeMode mode) => mode == TimeMode.Game ? _time.Game : _time.Real;

@@ -28,5 +28,13 @@ public sealed class TimedCall
 
     public bool IsActive { get; private set; } = true;
 
-    public void Cancel() => IsActive = false;
+    public void Cancel()
+    {
+        if (IsActive)
+        {
+            Owner?.OwnedTimers?.Remove(this);
+        }
+
+        IsActive = false;
+    }
 }

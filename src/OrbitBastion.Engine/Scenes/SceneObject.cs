@@ -1,3 +1,4 @@
+using OrbitBastion.Engine.Routines;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
 
@@ -11,6 +12,12 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
+
+    /// <summary>Routines and timed calls this object owns and that still run; the scheduler keeps them.</summary>
+    internal List<Routine>? OwnedRoutines;
+
+    /// <summary>See <see cref="OwnedRoutines"/>.</summary>
+    internal List<TimedCall>? OwnedTimers;
     private bool _activeSelf = true;
 
     internal SceneObject(GameEngine engine, string name, Scene? scene)

@@ -58,6 +58,21 @@ public sealed class Transform
     }
 
     /// <summary>World position; z is the depth, summed along the parents.</summary>
+    /// <summary>The world depth alone (<see cref="Position"/>'s z): a sum up the parents, with no rotation to work out.</summary>
+    public float Depth
+    {
+        get
+        {
+            float depth = _localPosition.Z;
+            for (Transform? parent = Parent; parent is not null; parent = parent.Parent)
+            {
+                depth += parent._localPosition.Z;
+            }
+
+            return depth;
+        }
+    }
+
     public Vector3 Position
     {
         get

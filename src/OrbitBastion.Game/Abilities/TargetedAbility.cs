@@ -39,6 +39,15 @@ public abstract class TargetedAbility : Ability
         }
     }
 
+    /// <summary>The battle is left: a wait for a target ends with it, so no touch of a later battle fires this one.</summary>
+    public void StopWaitingForTarget()
+    {
+        if (IsWaitingForTarget)
+        {
+            Unsubscribe();
+        }
+    }
+
     /// <summary>Fires at the world point the player touched.</summary>
     protected abstract void FireAt(Vector3 worldPoint);
 

@@ -29,7 +29,13 @@ public sealed class GameController : Component
     // A tap this close to an enemy's centre, beyond its drawn radius, still picks it.
     private const float TapSlack = 0.12f;
 
+    // Room kept between the attack zone's border and the interface, as a share of the screen height.
+    private const float ZoneMarginShare = 0.01f;
+
     private PlayerBattleProfile? _profile;
+    private GameSceneUIBehaviour? _screen;
+    private Vector2 _blankZoneCentre;
+    private float _fittedRadius = float.NaN;
 
     /// <summary>Raised when a battle has been created, for the battle screen.</summary>
     public static event Action<GameEpisode>? EpisodeCreated;
@@ -60,16 +66,40 @@ public sealed class GameController : Component
         App.StartGameScene();
     }
 
-    /// <summary>Centres the Defender in the part of the screen the battle screen leaves free.</summary>
+    /// <summary>
+    /// Centres the Defender in the part of the screen the battle screen leaves free, and widens the view
+    /// when the attack zone would not fit into that part (an ability row, a longer reach).
+    /// </summary>
     public void OnCenterOfBlankZoneChanged(Vector2 centre)
+    {
+        _blankZoneCentre = centre;
+        FitView();
+    }
+
+    private void FitView()
     {
         if (Camera.FindMain(Engine) is not { } camera)
         {
             return;
         }
 
+        Vector2 screenSize = Engine.Platform.ScreenSize;
+        float radius = Episode?.Defender.ScanRadius ?? 0f;
+        _fittedRadius = radius;
+        Vector2 free = _screen?.BlankZoneSize ?? Vector2.Zero;
+        float room = MathF.Min(free.X, free.Y) - (2f * ZoneMarginShare * screenSize.Y);
+        float halfHeight = BattleViewHalfHeight;
+        if (radius > 0f && room > 0f)
+        {
+            // The zone's diameter in pixels is 2r × height / (2 × half height); it must not exceed the room.
+            halfHeight = MathF.Max(halfHeight, radius * screenSize.Y / room);
+        }
+
+        camera.OrthographicSize = halfHeight;
+        camera.Transform.Position = new Vector3(0f, 0f, camera.Transform.Position.Z);
+
         // The view moves so that the world origin, where the Defender stands, falls under that screen point.
-        Vector2 fromViewCentre = camera.ScreenToWorld(centre, Engine.Platform.ScreenSize) - camera.Center;
+        Vector2 fromViewCentre = camera.ScreenToWorld(_blankZoneCentre, screenSize) - camera.Center;
         float depth = camera.Transform.Position.Z;
         camera.Transform.Position = new Vector3(-fromViewCentre, depth);
     }
@@ -140,6 +170,7 @@ public sealed class GameController : Component
         // The battle screen is made with the battle: a scene left without a battle shows no dead numbers.
         GameSceneUIBehaviour screen = Engine.Find(UiDocumentName)?.GetComponent<GameSceneUIBehaviour>() ?? GameSceneUIBehaviour.CreateScreen();
         screen.GameEpisode = Episode;
+        _screen = screen;
         screen.CenterOfBlankZoneChanged += OnCenterOfBlankZoneChanged;
     }
 
@@ -147,6 +178,11 @@ public sealed class GameController : Component
 
     protected override void Update()
     {
+        if (Episode is not null && Episode.Defender.ScanRadius != _fittedRadius && _screen is not null)
+        {
+            FitView();
+        }
+
         if (Episode is null || !Engine.Input.PointerPressedThisFrame || PointerOverUi() || Camera.FindMain(Engine) is not { } camera)
         {
             return;

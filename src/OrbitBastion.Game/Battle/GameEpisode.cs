@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using OrbitBastion.Engine.Core;
+using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Routines;
+using OrbitBastion.Engine.Storage;
 using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Core;
@@ -154,24 +156,26 @@ public sealed class GameEpisode
     /// The speed the last battle ended on, snapped to a speed the buttons can reach: a battle never starts
     /// paused, and never at a speed the frame loop cannot step.
     /// </summary>
-    public static float ReadLastGameSpeed(GameEngine engine)
+    public static float ReadLastGameSpeed(GameEngine engine) => ReadLastGameSpeed(engine.Preferences, engine.Log);
+
+    public static float ReadLastGameSpeed(PreferenceStore preferences, Log log)
     {
-        if (!engine.Preferences.HasKey(LastGameSpeedPrefsKey))
+        if (!preferences.HasKey(LastGameSpeedPrefsKey))
         {
             return DefaultGameSpeed;
         }
 
-        float stored = engine.Preferences.GetFloat(LastGameSpeedPrefsKey, float.NaN);
+        float stored = preferences.GetFloat(LastGameSpeedPrefsKey, float.NaN);
         if (!float.IsFinite(stored))
         {
-            engine.Log.Warning($"{LastGameSpeedPrefsKey} is no number, the battle starts at {DefaultGameSpeed}");
+            log.Warning($"{LastGameSpeedPrefsKey} is no number, the battle starts at {DefaultGameSpeed}");
             return DefaultGameSpeed;
         }
 
         float snapped = MathF.Round(Math.Clamp(stored, GameSpeedChangeStep, MaxGameSpeed) / GameSpeedChangeStep) * GameSpeedChangeStep;
         if (snapped != stored)
         {
-            engine.Log.Warning($"{LastGameSpeedPrefsKey} {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is no game speed, the battle starts at {snapped.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            log.Warning($"{LastGameSpeedPrefsKey} {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is no game speed, the battle starts at {snapped.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }
 
         return snapped;
@@ -248,6 +252,10 @@ public sealed class GameEpisode
 
         _enemyController.LiveEnemyCountChanged -= _checkLevelComplete;
         AbilityTargetInput.WaitingToClickCanceled -= Resume;
+        foreach (Ability ability in ActiveAbilities)
+        {
+            (ability as TargetedAbility)?.StopWaitingForTarget();
+        }
     }
 
     private void OnAbilityWaitingToClick() => _engine.Time.TimeScale = Ability.WaitActivationGameSpeed;

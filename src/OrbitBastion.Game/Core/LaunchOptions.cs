@@ -46,12 +46,21 @@ public sealed record LaunchOptions
 
     public static LaunchOptions Default { get; } = new();
 
+    /// <summary>The game's flags as a refusal lists them, with what each takes.</summary>
+    public static IReadOnlyList<string> FlagNames { get; } =
+        ["--battle", "--level N", "--unlimited", "--ui-gallery", "--color-scheme N", "--seed N", "--tap NAME", "--screen NAME", "--server URL", "--lang CODE"];
+
     /// <summary>Reads the game's flags; flags of the host (frames, screenshots, folders) are skipped.</summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    public static LaunchOptions Parse(IReadOnlyList<string> args) => Parse(args, null);
+
+    /// <summary>As <see cref="Parse(IReadOnlyList{string})"/>, marking in <paramref name="consumed"/> every argument read.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, bool[]? consumed)
     {
         var options = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
+            int flag = i;
+            bool known = true;
             switch (args[i])
             {
                 case "--battle":
@@ -76,7 +85,13 @@ public sealed record LaunchOptions
                     options = options with { Taps = [.. options.Taps, ReadValue(args, ref i)] };
                     break;
                 case "--screen":
-                    options = options with { Battle = true, Screen = ReadValue(args, ref i) };
+                    string screen = ReadValue(args, ref i);
+                    if (!LaunchScreenNames.All.Contains(screen))
+                    {
+                        throw new ArgumentException($"--screen needs one of {string.Join(", ", LaunchScreenNames.All)}, not '{screen}'.");
+                    }
+
+                    options = options with { Battle = true, Screen = screen };
                     break;
                 case "--server":
                     options = options with { Server = ReadValue(args, ref i) };
@@ -84,6 +99,14 @@ public sealed record LaunchOptions
                 case "--lang":
                     options = options with { Language = ReadValue(args, ref i) };
                     break;
+                default:
+                    known = false;
+                    break;
+            }
+
+            if (known && consumed is not null)
+            {
+                Array.Fill(consumed, true, flag, i - flag + 1);
             }
         }
 

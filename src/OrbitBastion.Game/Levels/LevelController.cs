@@ -55,6 +55,7 @@ public sealed class LevelController : Component
     private const int MaxWarnedProblems = 5;
 
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private string? _remoteDbFailureWarned;
     private bool _connectionToDbIsOpen;
     private double _lastLoadRemoteDbTime = double.NegativeInfinity;
     private HttpClient _httpClient = DefaultHttpClient;
@@ -250,10 +251,16 @@ public sealed class LevelController : Component
         {
             if (TryQuery(DBRemotePath, run, strict: true, out T remote, out string? failure))
             {
+                _remoteDbFailureWarned = null;
                 return remote;
             }
 
-            Engine.Log.Warning(RemoteDbErrorLog + failure);
+            // Without a download (the normal offline case) every query falls back: say so once, not per query.
+            if (failure != _remoteDbFailureWarned)
+            {
+                _remoteDbFailureWarned = failure;
+                Engine.Log.Warning(RemoteDbErrorLog + failure);
+            }
 
             if (TryQuery(DBLocalPath, run, strict: false, out T local, out failure)
                 || (EnsureLocalDb() && TryQuery(DBLocalPath, run, strict: false, out local, out failure)))
@@ -687,6 +694,7 @@ public sealed class LevelController : Component
         try
         {
             File.Move(downloaded, DBRemotePath, overwrite: true);
+            _remoteDbFailureWarned = null;
             foreach (string file in Directory.GetFiles(DBRemoteFolder).Where(f => f != DBRemotePath))
             {
                 TryDelete(file);

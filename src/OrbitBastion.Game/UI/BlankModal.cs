@@ -20,11 +20,14 @@ public sealed class BlankModal : UIBehaviour
     /// <summary>Modals draw over every screen.</summary>
     public const float SortOrderOfModals = 100f;
 
+    private static int openCount;
+
     private VisualElement? _background;
+    private bool _open;
     private VisualElement? _body;
 
     /// <summary>True while a modal made by <see cref="Make"/> is open.</summary>
-    public static bool DisplayedNow { get; private set; }
+    public static bool DisplayedNow => openCount > 0;
 
     /// <summary>Raised after a modal was closed by a backdrop touch or the back key.</summary>
     public static event Action? ClosedOnBackgroundOrBackButton;
@@ -54,7 +57,9 @@ public sealed class BlankModal : UIBehaviour
             modal.AddClassToRoot(FullscreenBodyClass);
         }
 
-        DisplayedNow = true;
+        // Several can be open at once (the about dialog over the settings): the flag holds until the last one goes.
+        modal._open = true;
+        openCount++;
         return modal;
     }
 
@@ -67,7 +72,7 @@ public sealed class BlankModal : UIBehaviour
 
     public void CloseModal()
     {
-        DisplayedNow = false;
+        MarkClosed();
         if (!SceneObject.IsDestroyed)
         {
             SceneObject.Destroy();
@@ -96,7 +101,7 @@ public sealed class BlankModal : UIBehaviour
 
     protected override void OnDisable()
     {
-        DisplayedNow = false;
+        MarkClosed();
         InputChecker.BackButtonPressed -= CloseModalIfPossible;
         _background?.UnregisterCallback<PointerUpEvent>(OnBackgroundUp);
         _body?.UnregisterCallback<PointerUpEvent>(StopAtBody);
@@ -105,8 +110,17 @@ public sealed class BlankModal : UIBehaviour
     /// <summary>Forgets the open state (a new run of the game).</summary>
     internal static void Reset()
     {
-        DisplayedNow = false;
+        openCount = 0;
         ClosedOnBackgroundOrBackButton = null;
+    }
+
+    private void MarkClosed()
+    {
+        if (_open)
+        {
+            _open = false;
+            openCount--;
+        }
     }
 
     private void OnBackgroundUp(PointerUpEvent evt) => CloseModalIfPossible();

@@ -37,10 +37,19 @@ public class SceneQueryTests
         SpriteRenderer gone = Sprite(host, order: 0, depth: 0f);
         gone.Enabled = false;
 
+        // A child's depth is its parents' and its own, however they are turned and moved.
+        SpriteRenderer nested = Sprite(host, order: 0, depth: -5f);
+        SceneObject holder = host.Engine.CreateObject("holder");
+        holder.Position = new Vector3(3f, -2f, 20f);
+        holder.Transform.LocalRotation = 45f;
+        nested.SceneObject.SetParent(holder);
+
         var order = new List<Renderer>();
         host.Engine.Rendering.CollectInDrawOrder(order);
 
-        Assert.Equal<Renderer>([back, deep, first, second, front], order);
+        Assert.Equal(15f, nested.Transform.Depth, 4);
+        Assert.Equal(nested.Transform.Position.Z, nested.Transform.Depth, 4);
+        Assert.Equal<Renderer>([back, nested, deep, first, second, front], order);
     }
 
     [Fact]

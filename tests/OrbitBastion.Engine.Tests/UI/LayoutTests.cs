@@ -37,6 +37,19 @@ public class LayoutTests
         Assert.Equal(new Rect(0, 0, 1000, 400), root.Layout);
     }
 
+    [Fact]
+    public void A_button_without_text_is_as_large_as_its_children_and_one_with_text_as_its_text()
+    {
+        var card = new Button { Name = "card" };
+        card.With(UiTestPanel.Element("top", "line"), UiTestPanel.Element("bottom", "line"));
+        var captioned = new Button { Name = "captioned", Text = "Go" };
+        Build("#root { align-items: flex-start; } .line { width: 300px; height: 40px; } #card { padding: 10px; }", card, captioned);
+
+        Assert.Equal(new Rect(0, 0, 320, 100), card.Layout);
+        Assert.True(captioned.Layout.Height > 0);
+        Assert.Equal(100, captioned.Layout.Y);
+    }
+
     [Theory]
     [InlineData("flex-start", 0f, 100f)]
     [InlineData("center", 400f, 500f)]

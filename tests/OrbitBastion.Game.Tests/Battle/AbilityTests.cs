@@ -52,6 +52,32 @@ public sealed class AbilityTests
     }
 
     [Fact]
+    public void The_shipped_reload_master_makes_the_guns_fire_half_as_fast_again()
+    {
+        using var arena = new BattleArena();
+        arena.Profile.FixedLoadout.Set(LoadoutValue.BlasterRateOfFire, 1f);
+        arena.Start(BattleArena.FlatLevel(1));
+        AbilityConfig shipped = LevelController.Create(arena.Host.Engine, "http://127.0.0.1:1").LoadAbilityConfigs()[nameof(AbilityType.ReloadMaster)];
+        ReloadMaster boost = Equip<ReloadMaster>(arena, new ReloadMasterSetup(shipped, 0));
+        // A tank that has finished braking holds still, so each shot flies the same time.
+        Enemy tank = arena.Spawn(EnemyType.DroneTank, new Vector2(0f, 2f), Sturdy);
+        arena.GameSeconds(6f);
+        List<double> hits = HitTimes(arena, tank);
+        arena.GameSeconds(4f);
+        double plain = (hits[^1] - hits[0]) / (hits.Count - 1);
+
+        boost.SelectedToActivate();
+        arena.GameSeconds(1.5f);
+        hits.Clear();
+        arena.GameSeconds(5f);
+        double boosted = (hits[^1] - hits[0]) / (hits.Count - 1);
+
+        Assert.InRange(plain, 0.95, 1.05);
+        // 1 s / 1.5, rounded up to the Defender's tenth-second checks.
+        Assert.InRange(boosted, 0.65, 0.75);
+    }
+
+    [Fact]
     public void An_ability_reloads_on_game_time_and_a_second_press_while_reloading_does_not_restart_it()
     {
         using var arena = new BattleArena();

@@ -80,6 +80,27 @@ public class CardTests
         Assert.Throws<InvalidOperationException>(() => CardsSlotController.MakeCardSlots(profile.Player.Cards, ["NoSuchCard"]));
     }
 
+    [Fact]
+    public void A_card_named_twice_in_the_saved_slots_sits_in_its_first_slot_and_the_later_slot_stays_empty_and_usable()
+    {
+        using var profile = new ProfileHost(new MemorySaver
+        {
+            CardsJson = """{"HeavyGuns": 1, "HyperJump": 1}""",
+            CardSlotsJson = """["HeavyGuns", "HeavyGuns", "null"]""",
+        });
+        List<CardSlot> slots = profile.Player.CardSlots;
+        Card guns = profile.Player.GetCardByType<HeavyGuns>();
+        Card jump = profile.Player.GetCardByType<HyperJump>();
+        Assert.Equal([guns, null, null], slots.Select(slot => slot.CurrentCard));
+
+        // Taken out once, the card is out; the freed slots fill in order.
+        CardsSlotController.AddOrRemoveCardFromSlot(guns);
+        Assert.All(slots, slot => Assert.Null(slot.CurrentCard));
+        CardsSlotController.AddOrRemoveCardFromSlot(jump);
+        CardsSlotController.AddOrRemoveCardFromSlot(guns);
+        Assert.Equal([jump, guns, null], slots.Select(slot => slot.CurrentCard));
+    }
+
     [Theory]
     [InlineData(1, 50L, false)]
     [InlineData(2, 250L, false)]

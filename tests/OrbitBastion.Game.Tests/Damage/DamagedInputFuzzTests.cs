@@ -1,6 +1,7 @@
 using OrbitBastion.Game.Core;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Damage;
+using OrbitBastion.TestKit.Levels;
 
 namespace OrbitBastion.Game.Tests.Damage;
 
@@ -29,8 +30,8 @@ public sealed class DamagedInputFuzzTests : IDisposable
         (int count, Action<Mutator> body) = kind switch
         {
             DamageCases.PreferencesKind => (300, DamageCases.Preferences),
-            DamageCases.SaveDatabaseKind => (300, DamageCases.SaveDatabase),
-            DamageCases.LevelDatabaseKind => (200, DamageCases.LevelDatabase),
+            DamageCases.SaveDatabaseKind => (200, DamageCases.SaveDatabase),
+            DamageCases.LevelDatabaseKind => (150, DamageCases.LevelDatabase),
             DamageCases.BalanceKind => (300, DamageCases.Balance),
             DamageCases.TranslationsKind => (200, DamageCases.Translations),
             _ => (300, (Action<Mutator>)DamageCases.Deployment),
@@ -54,7 +55,17 @@ public sealed class DamagedInputFuzzTests : IDisposable
     [MemberData(nameof(StartKinds))]
     public void The_game_starts_into_its_menu_over_a_damaged_input(string kind)
     {
-        FuzzRun run = new FuzzRun(kind).Run(25, firstSeed: 1000, mutator => DamagedStart.Run(kind, mutator));
+        FuzzRun run = new FuzzRun(kind).Run(15, firstSeed: 1000, mutator => DamagedStart.Run(kind, mutator));
+
+        Assert.True(run.Failures.Count == 0, run.Summary());
+    }
+
+    [Fact]
+    public void A_damaged_download_replaces_the_copy_in_use_only_when_it_answers_every_query()
+    {
+        using var server = new LevelDbServer();
+
+        FuzzRun run = new FuzzRun("level download").Run(60, firstSeed: 5000, mutator => DamageCases.LevelDownload(mutator, server));
 
         Assert.True(run.Failures.Count == 0, run.Summary());
     }

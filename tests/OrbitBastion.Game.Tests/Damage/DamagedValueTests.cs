@@ -59,6 +59,14 @@ public sealed class DamagedValueTests : IDisposable
         Assert.Contains(_capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(named, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_built_in_balance_reads_without_a_warning()
+    {
+        BalanceDocumentReader.Read(BuiltInBalance.LocalConfigJson, BuiltInBalance.LocalConfigJson, _log, out IReadOnlyList<string> problems);
+
+        Assert.Empty(problems);
+    }
+
     [Theory]
     [InlineData("-15")]
     [InlineData("\"NaN\"")]

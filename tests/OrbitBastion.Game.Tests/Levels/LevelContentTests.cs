@@ -125,6 +125,48 @@ public sealed class LevelContentTests : IDisposable
         Assert.InRange(from[^1], from[0], 15);
     }
 
+    // What the level notes (assets/DB/README.md) promise of each ability, at its first and its top level:
+    // reload seconds, the level-driven value, and the fixed values its effect reads.
+    [Theory]
+    [InlineData(AbilityType.EmmyImpulse, 2, "ReloadTime 40>24")]
+    [InlineData(AbilityType.ReloadMaster, 3, "ReloadTime 60>40", "RatioPercent 150", "TotalDuration 8")]
+    [InlineData(AbilityType.HeavyDefensiveField, 5, "ReloadTime 45", "ActionCount 3>8")]
+    [InlineData(AbilityType.SuperNova, 7, "ReloadTime 50", "RatioPercent 150>400")]
+    [InlineData(AbilityType.ChainLightning, 9, "ReloadTime 35", "ActionCount 3>7", "RatioPercent 120")]
+    [InlineData(AbilityType.BlackHoleGenerator, 11, "ReloadTime 55", "RatioPercent 20>60", "TotalDuration 6", "RadiusPercent 40")]
+    [InlineData(AbilityType.StarDestroyer, 14, "ReloadTime 70", "RatioPercent 200>500", "TotalDuration 4")]
+    public void Each_shipped_ability_does_what_the_level_notes_promise(AbilityType type, int receivedAt, params string[] promises)
+    {
+        Dictionary<string, AbilityConfig> configs = _levels.LoadAbilityConfigs();
+        AbilitySetup first = AbilityController.MakeAbilitySetups(new Dictionary<string, int> { [type.ToString()] = 0 }, configs)[type];
+        AbilitySetup top = AbilityController.MakeAbilitySetups(new Dictionary<string, int> { [type.ToString()] = 4 }, configs)[type];
+
+        Assert.Equal(receivedAt, first.AvailableFrom);
+        foreach (string promise in promises)
+        {
+            string[] parts = promise.Split(' ');
+            string[] values = parts[1].Split('>');
+            float atFirst = float.Parse(values[0], CultureInfo.InvariantCulture);
+            float atTop = float.Parse(values[^1], CultureInfo.InvariantCulture);
+            Assert.Equal((promise, atFirst, atTop), (promise, Value(first, parts[0]), Value(top, parts[0])));
+        }
+
+        if (type == AbilityType.ChainLightning)
+        {
+            // The chain has time for all its jumps: one per pause within its working time.
+            Assert.True(MathF.Ceiling(top.TotalDuration!.Value / top.OneShotDuration!.Value) >= top.ActionCount);
+        }
+
+        static float Value(AbilitySetup setup, string field) => field switch
+        {
+            "ReloadTime" => setup.ReloadTime,
+            "RatioPercent" => setup.RatioPercent!.Value,
+            "TotalDuration" => setup.TotalDuration!.Value,
+            "ActionCount" => setup.ActionCount!.Value,
+            _ => setup.RadiusPercent!.Value,
+        };
+    }
+
     [Theory]
     [InlineData(1, 1, true)]
     [InlineData(1, 77, true)]

@@ -38,7 +38,9 @@ public sealed class LevelControllerTests : IDisposable
         OptionData? options = levels.LoadOptions();
         string version = levels.GetDBVersion();
 
-        Assert.Equal(6, Warnings(RemoteFallbackWarning) - before);
+        Assert.Equal(1, Warnings(RemoteFallbackWarning) - before);
+        levels.LoadLevel(2);
+        Assert.Equal(1, Warnings(RemoteFallbackWarning) - before);
         Assert.True(count >= 30);
         Assert.Equal(1, first.Number);
         Assert.Equal(Enum.GetValues<EnemyType>().Length, enemies.Count);

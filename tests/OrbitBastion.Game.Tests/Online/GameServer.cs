@@ -38,6 +38,7 @@ public sealed class GameServer : IAsyncDisposable
             try
             {
                 await server.StartAgainAsync();
+                await server.WarmUpAsync();
                 return server;
             }
             catch (IOException) when (attempt < 5)
@@ -82,6 +83,18 @@ public sealed class GameServer : IAsyncDisposable
         _app = null;
         await app.StopAsync();
         await app.DisposeAsync();
+    }
+
+    /// <summary>
+    /// One sign-in before the game's first: the server's first answer pays for its start (database,
+    /// keys, compiled code), which under a loaded machine would eat into the game's request time-out.
+    /// </summary>
+    public async Task WarmUpAsync()
+    {
+        using HttpClient http = CreateClient();
+        using var body = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+        using HttpResponseMessage answer = await http.PostAsync("auth/v1/anonymous", body);
+        answer.EnsureSuccessStatusCode();
     }
 
     public HttpClient CreateClient() => new() { BaseAddress = new Uri(Url + "/") };

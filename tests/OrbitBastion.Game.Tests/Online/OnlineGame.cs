@@ -93,6 +93,8 @@ public sealed class OnlineGame : IDisposable
             return true;
         }, "the browser's sign-in");
         Until(() => !App.IsLoading, "the end of the sign-in");
+        // A kept choice reloads the menu scene; the old menu must not be mistaken for the new one.
+        Host.Frames(5);
     }
 
     /// <summary>Taps the shown button whose text (or label inside) reads <paramref name="text"/>.</summary>

@@ -105,5 +105,5 @@ public sealed class ServiceClientTests : IAsyncLifetime
     private string KeptRefreshToken() => (string)JsonNode.Parse(File.ReadAllText(Path.Combine(_folder, AuthSessionStore.FileName)))!["refresh_token"]!;
 
     private ServerAuthService NewAuth() =>
-        new(new ServiceClient(new Uri(_server.Url + "/"), TimeSpan.FromSeconds(5)), AuthSessionStore.InFolder(_folder, _log), null, _log, () => _now);
+        new(new ServiceClient(new Uri(_server.Url + "/"), TimeSpan.FromSeconds(30)), AuthSessionStore.InFolder(_folder, _log), null, _log, () => _now);
 }

@@ -129,6 +129,48 @@ public sealed class ProviderRefusalTests(SignedInPlayer player) : IClassFixture<
         Assert.Equal(fresh.State, AccountBrowser.QueryOf(answered)["state"]);
     }
 
+    [Fact]
+    public async Task SigningOutEndsThisBrowsersSessionAndOnlyByItsOwnForm()
+    {
+        using var browser = new AccountBrowser(player.Server.BaseAddress);
+        await browser.SignInAsync(SignInRequest.For(player.Loopback.RedirectUri).AuthorizePath(), SignedInPlayer.Email, SignedInPlayer.Password);
+        Assert.Contains("<strong>Orion</strong>", await browser.OpenAsync("/account"), StringComparison.Ordinal);
+
+        // A link or a foreign form cannot sign the player out.
+        HttpResponseMessage forged = await browser.PostAsync("/account/sign-out", []);
+        Assert.Equal(HttpStatusCode.BadRequest, forged.StatusCode);
+        Assert.Contains("<strong>Orion</strong>", await browser.OpenAsync("/account"), StringComparison.Ordinal);
+
+        HttpResponseMessage signedOut = await browser.SubmitAsync("/account/sign-out", await browser.OpenAsync("/account/sign-out"), []);
+        Assert.Equal(HttpStatusCode.OK, signedOut.StatusCode);
+        Assert.Contains("signed out of Orbit Bastion", await signedOut.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Uri asked = await browser.RedirectOfAsync(SignInRequest.For(player.Loopback.RedirectUri).AuthorizePath());
+        Assert.Equal("/account/sign-in", asked.AbsolutePath);
+
+        // The player's other browser keeps its session.
+        Uri other = await player.Browser.RedirectOfAsync(SignInRequest.For(player.Loopback.RedirectUri).AuthorizePath());
+        Assert.True(AccountBrowser.QueryOf(other).ContainsKey("code"), other.ToString());
+    }
+
+    [Theory]
+    [InlineData("https://evil.example/")]
+    [InlineData("//evil.example/connect/authorize")]
+    [InlineData("/\\evil.example")]
+    [InlineData("http://127.0.0.1:1/callback")]
+    public async Task AfterSigningInTheBrowserGoesNowhereButThisServer(string returnUrl)
+    {
+        using var browser = new AccountBrowser(player.Server.BaseAddress);
+        HttpResponseMessage signedIn = await browser.SubmitAsync("/account/sign-in", await browser.OpenAsync("/account/sign-in"),
+        [
+            new("Input.Email", SignedInPlayer.Email),
+            new("Input.Password", SignedInPlayer.Password),
+            new("ReturnUrl", returnUrl),
+        ]);
+
+        Assert.Equal(HttpStatusCode.Found, signedIn.StatusCode);
+        Assert.Equal("/account", signedIn.Headers.Location?.OriginalString);
+    }
+
     // A code is redeemed once, by the one who asked for it, with the verifier and the redirect it was issued for.
     public static TheoryData<string, string, string?> CodeExchanges => new()
     {

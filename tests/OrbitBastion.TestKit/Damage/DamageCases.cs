@@ -68,23 +68,25 @@ public static class DamageCases
         {
             Directory.CreateDirectory(folder);
             byte[] damaged = mutator.MutateJson(GoodPreferences);
-            File.WriteAllBytes(Path.Combine(folder, "preferences.json"), damaged);
-            GameStatics.Reset();
-            using var host = new HeadlessHost(dataFolder: folder);
-            PreferenceStore store = host.Engine.Preferences;
+            string path = Path.Combine(folder, "preferences.json");
+            File.WriteAllBytes(path, damaged);
+            var log = new Log();
+            var capture = new MemoryLogSink();
+            log.AddSink(capture);
+            var store = new PreferenceStore(path, log);
             foreach (string key in new[] { "BossDefeated", "LastGameSpeed", "LastSkin", "LevelsLastModifiedTime", "UserId", "VolumeState" })
             {
                 _ = (store.GetInt(key), store.GetFloat(key), store.GetString(key), store.HasKey(key));
             }
 
-            float speed = GameEpisode.ReadLastGameSpeed(host.Engine);
+            bool warned = capture.Entries.Any(e => e.Level == LogLevel.Warning);
+            float speed = GameEpisode.ReadLastGameSpeed(store, log);
             Check(GameSpeeds.Contains(speed), $"the battle starts at speed {speed}");
-            bool warned = host.LogCapture.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Preferences at", StringComparison.Ordinal));
             string[] asides = Directory.GetFiles(folder, "preferences.json.corrupt*");
             Check(!warned || asides.Any(a => File.ReadAllBytes(a).AsSpan().SequenceEqual(damaged)), "a damaged preferences file was not copied aside");
             store.SetInt("VolumeState", 1);
             store.Save();
-            var reread = new PreferenceStore(store.FilePath!);
+            var reread = new PreferenceStore(path);
             Check(reread.GetInt("VolumeState") == 1, "a save after damage did not read back");
         }
         finally
@@ -148,7 +150,8 @@ public static class DamageCases
     /// </summary>
     public static void LevelDatabase(Mutator mutator)
     {
-        string folder = TemporaryFolder();
+        // One data folder for every case: the shipped copy is written and checked once, only the download changes.
+        string folder = LevelCasesFolder.Value;
         try
         {
             GameStatics.Reset();
@@ -156,9 +159,63 @@ public static class DamageCases
             App.Reset(host.Engine, LaunchOptions.Default);
             LevelController levels = LevelController.Create(host.Engine, "http://127.0.0.1:1");
             Directory.CreateDirectory(levels.DBRemoteFolder);
-            File.WriteAllBytes(levels.DBRemotePath, LevelDbFiles.Shipped());
+            File.WriteAllBytes(levels.DBRemotePath, ShippedLevels.Value);
             mutator.MutateDatabase(levels.DBRemotePath, LevelTables);
             CheckAnswers(levels);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+        }
+    }
+
+    private static readonly Lazy<string> LevelCasesFolder = new(() =>
+    {
+        string folder = TemporaryFolder();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(folder);
+        return folder;
+    });
+
+    private static readonly Lazy<byte[]> ShippedLevels = new(() => LevelDbFiles.Shipped());
+
+    /// <summary>
+    /// A damaged download over a good one already installed: it is moved in only when every query then
+    /// answers from it, and a refused one leaves the good copy untouched.
+    /// </summary>
+    public static void LevelDownload(Mutator mutator, LevelDbServer server)
+    {
+        string folder = TemporaryFolder();
+        try
+        {
+            GameStatics.Reset();
+            using var host = new HeadlessHost(dataFolder: folder);
+            App.Reset(host.Engine, LaunchOptions.Default);
+            string damaged = Path.Combine(folder, "download.db");
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(damaged, ShippedLevels.Value);
+            mutator.MutateDatabase(damaged, LevelTables);
+            byte[] archive = LevelDbFiles.Zip(("lconfig.db", File.ReadAllBytes(damaged)));
+            server.Respond = _ => new LevelDbServer.Reply(200, archive);
+
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            LevelController levels = LevelController.Create(host.Engine, server.Host, http);
+            Directory.CreateDirectory(levels.DBRemoteFolder);
+            File.WriteAllBytes(levels.DBRemotePath, ShippedLevels.Value);
+            DateTime deadline = DateTime.UtcNow.AddSeconds(15);
+            host.Frames(1);
+            while (levels.IsDownloading && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(1);
+                host.Frames(1);
+            }
+
+            Check(!levels.IsDownloading, "the download never finished");
+            byte[] inUse = File.ReadAllBytes(levels.DBRemotePath);
+            bool installed = !inUse.AsSpan().SequenceEqual(ShippedLevels.Value);
+            CheckAnswers(levels);
+            bool fellBack = host.LogCapture.Entries.Any(e => e.Message.StartsWith(LevelController.RemoteDbErrorLog, StringComparison.Ordinal));
+            Check(!(installed && fellBack), "an installed download could not answer every query: "
+                + host.LogCapture.Entries.LastOrDefault(e => e.Message.StartsWith(LevelController.RemoteDbErrorLog, StringComparison.Ordinal)).Message);
         }
         finally
         {
@@ -223,16 +280,13 @@ public static class DamageCases
         string folder = TemporaryFolder();
         try
         {
-            string good = File.ReadAllText(Path.Combine(ResourceStore.FindDefaultRoot(), "Locales", "en-US.json"));
             Directory.CreateDirectory(Path.Combine(folder, "Locales"));
-            File.WriteAllBytes(Path.Combine(folder, "Locales", "en-US.json"), mutator.MutateJson(good));
+            File.WriteAllBytes(Path.Combine(folder, "Locales", "en-US.json"), mutator.MutateJson(GoodTranslations.Value.Text));
             var service = new LocaleService(new ResourceStore(folder), new Log());
             service.Configure(["en-US"], null, "en-US", logMissing: false);
-            using JsonDocument keys = JsonDocument.Parse(good);
-            foreach (JsonProperty key in keys.RootElement.EnumerateObject())
+            foreach (string key in GoodTranslations.Value.Keys)
             {
-                _ = service.Translate(key.Name, []);
-                _ = service.Translate(key.Name, [1, "x"]);
+                _ = service.Translate(key, [1, "x"]);
             }
         }
         finally
@@ -240,6 +294,13 @@ public static class DamageCases
             TryDelete(folder);
         }
     }
+
+    private static readonly Lazy<(string Text, string[] Keys)> GoodTranslations = new(() =>
+    {
+        string text = File.ReadAllText(Path.Combine(ResourceStore.FindDefaultRoot(), "Locales", "en-US.json"));
+        using JsonDocument document = JsonDocument.Parse(text);
+        return (text, document.RootElement.EnumerateObject().Select(p => p.Name).ToArray());
+    });
 
     /// <summary>Damaged deployment settings: every host they give makes a web address the game can ask.</summary>
     public static void Deployment(Mutator mutator)

@@ -32,6 +32,12 @@ public class TextElement : VisualElement
 
     protected internal override Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth)
     {
+        if (_text.Length == 0 && ChildCount > 0)
+        {
+            // A button made of child elements is as large as they are, as any other element.
+            return new Vector2(float.NaN, float.NaN);
+        }
+
         ComputedStyle s = ResolvedStyle;
         TextLayout.Update(measurer, _text, s.FontSize, availableWidth, s.WhiteSpace == WhiteSpace.Normal);
         return new Vector2(TextLayout.Width, _text.Length == 0 ? 0f : TextLayout.Height);

@@ -48,173 +48,30 @@ internal sealed class FlexLayoutEngine
         element.ChildLayoutDirty = false;
     }
 
+    // One container's pass: its items, their lines, each line's sizes and positions, then the children
+    // below them and the absolute children last.
     private void LayoutChildren(VisualElement parent)
     {
-        ComputedStyle ps = parent.ResolvedStyle;
-        float w = parent.Layout.Width;
-        float h = parent.Layout.Height;
-        float padLeft = ps.PaddingLeft.Resolve(w).OrZero() + ps.BorderLeftWidth;
-        float padTop = ps.PaddingTop.Resolve(w).OrZero() + ps.BorderTopWidth;
-        float padRight = ps.PaddingRight.Resolve(w).OrZero() + ps.BorderRightWidth;
-        float padBottom = ps.PaddingBottom.Resolve(w).OrZero() + ps.BorderBottomWidth;
-        float contentW = MathF.Max(0f, w - padLeft - padRight);
-        float contentH = MathF.Max(0f, h - padTop - padBottom);
+        var box = new FlexBox(parent);
         IReadOnlyList<VisualElement> children = parent.Hierarchy;
         if (children.Count == 0)
         {
             return;
         }
 
-        bool row = ps.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
-        bool reverse = ps.FlexDirection is FlexDirection.RowReverse or FlexDirection.ColumnReverse;
-        float mainSpace = row ? contentW : contentH;
-        float crossSpace = row ? contentH : contentW;
-
         FlexItem[] items = RentItems(children.Count);
         _depth++;
-        int count = 0;
-        for (int c = 0; c < children.Count; c++)
-        {
-            VisualElement child = children[c];
-            ComputedStyle cs = child.ResolvedStyle;
-            if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
-            {
-                continue;
-            }
-
-            ref FlexItem item = ref items[count++];
-            item = default;
-            item.Element = child;
-            float ml = cs.MarginLeft.Resolve(contentW).OrZero();
-            float mr = cs.MarginRight.Resolve(contentW).OrZero();
-            float mt = cs.MarginTop.Resolve(contentW).OrZero();
-            float mb = cs.MarginBottom.Resolve(contentW).OrZero();
-            item.MarginMainStart = row ? ml : mt;
-            item.MarginMainEnd = row ? mr : mb;
-            item.MarginCrossStart = row ? mt : ml;
-            item.MarginCrossEnd = row ? mb : mr;
-            item.MinMain = (row ? cs.MinWidth : cs.MinHeight).Resolve(mainSpace);
-            item.MaxMain = (row ? cs.MaxWidth : cs.MaxHeight).Resolve(mainSpace);
-            item.MinCross = (row ? cs.MinHeight : cs.MinWidth).Resolve(crossSpace);
-            item.MaxCross = (row ? cs.MaxHeight : cs.MaxWidth).Resolve(crossSpace);
-            item.Grow = cs.FlexGrow;
-            item.Shrink = cs.FlexShrink;
-            Align align = cs.AlignSelf == Align.Auto ? ps.AlignItems : cs.AlignSelf;
-            item.Align = align == Align.Auto ? Align.Stretch : align;
-            float fixedCross = (row ? cs.Height : cs.Width).Resolve(crossSpace);
-            item.FixedCross = fixedCross;
-            item.Stretch = item.Align == Align.Stretch && float.IsNaN(fixedCross);
-
-            // The width a column child will have decides how its text wraps, so settle it first.
-            float knownWidth = row ? float.NaN
-                : !float.IsNaN(fixedCross) ? fixedCross
-                : item.Stretch && !float.IsNaN(crossSpace) ? crossSpace - ml - mr : float.NaN;
-            float widthHint = row ? float.NaN : !float.IsNaN(knownWidth) ? knownWidth : crossSpace - ml - mr;
-
-            float basis = cs.FlexBasis.Resolve(mainSpace);
-            if (float.IsNaN(basis))
-            {
-                basis = (row ? cs.Width : cs.Height).Resolve(mainSpace);
-            }
-
-            if (float.IsNaN(basis))
-            {
-                Vector2 measured = Measure(child, contentW, contentH, widthHint, knownWidth);
-                basis = row ? measured.X : measured.Y;
-            }
-
-            item.Basis = basis;
-            item.Main = Clamp(basis, item.MinMain, item.MaxMain);
-        }
-
-        // Break into lines.
-        bool wrap = ps.FlexWrap == Wrap.Wrap && !float.IsNaN(mainSpace);
-        int lineCount = 0;
-        float used = 0f;
-        for (int i = 0; i < count; i++)
-        {
-            float outer = items[i].Main + items[i].MarginMainStart + items[i].MarginMainEnd;
-            if (wrap && i > 0 && used + outer > mainSpace + 0.001f && items[i - 1].Line == lineCount)
-            {
-                lineCount++;
-                used = 0f;
-            }
-
-            items[i].Line = lineCount;
-            used += outer;
-        }
-
-        lineCount = count == 0 ? 0 : lineCount + 1;
-        float crossCursor = 0f;
-        int first = 0;
-        for (int line = 0; line < lineCount; line++)
-        {
-            int end = first;
-            while (end < count && items[end].Line == line)
-            {
-                end++;
-            }
-
-            ResolveFlexibleLengths(items, first, end, mainSpace);
-            float lineCross = 0f;
-            for (int i = first; i < end; i++)
-            {
-                ref FlexItem item = ref items[i];
-                if (!float.IsNaN(item.FixedCross))
-                {
-                    item.Cross = item.FixedCross;
-                }
-                else if (item.Stretch && !row && !float.IsNaN(crossSpace) && lineCount == 1)
-                {
-                    item.Cross = crossSpace - item.MarginCrossStart - item.MarginCrossEnd;
-                }
-                else
-                {
-                    Vector2 measured = row
-                        ? Measure(item.Element, contentW, contentH, item.Main, item.Main, float.NaN)
-                        : Measure(item.Element, contentW, contentH, crossSpace - item.MarginCrossStart - item.MarginCrossEnd, float.NaN, item.Main);
-                    item.Cross = row ? measured.Y : measured.X;
-                }
-
-                item.Cross = Clamp(item.Cross, item.MinCross, item.MaxCross);
-                lineCross = MathF.Max(lineCross, item.Cross + item.MarginCrossStart + item.MarginCrossEnd);
-            }
-
-            if (lineCount == 1 && !float.IsNaN(crossSpace))
-            {
-                lineCross = crossSpace;
-            }
-
-            for (int i = first; i < end; i++)
-            {
-                ref FlexItem item = ref items[i];
-                if (item.Stretch)
-                {
-                    item.Cross = Clamp(MathF.Max(0f, lineCross - item.MarginCrossStart - item.MarginCrossEnd), item.MinCross, item.MaxCross);
-                }
-
-                float free = lineCross - item.Cross - item.MarginCrossStart - item.MarginCrossEnd;
-                item.CrossPos = crossCursor + item.MarginCrossStart + item.Align switch
-                {
-                    Align.Center => free * 0.5f,
-                    Align.FlexEnd => free,
-                    _ => 0f,
-                };
-            }
-
-            PlaceOnMainAxis(items, first, end, mainSpace, ps.JustifyContent, reverse);
-            crossCursor += lineCross;
-            first = end;
-        }
-
+        int count = CollectItems(children, in box, items);
+        int lineCount = BreakIntoLines(items, count, in box);
+        LayOutLines(items, count, lineCount, in box);
         for (int i = 0; i < count; i++)
         {
             ref FlexItem item = ref items[i];
-            float x = row ? item.MainPos : item.CrossPos;
-            float y = row ? item.CrossPos : item.MainPos;
-            float cw = row ? item.Main : item.Cross;
-            float ch = row ? item.Cross : item.Main;
-            item.Element.Layout = new Rect(padLeft + x, padTop + y, MathF.Max(0f, cw), MathF.Max(0f, ch));
+            float x = box.Row ? item.MainPos : item.CrossPos;
+            float y = box.Row ? item.CrossPos : item.MainPos;
+            float cw = box.Row ? item.Main : item.Cross;
+            float ch = box.Row ? item.Cross : item.Main;
+            item.Element.Layout = new Rect(box.PadLeft + x, box.PadTop + y, MathF.Max(0f, cw), MathF.Max(0f, ch));
             _placed.Add(item.Element);
         }
 
@@ -230,8 +87,167 @@ internal sealed class FlexLayoutEngine
             ComputedStyle cs = child.ResolvedStyle;
             if (cs.Display != DisplayStyle.None && cs.Position == Position.Absolute)
             {
-                LayoutAbsolute(child, w, h, padLeft, padTop, padRight, padBottom);
+                LayoutAbsolute(child, box.Width, box.Height, box.PadLeft, box.PadTop, box.PadRight, box.PadBottom);
             }
+        }
+    }
+
+    // The children in the flow, with their margins, limits, alignment and hypothetical main size.
+    private int CollectItems(IReadOnlyList<VisualElement> children, in FlexBox box, FlexItem[] items)
+    {
+        bool row = box.Row;
+        int count = 0;
+        for (int c = 0; c < children.Count; c++)
+        {
+            VisualElement child = children[c];
+            ComputedStyle cs = child.ResolvedStyle;
+            if (cs.Display == DisplayStyle.None || cs.Position == Position.Absolute)
+            {
+                continue;
+            }
+
+            ref FlexItem item = ref items[count++];
+            item = default;
+            item.Element = child;
+            float ml = cs.MarginLeft.Resolve(box.ContentWidth).OrZero();
+            float mr = cs.MarginRight.Resolve(box.ContentWidth).OrZero();
+            float mt = cs.MarginTop.Resolve(box.ContentWidth).OrZero();
+            float mb = cs.MarginBottom.Resolve(box.ContentWidth).OrZero();
+            item.MarginMainStart = row ? ml : mt;
+            item.MarginMainEnd = row ? mr : mb;
+            item.MarginCrossStart = row ? mt : ml;
+            item.MarginCrossEnd = row ? mb : mr;
+            item.MinMain = (row ? cs.MinWidth : cs.MinHeight).Resolve(box.MainSpace);
+            item.MaxMain = (row ? cs.MaxWidth : cs.MaxHeight).Resolve(box.MainSpace);
+            item.MinCross = (row ? cs.MinHeight : cs.MinWidth).Resolve(box.CrossSpace);
+            item.MaxCross = (row ? cs.MaxHeight : cs.MaxWidth).Resolve(box.CrossSpace);
+            item.Grow = cs.FlexGrow;
+            item.Shrink = cs.FlexShrink;
+            Align align = cs.AlignSelf == Align.Auto ? box.Style.AlignItems : cs.AlignSelf;
+            item.Align = align == Align.Auto ? Align.Stretch : align;
+            float fixedCross = (row ? cs.Height : cs.Width).Resolve(box.CrossSpace);
+            item.FixedCross = fixedCross;
+            item.Stretch = item.Align == Align.Stretch && float.IsNaN(fixedCross);
+
+            // The width a column child will have decides how its text wraps, so settle it first.
+            float knownWidth = row ? float.NaN
+                : !float.IsNaN(fixedCross) ? fixedCross
+                : item.Stretch && !float.IsNaN(box.CrossSpace) ? box.CrossSpace - ml - mr : float.NaN;
+            float widthHint = row ? float.NaN : !float.IsNaN(knownWidth) ? knownWidth : box.CrossSpace - ml - mr;
+
+            float basis = cs.FlexBasis.Resolve(box.MainSpace);
+            if (float.IsNaN(basis))
+            {
+                basis = (row ? cs.Width : cs.Height).Resolve(box.MainSpace);
+            }
+
+            if (float.IsNaN(basis))
+            {
+                Vector2 measured = Measure(child, box.ContentWidth, box.ContentHeight, widthHint, knownWidth);
+                basis = row ? measured.X : measured.Y;
+            }
+
+            item.Basis = basis;
+            item.Main = Clamp(basis, item.MinMain, item.MaxMain);
+        }
+
+        return count;
+    }
+
+    // Numbers each item's line; without wrapping, or without a definite main size, all share one.
+    private static int BreakIntoLines(FlexItem[] items, int count, in FlexBox box)
+    {
+        bool wrap = box.Style.FlexWrap == Wrap.Wrap && !float.IsNaN(box.MainSpace);
+        int lineCount = 0;
+        float used = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float outer = items[i].Main + items[i].MarginMainStart + items[i].MarginMainEnd;
+            if (wrap && i > 0 && used + outer > box.MainSpace + 0.001f && items[i - 1].Line == lineCount)
+            {
+                lineCount++;
+                used = 0f;
+            }
+
+            items[i].Line = lineCount;
+            used += outer;
+        }
+
+        return count == 0 ? 0 : lineCount + 1;
+    }
+
+    // Line by line: flexible main sizes, cross sizes, cross alignment, then main positions.
+    private void LayOutLines(FlexItem[] items, int count, int lineCount, in FlexBox box)
+    {
+        float crossCursor = 0f;
+        int first = 0;
+        for (int line = 0; line < lineCount; line++)
+        {
+            int end = first;
+            while (end < count && items[end].Line == line)
+            {
+                end++;
+            }
+
+            ResolveFlexibleLengths(items, first, end, box.MainSpace);
+            float lineCross = SizeCrossAxis(items, first, end, lineCount, in box);
+            AlignCrossAxis(items, first, end, lineCross, crossCursor);
+            PlaceOnMainAxis(items, first, end, box.MainSpace, box.Style.JustifyContent, box.Reverse);
+            crossCursor += lineCross;
+            first = end;
+        }
+    }
+
+    // Each item's cross size (fixed, stretched to a single column's width, or measured); the line's cross size.
+    private float SizeCrossAxis(FlexItem[] items, int first, int end, int lineCount, in FlexBox box)
+    {
+        bool row = box.Row;
+        float lineCross = 0f;
+        for (int i = first; i < end; i++)
+        {
+            ref FlexItem item = ref items[i];
+            if (!float.IsNaN(item.FixedCross))
+            {
+                item.Cross = item.FixedCross;
+            }
+            else if (item.Stretch && !row && !float.IsNaN(box.CrossSpace) && lineCount == 1)
+            {
+                item.Cross = box.CrossSpace - item.MarginCrossStart - item.MarginCrossEnd;
+            }
+            else
+            {
+                Vector2 measured = row
+                    ? Measure(item.Element, box.ContentWidth, box.ContentHeight, item.Main, item.Main, float.NaN)
+                    : Measure(item.Element, box.ContentWidth, box.ContentHeight, box.CrossSpace - item.MarginCrossStart - item.MarginCrossEnd, float.NaN, item.Main);
+                item.Cross = row ? measured.Y : measured.X;
+            }
+
+            item.Cross = Clamp(item.Cross, item.MinCross, item.MaxCross);
+            lineCross = MathF.Max(lineCross, item.Cross + item.MarginCrossStart + item.MarginCrossEnd);
+        }
+
+        // A single line fills the container's cross size.
+        return lineCount == 1 && !float.IsNaN(box.CrossSpace) ? box.CrossSpace : lineCross;
+    }
+
+    // Stretches what stretches to the line, then places each item across it by its alignment.
+    private static void AlignCrossAxis(FlexItem[] items, int first, int end, float lineCross, float crossCursor)
+    {
+        for (int i = first; i < end; i++)
+        {
+            ref FlexItem item = ref items[i];
+            if (item.Stretch)
+            {
+                item.Cross = Clamp(MathF.Max(0f, lineCross - item.MarginCrossStart - item.MarginCrossEnd), item.MinCross, item.MaxCross);
+            }
+
+            float free = lineCross - item.Cross - item.MarginCrossStart - item.MarginCrossEnd;
+            item.CrossPos = crossCursor + item.MarginCrossStart + item.Align switch
+            {
+                Align.Center => free * 0.5f,
+                Align.FlexEnd => free,
+                _ => 0f,
+            };
         }
     }
 
@@ -578,6 +594,54 @@ internal sealed class FlexLayoutEngine
         }
 
         return value;
+    }
+
+    /// <summary>A container as its children see it: its size, padding and borders, and its axes.</summary>
+    private readonly struct FlexBox
+    {
+        public FlexBox(VisualElement parent)
+        {
+            ComputedStyle ps = parent.ResolvedStyle;
+            Style = ps;
+            Width = parent.Layout.Width;
+            Height = parent.Layout.Height;
+            PadLeft = ps.PaddingLeft.Resolve(Width).OrZero() + ps.BorderLeftWidth;
+            PadTop = ps.PaddingTop.Resolve(Width).OrZero() + ps.BorderTopWidth;
+            PadRight = ps.PaddingRight.Resolve(Width).OrZero() + ps.BorderRightWidth;
+            PadBottom = ps.PaddingBottom.Resolve(Width).OrZero() + ps.BorderBottomWidth;
+            ContentWidth = MathF.Max(0f, Width - PadLeft - PadRight);
+            ContentHeight = MathF.Max(0f, Height - PadTop - PadBottom);
+            Row = ps.FlexDirection is FlexDirection.Row or FlexDirection.RowReverse;
+            Reverse = ps.FlexDirection is FlexDirection.RowReverse or FlexDirection.ColumnReverse;
+            MainSpace = Row ? ContentWidth : ContentHeight;
+            CrossSpace = Row ? ContentHeight : ContentWidth;
+        }
+
+        public ComputedStyle Style { get; }
+
+        public float Width { get; }
+
+        public float Height { get; }
+
+        public float PadLeft { get; }
+
+        public float PadTop { get; }
+
+        public float PadRight { get; }
+
+        public float PadBottom { get; }
+
+        public float ContentWidth { get; }
+
+        public float ContentHeight { get; }
+
+        public bool Row { get; }
+
+        public bool Reverse { get; }
+
+        public float MainSpace { get; }
+
+        public float CrossSpace { get; }
     }
 
     private struct FlexItem

@@ -19,10 +19,6 @@ public sealed class BalanceDocumentReader
     /// <summary>The most enemies a wave of the endless mode may start with.</summary>
     public const int MaxEnemiesCount = 200;
 
-    private static readonly HashSet<string> WholeNumberKeys = new(StringComparer.Ordinal)
-    {
-        "min", "max", "increase_period", "period", "leap_each_wave",
-    };
 
     private readonly Log? _log;
     private readonly List<string> _problems = [];
@@ -105,7 +101,7 @@ public sealed class BalanceDocumentReader
             return template.DeepClone();
         }
 
-        bool whole = WholeNumberKeys.Contains(LastKey(path)) || path.Contains(".coasts.", StringComparison.Ordinal);
+        bool whole = IsWholeNumber(path);
         if (TryNumber(element, out double number) && double.IsFinite(number) && number >= 0 && number <= MaxNumber
             && (!whole || Math.Floor(number) == number))
         {
@@ -160,7 +156,12 @@ public sealed class BalanceDocumentReader
         }
     }
 
-    private static string LastKey(string path) => path[(path.LastIndexOf('.') + 1)..];
+    /// <summary>The numbers the game counts with: wave sizes and periods, and every price.</summary>
+    private static bool IsWholeNumber(string path) =>
+        path.StartsWith("config.enemies.count.", StringComparison.Ordinal)
+        || path == "config.enemies.rewards.period"
+        || path.EndsWith(".leap_each_wave", StringComparison.Ordinal)
+        || path.Contains(".coasts.", StringComparison.Ordinal);
 
     private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 

@@ -86,6 +86,9 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     /// <summary>The screen pixel at the centre of the part of the screen the interface leaves free.</summary>
     public event Action<Vector2>? CenterOfBlankZoneChanged;
 
+    /// <summary>The size of the free area in screen pixels, as of the last <see cref="CenterOfBlankZoneChanged"/>.</summary>
+    public Vector2 BlankZoneSize { get; private set; }
+
     /// <summary>The battle shown; given by the battle's controller before the screen starts.</summary>
     public GameEpisode? GameEpisode { get; set; }
 
@@ -490,14 +493,17 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     {
         Rect rootBound = Root.WorldBound;
         float x = rootBound.X + rootBound.Width / 2f;
-        float y = (_infoSection.WorldBound.YMax + _footer.WorldBound.Y) / 2f;
-        Vector2 centre = Common.PanelToScreen(Document.Panel, new Vector2(x, y));
-        if (centre == _lastCentre)
+        float top = _infoSection.WorldBound.YMax;
+        float bottom = _footer.WorldBound.Y;
+        Vector2 centre = Common.PanelToScreen(Document.Panel, new Vector2(x, (top + bottom) / 2f));
+        Vector2 size = Common.PanelToScreen(Document.Panel, new Vector2(rootBound.Width, bottom - top));
+        if (centre == _lastCentre && size == BlankZoneSize)
         {
             return;
         }
 
         _lastCentre = centre;
+        BlankZoneSize = size;
         CenterOfBlankZoneChanged?.Invoke(centre);
     }
 

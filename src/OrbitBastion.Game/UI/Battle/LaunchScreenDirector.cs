@@ -4,6 +4,8 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.UI.Abilities;
 using OrbitBastion.Game.UI.Settings;
 
+using OrbitBastion.Game.Core;
+
 namespace OrbitBastion.Game.UI.Battle;
 
 /// <summary>
@@ -12,11 +14,11 @@ namespace OrbitBastion.Game.UI.Battle;
 /// </summary>
 public sealed class LaunchScreenDirector : Component
 {
-    public const string BattleScreen = "battle";
-    public const string ResultWinScreen = "result-win";
-    public const string ResultLoseScreen = "result-lose";
-    public const string CardShopScreen = "card-shop";
-    public const string SettingsScreen = "settings";
+    public const string BattleScreen = LaunchScreenNames.Battle;
+    public const string ResultWinScreen = LaunchScreenNames.ResultWin;
+    public const string ResultLoseScreen = LaunchScreenNames.ResultLose;
+    public const string CardShopScreen = LaunchScreenNames.CardShop;
+    public const string SettingsScreen = LaunchScreenNames.Settings;
 
     // Long enough for a few shots and enemies on the field before a panel opens.
     private const float BattleRealSeconds = 6f;

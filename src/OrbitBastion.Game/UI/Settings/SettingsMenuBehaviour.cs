@@ -112,21 +112,19 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     {
         AppInfo info = App.AppInfo;
         string text = "userId: " + info.UserId + "\n\ndeviceUid: " + info.DeviceUid + "\n\nversion: " + info.Version + "\n\nconfig version: " + info.ConfigDBVersion;
-        ResumeGame();
-        GameTimeScale.Pause();
+        // The settings stay open behind the dialog and keep the game still; closing them restores the speed.
         ConfirmDialogModal.Builder()
             .TitleKey("about_modal_title")
             .DescriptionText(text)
             .AddButtonKey("about_modal_copy_to_clipboard", () => CopyToClipboard(text), "button-green")
-            .AddButtonKey("about_modal_close", () => GameTimeScale.Restore(GameEpisode), string.Empty)
+            .AddButtonKey("about_modal_close", null, string.Empty)
             .Show();
     }
 
-    private void CopyToClipboard(string text)
+    private static void CopyToClipboard(string text)
     {
         App.Engine.Platform.ClipboardText = text;
         Toast.Show(Locale.__(CopySuccessKey));
-        GameTimeScale.Restore(GameEpisode);
     }
 
     private void SetUpAccountButton()

@@ -174,6 +174,32 @@ public sealed class AbilityScreensTests
     }
 
     [Fact]
+    public void An_aimed_ability_left_waiting_when_the_battle_is_left_does_not_fire_in_the_next_battle()
+    {
+        using var game = new BattleSceneHost(Received((AbilityType.BlackHoleGenerator, 0)));
+        GameEpisode first = game.StartBattle(GameMod.Unlimited);
+        var waiting = (TargetedAbility)first.ActiveAbilities.Single();
+        game.Host.Tap(nameof(AbilityType.BlackHoleGenerator));
+        Assert.True(waiting.IsWaitingForTarget);
+
+        // Out by the back key and the exit dialog, the aim still open.
+        game.Host.Engine.Input.PressKey(Key.Escape);
+        game.Host.Frames(1);
+        game.Host.Engine.Input.ReleaseKey(Key.Escape);
+        game.Host.Frames(1);
+        game.Host.Tap(game.Host.Find("", "confirm-dialog-buttons-row").Children[0]);
+        game.Host.Until(() => game.Host.Engine.Scenes.ActiveScene.BuildIndex == (int)Game.Core.SceneCodes.Menu, 5f, "the menu");
+        Assert.False(waiting.IsWaitingForTarget);
+
+        GameEpisode second = game.StartBattle(GameMod.Unlimited);
+        Ability now = second.ActiveAbilities.Single();
+        game.Host.Tap(nameof(AbilityType.BlackHoleGenerator));
+        game.Host.Tap(AbilitiesBehaviour.AbilitySelectPositionClickZoneName);
+        Assert.False(now.IsReady());
+        Assert.True(waiting.IsReady());
+    }
+
+    [Fact]
     public void The_workshop_ability_rows_show_the_next_level_and_its_price_and_the_top_level_a_dash()
     {
         using var game = new BattleSceneHost(Received((AbilityType.EmmyImpulse, 0), (AbilityType.SuperNova, 3)));

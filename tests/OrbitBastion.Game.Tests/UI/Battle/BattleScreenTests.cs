@@ -68,6 +68,29 @@ public sealed class BattleScreenTests
         Assert.True(freeMiddle < game.Host.Platform.ScreenSize.Y / 2f, "The footer is taller than the header, so the middle moves up.");
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"EmmyImpulse\":0,\"SuperNova\":0}")]
+    public void The_attack_zone_fits_between_the_header_and_the_footer_with_or_without_an_ability_row(string? abilities)
+    {
+        var saver = abilities is null ? new MemorySaver() : new MemorySaver { AbilitiesJson = abilities, AbilitySlotsJson = "[\"EmmyImpulse\",\"SuperNova\"]" };
+        using var game = new BattleSceneHost(saver);
+        GameEpisode episode = game.StartBattle(GameMod.Unlimited);
+        game.Host.Frames(2);
+        Assert.Equal(abilities is null ? 0 : 2, game.Host.Find("abilities-block").ChildCount);
+
+        VisualElement info = game.Host.Find("game-info-section-container");
+        VisualElement footer = game.Host.Find("", GameSceneUIBehaviour.FooterClass);
+        Panel panel = info.Panel!;
+        float top = panel.PanelToScreen(new Vector2(0f, info.WorldBound.YMax)).Y;
+        float bottom = panel.PanelToScreen(new Vector2(0f, footer.WorldBound.Y)).Y;
+        float radius = episode.Defender.ScanRadius;
+        Assert.InRange(game.ScreenPointOf(new Vector2(0f, radius)).Y, top, bottom);
+        Assert.InRange(game.ScreenPointOf(new Vector2(0f, -radius)).Y, top, bottom);
+        Assert.InRange(game.ScreenPointOf(new Vector2(radius, 0f)).X, 0f, game.Host.Platform.ScreenSize.X);
+        Assert.InRange(game.ScreenPointOf(Vector2.Zero).Y, (top + bottom) / 2f - 1f, (top + bottom) / 2f + 1f);
+    }
+
     [Fact]
     public void The_speed_buttons_and_keys_stop_at_0_and_2_and_space_pauses_and_resumes()
     {

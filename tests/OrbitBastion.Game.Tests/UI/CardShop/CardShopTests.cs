@@ -50,6 +50,20 @@ public sealed class CardShopTests
     }
 
     [Fact]
+    public void In_a_battle_the_slots_and_the_collection_sit_in_the_middle_of_the_screen()
+    {
+        using var screens = new ScreenHost(inBattle: true);
+        screens.Open<CardShopUIBehaviour>(Layout);
+        foreach (string grid in (string[])["active-card-container", "all-card-container"])
+        {
+            VisualElement container = screens.Host.Find(grid);
+            float left = container.Children.Min(c => c.WorldBound.X) - container.WorldBound.X;
+            float right = container.WorldBound.XMax - container.Children.Max(c => c.WorldBound.XMax);
+            Assert.True(MathF.Abs(left - right) < 1f, $"{grid}: {left} px on the left, {right} px on the right");
+        }
+    }
+
+    [Fact]
     public void Complete_cards_read_maximum_and_once_all_are_complete_the_part_button_goes()
     {
         using var screens = new ScreenHost();
