@@ -20,7 +20,7 @@ public sealed class AnonymouslyAuth(IAuthService? auth) : BaseAuth(auth)
         }
         catch (Exception exception)
         {
-            Log.Error(FailedLog + exception.Message);
+            Log.Error(FailedLog + exception.Message, exception);
             return;
         }
 

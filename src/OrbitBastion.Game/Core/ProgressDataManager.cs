@@ -101,7 +101,7 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         }
         catch (Exception exception)
         {
-            manager.Log.Error($"Cloud progress not written: {exception.Message}");
+            manager.Log.Error($"Cloud progress not written: {exception.Message}", exception);
             Services?.CrashReporter.RecordException(exception);
             return false;
         }
@@ -168,7 +168,7 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         catch (Exception exception)
         {
             services.CrashReporter.RecordException(exception);
-            Log.Error(exception.Message);
+            Log.Error(exception.Message, exception);
         }
     }
 
@@ -309,7 +309,7 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         }
         catch (Exception exception)
         {
-            Log.Warning(ISnapshotHolder.QueryErrorLog + exception.Message);
+            Log.Warning(ISnapshotHolder.QueryErrorLog + exception.Message, exception);
         }
     }
 
