@@ -136,6 +136,11 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         InitUnlimitedModLabels(root);
         InitLevelData();
 
+        if (App.State.Options.Screen is { } screen && LaunchScreenNames.MenuScreens.Contains(screen) && SceneObject.GetComponent<LaunchMenuScreenDirector>() is null)
+        {
+            SceneObject.AddComponent<LaunchMenuScreenDirector>(director => director.Screen = screen);
+        }
+
         ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
         blocker.BlockInactiveButtons();
         // Damage to the save comes first: the other notices wait for the next visit of the menu.

@@ -17,7 +17,8 @@ public static class RatingScreenController
     public const string ScreenObjectName = "RatingScreenUIBehaviour";
     public const string PeriodPrefsKey = "CurrentRatingPeriod";
     public const string PeriodOfAllTime = "";
-    public const string PeriodOfAllTimeTranslateKey = "all";
+    // Only the end of a period's key ("rating_period_" + this), not a key of its own.
+    public static readonly string PeriodOfAllTimeTranslateKey = "all";
     public const string PeriodTranslateKetPrefix = "rating_period_";
     public const int DefaultPeriodIndex = 0;
     public const string RatingPath = "v2/top";
