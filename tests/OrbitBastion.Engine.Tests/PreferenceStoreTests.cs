@@ -112,6 +112,9 @@ public sealed class PreferenceStoreTests : IDisposable
             && (e.Message.Contains($"\"{badKey}\"", StringComparison.Ordinal) || e.Message.Contains("damaged after 1 readable entries", StringComparison.Ordinal)));
         // The file as it was is kept beside the store before the next save can drop the bad value for good.
         Assert.Equal(file, File.ReadAllText(FilePath + ".corrupt"));
+        store.Save();
+        _ = new PreferenceStore(FilePath, log);
+        Assert.False(File.Exists(FilePath + ".corrupt-1"));
     }
 
     [Fact]

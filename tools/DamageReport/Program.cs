@@ -3,8 +3,8 @@ using OrbitBastion.TestKit.Damage;
 
 // Repeats the damage measurement outside the test suite, on other seeds and more cases:
 //   dotnet run --project tools/DamageReport -- [cases per input] [starts per input] [first seed]
-//   dotnet run --project tools/DamageReport -- prepare KIND SEED FOLDER   (writes one damaged start for the real window)
-if (args.Length == 4 && args[0] == "prepare")
+//   dotnet run --project tools/DamageReport -- prepare KIND SEED   (writes one damaged start and prints its data folder)
+if (args.Length == 3 && args[0] == "prepare")
 {
     (string folder, string? assets) = DamagedStart.Prepare(args[1], new Mutator(int.Parse(args[2], CultureInfo.InvariantCulture)));
     Console.WriteLine($"data folder {folder}");

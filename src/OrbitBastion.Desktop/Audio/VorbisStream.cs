@@ -9,9 +9,11 @@ namespace OrbitBastion.Desktop.Audio;
 /// </summary>
 internal sealed class VorbisStream : IDisposable
 {
-    // About 93 ms at 44.1 kHz per buffer, three queued: enough to ride over a slow frame.
+    // About 93 ms at 44.1 kHz per buffer. The device asks for more only between frames, so about a second
+    // stays queued to ride over a slow one (a scene being loaded); the start queues a little less.
     private const int FramesPerBuffer = 4096;
-    private const int QueuedBuffers = 3;
+    private const int QueuedBuffers = 12;
+    private const int BuffersAtStart = 4;
 
     private readonly VorbisReader _reader;
     private readonly DynamicSoundEffectInstance _instance;
@@ -42,7 +44,7 @@ internal sealed class VorbisStream : IDisposable
 
     public void Play()
     {
-        for (int i = 0; i < QueuedBuffers; i++)
+        for (int i = 0; i < BuffersAtStart; i++)
         {
             SubmitNext();
         }

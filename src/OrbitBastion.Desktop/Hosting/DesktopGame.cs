@@ -119,6 +119,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         engine.Application.SetFocus(IsActive);
         engine.Application.SetPaused(Sdl.IsMinimized(Window.Handle));
 
+        // Nobody sees a minimised or hidden window: the game goes on, the drawing waits.
+        if (Sdl.IsOutOfSight(Window.Handle))
+        {
+            SuppressDraw();
+        }
+
         PlayArea area = CurrentArea();
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);

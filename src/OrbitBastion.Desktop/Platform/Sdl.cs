@@ -7,12 +7,18 @@ namespace OrbitBastion.Desktop.Platform;
 internal static class Sdl
 {
     private const string Library = "libSDL2-2.0.so.0";
+    private const uint WindowHidden = 0x00000008;
     private const uint WindowMinimized = 0x00000040;
 
     /// <summary>False once the library could not be loaded; callers then fall back.</summary>
     public static bool IsAvailable { get; private set; } = OperatingSystem.IsLinux();
 
-    public static bool IsMinimized(IntPtr window)
+    public static bool IsMinimized(IntPtr window) => HasAnyFlag(window, WindowMinimized);
+
+    /// <summary>True when nothing of the window can be seen: minimised or hidden.</summary>
+    public static bool IsOutOfSight(IntPtr window) => HasAnyFlag(window, WindowMinimized | WindowHidden);
+
+    private static bool HasAnyFlag(IntPtr window, uint flags)
     {
         if (!IsAvailable || window == IntPtr.Zero)
         {
@@ -21,7 +27,7 @@ internal static class Sdl
 
         try
         {
-            return (SDL_GetWindowFlags(window) & WindowMinimized) != 0;
+            return (SDL_GetWindowFlags(window) & flags) != 0;
         }
         catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
         {

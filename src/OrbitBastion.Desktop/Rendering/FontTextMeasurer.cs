@@ -35,6 +35,7 @@ internal sealed class FontTextMeasurer : ITextMeasurer
             return 0f;
         }
 
+        _fonts.Prepare(text);
         SpriteFontBase font = FontFor(fontSize);
         _scratch.Clear();
         _scratch.Append(text);

@@ -184,6 +184,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
             return;
         }
 
+        frame.Fonts.Prepare(text.Text);
         var font = frame.Fonts.Get(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * ppu);
         XnaVector2 size = font.MeasureString(text.Text);
         float x = text.Alignment switch

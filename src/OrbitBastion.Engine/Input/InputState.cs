@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly HashSet<Key> _released = [];
     private readonly List<char> _text = [];
     private readonly List<InputEvent> _events = [];
+    private readonly int[] _pressCounts = new int[Enum.GetValues<Key>().Length];
 
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -40,6 +41,9 @@ public sealed class InputState
     public bool IsKeyHeld(Key key) => _held.Contains(key);
 
     public bool WasKeyPressed(Key key) => _pressed.Contains(key);
+
+    /// <summary>How often the key went down this frame: two quick taps between frames are two presses.</summary>
+    public int KeyPressCount(Key key) => _pressCounts[(int)key];
 
     public bool WasKeyReleased(Key key) => _released.Contains(key);
 
@@ -92,6 +96,7 @@ public sealed class InputState
         if (_held.Add(key))
         {
             _pressed.Add(key);
+            _pressCounts[(int)key]++;
             _events.Add(new InputEvent(InputEventKind.KeyDown, PointerPosition, key, Control: IsControlHeld));
         }
     }
@@ -123,6 +128,11 @@ public sealed class InputState
     /// <summary>Clears what happened only in this frame.</summary>
     internal void EndFrame()
     {
+        foreach (Key key in _pressed)
+        {
+            _pressCounts[(int)key] = 0;
+        }
+
         _pressed.Clear();
         _released.Clear();
         _text.Clear();

@@ -148,6 +148,8 @@ public sealed class PreferenceStore
         }
 
         string? aside = DamagedFile.CopyAside(_path, _log);
+        // The next save writes what could be read, so the same damage is not found (and copied) again.
+        _dirty = aside is not null;
         foreach (string problem in problems)
         {
             _log?.Warning($"Preferences at {_path}: {problem}; the file was copied aside as {aside ?? "(copy failed)"}");

@@ -72,10 +72,21 @@ public abstract class BaseAuth
         preferences.Save();
         if (AuthService is not null)
         {
-            TaskObserver.Observe(AuthService.SignOutAsync(), Log, "Sign-out");
+            TaskObserver.Observe(SignOutWhenSentAsync(AuthService), Log, "Sign-out");
         }
 
         App.AppInfo.UserId = null;
+    }
+
+    /// <summary>The saves still queued for this user go out first: after the sign-out nobody could send them.</summary>
+    private static async Task SignOutWhenSentAsync(IAuthService auth)
+    {
+        if (App.State.Services?.CloudDatabase is { } database)
+        {
+            await database.FlushAsync();
+        }
+
+        await auth.SignOutAsync();
     }
 
     /// <summary>The e-mail address of the signed-in user; empty without a service.</summary>

@@ -21,6 +21,9 @@ public sealed class LoopbackBrowser(Action<string> openInSystemBrowser, Log log)
 
     private HttpListener? _listener;
 
+    /// <summary>How the last window ended; a time-out or a cancel makes the sign-in a cancelled one.</summary>
+    public BrowserResultType? LastResultType { get; private set; }
+
     /// <summary>The redirect address this browser listens on; call before building the sign-in request.</summary>
     public string Start()
     {
@@ -52,24 +55,30 @@ public sealed class LoopbackBrowser(Action<string> openInSystemBrowser, Log log)
 
                 string response = context.Request.Url!.AbsoluteUri;
                 await Answer(context.Response).ConfigureAwait(false);
-                return new BrowserResult { ResultType = BrowserResultType.Success, Response = response };
+                return Ended(new BrowserResult { ResultType = BrowserResultType.Success, Response = response });
             }
         }
         catch (OperationCanceledException)
         {
             bool timedOut = !cancellationToken.IsCancellationRequested;
             log.Warning(timedOut ? "Sign-in window timed out" : "Sign-in window cancelled");
-            return new BrowserResult { ResultType = timedOut ? BrowserResultType.Timeout : BrowserResultType.UserCancel, Error = "no answer from the browser" };
+            return Ended(new BrowserResult { ResultType = timedOut ? BrowserResultType.Timeout : BrowserResultType.UserCancel, Error = "no answer from the browser" });
         }
         catch (Exception exception) when (exception is HttpListenerException or ObjectDisposedException)
         {
-            return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = exception.Message };
+            return Ended(new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = exception.Message });
         }
         finally
         {
             listener.Close();
             _listener = null;
         }
+    }
+
+    private BrowserResult Ended(BrowserResult result)
+    {
+        LastResultType = result.ResultType;
+        return result;
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Duende.IdentityModel.OidcClient;
+using Duende.IdentityModel.OidcClient.Browser;
 using Microsoft.IdentityModel.JsonWebTokens;
 using OrbitBastion.Engine.Logging;
 
@@ -37,7 +38,9 @@ public sealed class OidcProviderSignIn(Uri issuer, string clientId, TimeSpan tim
         LoginResult result = await new OidcClient(options).LoginAsync(new LoginRequest { BrowserTimeout = (int)timeout.TotalSeconds }, cancellationToken).ConfigureAwait(false);
         if (result.IsError)
         {
-            return result.Error is "UserCancel" or "Timeout" ? ProviderSignInResult.Canceled : ProviderSignInResult.Failed(result.Error + " " + result.ErrorDescription);
+            return browser.LastResultType is BrowserResultType.UserCancel or BrowserResultType.Timeout
+                ? ProviderSignInResult.Canceled
+                : ProviderSignInResult.Failed((result.Error + " " + result.ErrorDescription).Trim());
         }
 
         // The service checks the token again, with the nonce this sign-in sent, so a token caught elsewhere is refused.

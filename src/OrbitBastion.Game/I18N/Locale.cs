@@ -16,13 +16,18 @@ public static class Locale
 
     public static LocaleService Service => _service ?? throw new InvalidOperationException("The locale service is created at launch.");
 
-    /// <summary>Binds the facade to a fresh service over <paramref name="engine"/>'s resources and log.</summary>
+    /// <summary>
+    /// Binds the facade to a fresh service over <paramref name="engine"/>'s resources and log. The labels of
+    /// an earlier run stop listening: they belong to screens that run will never show again.
+    /// </summary>
     public static LocaleService Reset(GameEngine engine)
     {
         if (_service is not null)
         {
             _service.LocaleChanged -= RaiseLocaleChanged;
         }
+
+        LocaleChanged = null;
 
         _service = new LocaleService(engine.Resources, engine.Log);
         _service.LocaleChanged += RaiseLocaleChanged;

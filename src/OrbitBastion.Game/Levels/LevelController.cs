@@ -260,6 +260,12 @@ public sealed class LevelController : Component
             {
                 _remoteDbFailureWarned = failure;
                 Engine.Log.Warning(RemoteDbErrorLog + failure);
+            if (File.Exists(DBRemotePath) && Engine.Preferences.HasKey(LevelsLastModifiedTimePrefsKey))
+            {
+                // A copy that fails must be fetched whole again, not answered "not modified".
+                Engine.Preferences.DeleteKey(LevelsLastModifiedTimePrefsKey);
+                Engine.Preferences.Save();
+            }
             }
 
             if (TryQuery(DBLocalPath, run, strict: false, out T local, out failure)

@@ -221,7 +221,8 @@ public sealed class LocalStorage
 
         bool first = Damage is null;
         Damage ??= new SaveDamage();
-        foreach (string problem in problems)
+        // A row read again (the save comparison reads it afresh) reports the same damage only once.
+        foreach (string problem in problems.Where(p => !Damage.Problems.Contains(p)))
         {
             Damage.Problems.Add(problem);
             _log.Warning($"Saved progress in {Path}: {problem}");

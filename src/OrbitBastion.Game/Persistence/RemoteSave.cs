@@ -110,8 +110,20 @@ public sealed class RemoteSave : ISaver
         };
     }
 
-    public void SaveProgress(SaveData saveData) =>
+    public const string NoSnapshotLog = "Cloud progress not written: the cloud node was never read, and a write would replace it unseen";
+
+    public void SaveProgress(SaveData saveData)
+    {
+        if (_snapshot() is null)
+        {
+            // The progress in memory came from no cloud read: writing it would wipe what the cloud holds.
+            App.Engine.Log.Warning(NoSnapshotLog);
+            LastSyncQueued = false;
+            return;
+        }
+
         LastSyncQueued = ProgressDataManager.SyncProgressToRemoteDatabase(MakeUpdate(saveData, DateTime.UtcNow));
+    }
 
     private object? ValueAt(string path) => CloudValues.ToPlain(_snapshot()?.Child(path));
 

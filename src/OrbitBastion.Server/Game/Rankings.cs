@@ -30,26 +30,31 @@ public sealed class Rankings(GameDb db, RankingOptions options, TimeProvider clo
         IQueryable<PlayerBest> board = db.PlayerBests.AsNoTracking()
             .Where(b => b.Mode == mode && b.Period == period && b.PeriodStart == start);
 
-        List<RatingUser> top = await board
+        var top = await board
             .OrderByDescending(b => b.Value).ThenBy(b => b.ReachedAt).ThenBy(b => b.UserId)
             .Take(options.TopCount)
-            .Join(db.Users, b => b.UserId, u => u.Id, (b, u) => new { b.Value, b.ReachedAt, b.UserId, u.NickName })
-            .OrderByDescending(r => r.Value).ThenBy(r => r.ReachedAt).ThenBy(r => r.UserId)
-            .Select(r => new RatingUser(r.Value, r.NickName))
+            .Select(b => new { b.UserId, b.Value })
             .ToListAsync(cancellationToken);
 
-        string? nickName = await db.Users.AsNoTracking().Where(u => u.Id == userId).Select(u => u.NickName).SingleOrDefaultAsync(cancellationToken);
+        // The names by key, for the few players shown: cheaper than joining the whole player table.
+        List<string> named = [.. top.Select(t => t.UserId).Append(userId).Distinct()];
+        Dictionary<string, string?> nickNames = await db.Users.AsNoTracking()
+            .Where(u => named.Contains(u.Id))
+            .Select(u => new { u.Id, u.NickName })
+            .ToDictionaryAsync(u => u.Id, u => u.NickName, cancellationToken);
+        List<RatingUser> shown = [.. top.Select(t => new RatingUser(t.Value, nickNames.GetValueOrDefault(t.UserId)))];
+        string? nickName = nickNames.GetValueOrDefault(userId);
+
         PlayerBest? mine = await board.SingleOrDefaultAsync(b => b.UserId == userId, cancellationToken);
         if (mine is null)
         {
-            return new RatingAnswer(top, new RatingPlayer(-1, 0, nickName));
+            return new RatingAnswer(shown, new RatingPlayer(-1, 0, nickName));
         }
 
-        int ahead = await board.CountAsync(
-            b => b.Value > mine.Value
-                 || (b.Value == mine.Value && b.ReachedAt < mine.ReachedAt)
-                 || (b.Value == mine.Value && b.ReachedAt == mine.ReachedAt && b.UserId.CompareTo(mine.UserId) < 0),
-            cancellationToken);
-        return new RatingAnswer(top, new RatingPlayer(ahead + 1, mine.Value, nickName));
+        // Ahead are the higher values, then the equal ones reached earlier (and, at the same moment, by key):
+        // each a range of the ranking index.
+        int ahead = await board.CountAsync(b => b.Value > mine.Value, cancellationToken)
+            + await board.CountAsync(b => b.Value == mine.Value && (b.ReachedAt < mine.ReachedAt || (b.ReachedAt == mine.ReachedAt && b.UserId.CompareTo(mine.UserId) < 0)), cancellationToken);
+        return new RatingAnswer(shown, new RatingPlayer(ahead + 1, mine.Value, nickName));
     }
 }

@@ -46,13 +46,19 @@ public sealed class SaveStore(GameDb db, StoreWriteGate writeGate, SaveTreeOptio
     private async Task<SaveNode> LockNodeAsync(SaveRoot root, string key, CancellationToken cancellationToken)
     {
         short rootValue = (short)root;
+        IQueryable<SaveNode> node = db.Database.IsNpgsql()
+            ? db.SaveNodes.FromSql($"SELECT * FROM save_nodes WHERE root = {rootValue} AND key = {key} FOR UPDATE")
+            : db.SaveNodes.Where(n => n.Root == root && n.Key == key);
+        if (await node.SingleOrDefaultAsync(cancellationToken) is { } existing)
+        {
+            return existing;
+        }
+
+        // A player's first save: make the row (another process may make it at the same moment), then hold it.
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await db.Database.ExecuteSqlAsync(
             $"INSERT INTO save_nodes (root, key, json, version, updated_at) VALUES ({rootValue}, {key}, 'null', 0, {now}) ON CONFLICT (root, key) DO NOTHING",
             cancellationToken);
-        IQueryable<SaveNode> node = db.Database.IsNpgsql()
-            ? db.SaveNodes.FromSql($"SELECT * FROM save_nodes WHERE root = {rootValue} AND key = {key} FOR UPDATE")
-            : db.SaveNodes.Where(n => n.Root == root && n.Key == key);
         return await node.SingleAsync(cancellationToken);
     }
 

@@ -41,6 +41,22 @@ public class FontChainTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Korean_and_Chinese_fonts_load_only_once_a_text_needs_their_letters()
+    {
+        using var fonts = new FontLibrary(Assets, new Log());
+        fonts.Prepare("Orbit Bastion — Ж ß 42");
+        Assert.Equal(1, fonts.LoadedCount);
+
+        fonts.Prepare("합니다");
+        Assert.Equal(2, fonts.LoadedCount);
+        Assert.True(fonts.Get(32f).MeasureString("합니다").X > 0f);
+
+        fonts.Prepare("银河 합니다");
+        Assert.Equal(3, fonts.LoadedCount);
+        Assert.True(fonts.Get(32f).MeasureString("银河").X > 0f);
+    }
+
     [Theory]
     [InlineData("DejaVuSans", 'Ж', true)]
     [InlineData("DejaVuSans", 'ß', true)]

@@ -9,23 +9,31 @@ using OrbitBastion.TestKit.Battle;
 
 namespace OrbitBastion.Game.Tests.Battle;
 
-/// <summary>A lost battle stays lost: behind the result panel no wave, income, record or boss moves on.</summary>
+/// <summary>An ended battle stays ended: behind the result panel no wave, income, record or boss moves on.</summary>
 public sealed class AfterTheEndTests
 {
     [Theory]
-    [InlineData(GameMod.Unlimited, 1)]
+    [InlineData(GameMod.Unlimited, 1, false)]
     // Far beyond a new profile: lost long before its last wave and its boss, so a loop left running would bring both.
-    [InlineData(GameMod.Levels, 16)]
-    public void Nothing_changes_for_a_minute_of_game_time_after_a_battle_is_lost(GameMod mode, int level)
+    [InlineData(GameMod.Levels, 16, false)]
+    // Won while the last wave's time still runs: its pause would pay the wave income behind the panel.
+    [InlineData(GameMod.Levels, 1, true)]
+    public void Nothing_changes_for_a_minute_of_game_time_after_a_battle_ends(GameMod mode, int level, bool won)
     {
         // In the level mode the player stands at that level, so its waves count towards the saved record.
-        using var game = new BattleSceneHost(new MemorySaver { LevelStatisticsJson = $"{{\"TargetLevelNumber\":{level},\"TargetLevelCompletedWaves\":0}}" });
+        // Income after every wave, so that a pause behind the panel would show in the bank.
+        using var game = new BattleSceneHost(new MemorySaver
+        {
+            LevelStatisticsJson = $"{{\"TargetLevelNumber\":{level},\"TargetLevelCompletedWaves\":0}}",
+            UpgradesJson = "{\"CollectingCreditsAfterWave\":5,\"CollectingPalladiumAfterWave\":5}",
+            AccessLevelsJson = "{\"Economy\":3}",
+        });
         GameEpisode episode = game.StartBattle(mode, level);
         int bossWaves = 0;
         episode.WaveGenerator.BossWaveStarted += _ => bossWaves++;
-        game.Host.Until(() => episode.IsGameEpisodeEnd, 3600f, "the Defender's death");
-        Assert.False(episode.Defender.IsAlive);
-        Assert.True(episode.Statistics.MaxWave < episode.LevelConfig.TotalWaveCount || mode == GameMod.Unlimited);
+        game.Host.Until(() => episode.IsGameEpisodeEnd, 3600f, "the end of the battle");
+        Assert.Equal(won, episode.Defender.IsAlive);
+        Assert.True(won || episode.Statistics.MaxWave < episode.LevelConfig.TotalWaveCount || mode == GameMod.Unlimited);
 
         var before = Snapshot(game, episode);
         game.Host.RealSeconds(60f);
@@ -41,6 +49,10 @@ public sealed class AfterTheEndTests
         if (mode == GameMod.Unlimited)
         {
             Assert.Equal(episode.Statistics.MaxWave, game.Player.GlobalStatistics.MaxWave);
+        }
+        else if (won)
+        {
+            Assert.Equal(level + 1, game.Player.LevelStatistics.TargetLevelNumber);
         }
         else
         {

@@ -318,6 +318,8 @@ public sealed class LevelControllerTests : IDisposable
 
         Assert.Equal(6, levels.LoadLevel(1).EnemiesCountMax);
         Assert.Contains(_host.LogCapture.Entries, e => e.Message.StartsWith(RemoteFallbackWarning, StringComparison.Ordinal) && e.Message.Contains("enemies_count_max", StringComparison.Ordinal));
+        // The next download asks for the whole file again.
+        Assert.False(_host.Engine.Preferences.HasKey(LevelController.LevelsLastModifiedTimePrefsKey));
     }
 
     [Fact]

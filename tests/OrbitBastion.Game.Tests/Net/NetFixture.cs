@@ -33,7 +33,7 @@ internal sealed class NetFixture : IDisposable
         {
             if (clock.Elapsed.TotalSeconds > wallSeconds)
             {
-                throw new TimeoutException($"Not reached within {wallSeconds} s: {what}.");
+                throw new TimeoutException($"Not reached within {wallSeconds} s: {what}. Game time {Host.Engine.Time.Real.Time:0.0} s. Log:\n{string.Join('\n', Host.LogCapture.Entries.TakeLast(30).Select(e => e.Level + " " + e.Message))}");
             }
 
             Host.Frames(1);

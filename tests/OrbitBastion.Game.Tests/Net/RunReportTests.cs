@@ -28,6 +28,10 @@ public sealed class RunReportTests : IAsyncLifetime
         game.UntilMenuShown();
         string database = game.State.LocalStorage!.Path;
 
+        // Offline, the upload loop sleeps, so the runs wait in the table until the game is asked to send them.
+        game.Online = false;
+        game.Until(() => !NetworkChecker.NetworkIsReachable, "the game to notice it is offline");
+
         GameEpisode lost = StartBattle(game);
         lost.Defender.TakeDamage(lost.Defender.Health + lost.Defender.MaxHealth, null, false);
         game.Until(() => game.Host.IsShown("game-end-result"), "the result of the lost battle");

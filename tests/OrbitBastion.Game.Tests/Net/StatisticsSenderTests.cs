@@ -229,25 +229,34 @@ public sealed class StatisticsSenderTests : IAsyncLifetime
         using var device = new Device([stub.Address]);
         device.QueueRuns(1);
         HeadlessHost host = device.Net.Host;
+
+        // The game's clock moves only by the seconds the test gives; the stub is waited for on the wall clock.
+        int RequestsAfter(float gameSeconds, bool oneMoreDue)
+        {
+            int before = stub.Requests.Count;
+            host.RealSeconds(gameSeconds);
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (oneMoreDue && stub.Requests.Count == before && wall.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(5);
+            }
+
+            Thread.Sleep(200);
+            return stub.Requests.Count;
+        }
+
         device.Sender.Start();
+        Assert.Equal(1, RequestsAfter(0.05f, oneMoreDue: true));
+        Assert.Equal(1, RequestsAfter(58f, oneMoreDue: false));
+        Assert.Equal(2, RequestsAfter(3f, oneMoreDue: true));
 
-        device.Net.Until(() => stub.Requests.Count == 1, what: "the attempt on the first online frame");
-        Assert.True(host.Engine.Time.Real.Time < 1);
-        host.RealSeconds(58f);
-        Thread.Sleep(300); // wall time only: the game's clock must not move here
-        Assert.Single(stub.Requests);
-        host.RealSeconds(3f);
-        device.Net.Until(() => stub.Requests.Count == 2, what: "the attempt a minute later");
-
+        // Offline, the loop looks again every minute; half-way to a check, the device comes back online.
         device.Online = false;
-        host.RealSeconds(300f);
-        Thread.Sleep(300); // wall time only: the game's clock must not move here
-        Assert.Equal(2, stub.Requests.Count);
-
-        // Back online: noticed at the next check, within a minute.
+        Assert.Equal(2, RequestsAfter(270f, oneMoreDue: false));
         device.Online = true;
-        host.RealSeconds(61f);
-        device.Net.Until(() => stub.Requests.Count == 3, what: "the attempt after coming back online");
-        Assert.All(stub.Requests, r => Assert.Equal(JsonNode.Parse(stub.Requests[0].Body)!["nonce"]!.GetValue<string>(), JsonNode.Parse(r.Body)!["nonce"]!.GetValue<string>()));
+        Assert.Equal(2, RequestsAfter(29f, oneMoreDue: false));
+        Assert.Equal(3, RequestsAfter(2f, oneMoreDue: true));
+        string nonce = JsonNode.Parse(stub.Requests[0].Body)!["nonce"]!.GetValue<string>();
+        Assert.All(stub.Requests, r => Assert.Equal(nonce, JsonNode.Parse(r.Body)!["nonce"]!.GetValue<string>()));
     }
 }

@@ -108,7 +108,10 @@ public sealed class SignInFlowTests : IAsyncLifetime
         game.SignInFromSettings(url => new ProviderBrowser().RegisterAsync(url, "Nova Pilot", Email, Password));
         game.Until(() => game.State.Services!.CloudDatabase!.PendingWrites == 0, "the upload to the cloud");
         game.UntilMenuShown();
-        string refreshToken = (string)JsonNode.Parse(File.ReadAllText(Path.Combine(game.Host.DataFolder, AuthSessionStore.FileName)))!["refresh_token"]!;
+        JsonNode kept = JsonNode.Parse(File.ReadAllText(Path.Combine(game.Host.DataFolder, AuthSessionStore.FileName)))!;
+        string refreshToken = (string)kept["refresh_token"]!;
+        // Earned just before signing out: the sign-out's own save must still reach the cloud.
+        game.State.Player!.EarnPrice(new Price(Currency.Palladium, 5));
 
         game.Host.PressButton("menu-button");
         game.Host.PressButton("menu__account-switch");
@@ -116,10 +119,11 @@ public sealed class SignInFlowTests : IAsyncLifetime
         Assert.StartsWith(Email, game.Host.TryFindDisplayed<Engine.UI.Label>(className: "confirm-dialog-description-label")!.Text, StringComparison.Ordinal);
         game.PressButtonReading(Locale.__("account_exit_exit_button"));
         game.UntilMenuShown();
+        game.Until(() => game.State.AuthService!.CurrentUser is null, "the sign-out once the last save is sent");
 
         Assert.False(BaseAuth.UserWasAuthorized);
         Assert.Null(game.State.AppInfo.UserId);
-        Assert.Null(game.State.AuthService!.CurrentUser);
+        Assert.Equal(45, (long)ReadNode(game, (string)kept["user_id"]!, (string)kept["id_token"]!)["Player"]!["Bank"]!["Palladium"]!);
         Assert.IsType<LocalSave>(game.State.Player!.SaveSystem.Saver);
         Assert.False(File.Exists(Path.Combine(game.Host.DataFolder, AuthSessionStore.FileName)));
         // The device's rows went to the cloud at sign-in, so the device starts afresh.
@@ -152,11 +156,15 @@ public sealed class SignInFlowTests : IAsyncLifetime
     private JsonNode ReadNode(OnlineGame game)
     {
         IAuthService auth = game.State.AuthService!;
-        return game.Wait(async () =>
+        string token = game.Wait(async () => (await auth.GetIdTokenAsync())!, "the ID token");
+        return ReadNode(game, auth.CurrentUser!.UserId, token);
+    }
+
+    private JsonNode ReadNode(OnlineGame game, string userId, string idToken) =>
+        game.Wait(async () =>
         {
             using HttpClient http = _server.CreateClient();
-            http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", await auth.GetIdTokenAsync());
-            return JsonNode.Parse(await http.GetStringAsync("db/v1/Saves/" + auth.CurrentUser!.UserId))!;
+            http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", idToken);
+            return JsonNode.Parse(await http.GetStringAsync("db/v1/Saves/" + userId))!;
         }, "the cloud node");
-    }
 }

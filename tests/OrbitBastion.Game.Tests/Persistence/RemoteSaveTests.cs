@@ -74,4 +74,16 @@ public sealed class RemoteSaveTests
         var broken = new RemoteSave(() => new CloudDataSnapshot("Saves/u", JsonNode.Parse("""{"Player": {"GlobalStatistics": {"MaxWave": "many"}}}""")));
         Assert.Throws<FormatException>(() => new SaveData().Fill(broken));
     }
+
+    [Fact]
+    public void Without_a_cloud_read_a_save_writes_nothing_rather_than_replacing_the_cloud_progress_unseen()
+    {
+        using var profile = new ProfileHost();
+        var save = new RemoteSave(() => null);
+
+        save.SaveProgress(profile.Player.SaveData);
+
+        Assert.False(save.LastSyncQueued);
+        Assert.Contains(profile.Host.LogCapture.Lines, e => e.Message == RemoteSave.NoSnapshotLog);
+    }
 }

@@ -129,6 +129,11 @@ public sealed partial class Mutator
                 }
 
                 string column = Pick(columns);
+                if (_random.Next(4) == 0 && MutateTextCell(connection, table, column, done))
+                {
+                    continue;
+                }
+
                 string sql = _random.Next(12) switch
                 {
                     < 6 => $"UPDATE \"{table}\" SET \"{column}\" = {Pick(SqlExtremes)} WHERE rowid IN (SELECT rowid FROM \"{table}\" ORDER BY random() LIMIT {1 + _random.Next(3)})",
@@ -156,6 +161,47 @@ public sealed partial class Mutator
         }
 
         Last = done.Count == 0 ? "nothing changed" : string.Join("; ", done);
+    }
+
+    /// <summary>Damages the JSON (or other text) inside one cell the way a file of its own would be damaged.</summary>
+    private bool MutateTextCell(SqliteConnection connection, string table, string column, List<string> done)
+    {
+        long rowId;
+        string text;
+        using (SqliteCommand read = connection.CreateCommand())
+        {
+            read.CommandText = $"SELECT rowid, \"{column}\" FROM \"{table}\" WHERE typeof(\"{column}\") = 'text' ORDER BY rowid";
+            using SqliteDataReader reader = read.ExecuteReader();
+            var rows = new List<(long, string)>();
+            while (reader.Read())
+            {
+                rows.Add((reader.GetInt64(0), reader.GetString(1)));
+            }
+
+            if (rows.Count == 0)
+            {
+                return false;
+            }
+
+            (rowId, text) = Pick(rows);
+        }
+
+        byte[] damaged = MutateJson(text);
+        using SqliteCommand write = connection.CreateCommand();
+        write.CommandText = $"UPDATE \"{table}\" SET \"{column}\" = $value WHERE rowid = $row";
+        // Bytes that are no UTF-8 go in as a blob, as a damaged page would leave them.
+        write.Parameters.AddWithValue("$value", System.Text.Encoding.UTF8.GetString(damaged) is { } decoded && System.Text.Encoding.UTF8.GetBytes(decoded).AsSpan().SequenceEqual(damaged) ? decoded : damaged);
+        write.Parameters.AddWithValue("$row", rowId);
+        try
+        {
+            write.ExecuteNonQuery();
+            done.Add($"text of {table}.{column} row {rowId}: {Last}");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
     }
 
     private static List<string> Columns(SqliteConnection connection, string table)

@@ -145,18 +145,19 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
             return;
         }
 
+        // Every tap counts, also two that came between the same two frames.
         InputState input = Engine.Input;
-        if (input.WasKeyPressed(Key.Plus))
+        for (int n = input.KeyPressCount(Key.Plus); n > 0; n--)
         {
             episode.IncreaseGameSpeed();
         }
 
-        if (input.WasKeyPressed(Key.Minus))
+        for (int n = input.KeyPressCount(Key.Minus); n > 0; n--)
         {
             episode.DecreaseGameSpeed();
         }
 
-        if (input.WasKeyPressed(Key.Space))
+        for (int n = input.KeyPressCount(Key.Space); n > 0; n--)
         {
             TogglePause(episode);
         }

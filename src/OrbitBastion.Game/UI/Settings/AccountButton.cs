@@ -15,6 +15,7 @@ public sealed class AccountButton
 {
     public const string AuthNetworkNotAvailableLocalizedKey = "auth_internet_not_available_error";
     public const string DisableClassName = "disable";
+    public const string CloudNotReadLog = "Signed out again: the cloud progress of the account could not be read";
 
     private readonly Button _authorizedButton;
     private readonly Dictionary<string, VisualElement?> _labels;
@@ -66,6 +67,15 @@ public sealed class AccountButton
     {
         if (!BaseAuth.UserWasAuthorized || executed is AccountAction)
         {
+            return;
+        }
+
+        if (ProgressDataManager.CurrentDataSnapshot is null)
+        {
+            // Without the cloud's answer a blank-looking cloud could be real progress: nothing is decided.
+            App.Engine.Log.Warning(CloudNotReadLog);
+            ProgressDataManager.LogOut();
+            Toast.Show(Locale.__(AuthNetworkNotAvailableLocalizedKey));
             return;
         }
 

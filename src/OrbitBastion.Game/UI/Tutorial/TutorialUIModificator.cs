@@ -265,8 +265,9 @@ public sealed class TutorialUIModificator : Component
     {
         VisualElement cursor = clickHereCursorElement!;
         Rect bounds = element.WorldBound;
-        cursor.Style.Left = bounds.X + (bounds.Width * 0.5f);
-        cursor.Style.Top = bounds.Y + (bounds.Height * 0.5f);
+        // At the lower right corner: at the centre it would hide the label the player has to read.
+        cursor.Style.Left = bounds.XMax;
+        cursor.Style.Top = bounds.YMax;
         cursor.Style.Visibility = Visibility.Visible;
         cursor.Style.Transitions = [new StyleTransition(OpacityPropertyName, CursorFadeSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorFadedIn);
