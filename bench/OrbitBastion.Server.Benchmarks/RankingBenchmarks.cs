@@ -67,12 +67,12 @@ public class RankingBenchmarks
         await using (AsyncServiceScope scope = _server.App.Services.CreateAsyncScope())
         {
             GameDb db = scope.ServiceProvider.GetRequiredService<GameDb>();
-            foreach (string[] chunk in ids.Chunk(2000))
+            foreach (UserAccount[] chunk in ids.Select((id, i) => new UserAccount
             {
-                db.Users.AddRange(chunk.Select(id => new UserAccount
-                {
-                    Id = id, Provider = "anonymous", NickName = "P" + id[..8], NickNameKey = "p" + id[..8], CreatedAt = 0,
-                }));
+                Id = id, Provider = "anonymous", NickName = $"Pilot {i}", NickNameKey = $"pilot {i}", CreatedAt = 0,
+            }).Chunk(2000))
+            {
+                db.Users.AddRange(chunk);
                 await db.SaveChangesAsync();
                 db.ChangeTracker.Clear();
             }

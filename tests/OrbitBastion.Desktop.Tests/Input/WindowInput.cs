@@ -44,6 +44,9 @@ internal sealed class WindowInput : IDisposable
 
     public void Text(string text) => Push(SdlEvents.Text(text));
 
+    /// <summary>Turns the wheel by whole notches; positive is away from the player.</summary>
+    public void Wheel(int notches) => Push(SdlEvents.Wheel(notches));
+
     /// <summary>Moves there, presses and releases, all before the next frame; then runs that frame.</summary>
     public void QuickClick(Vector2 window)
     {
