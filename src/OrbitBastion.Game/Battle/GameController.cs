@@ -7,6 +7,7 @@ using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Net;
 using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Battle;
 
@@ -161,6 +162,7 @@ public sealed class GameController : Component
         Episode = new GameEpisode(Engine, _profile, App.GameMod, enemies, level, options)
         {
             DestroyBackground = BackgroundController.DestroyCurrentBackground,
+            ReportRun = TrackerUtils.TrackRun,
         };
         App.State.GameEpisode = Episode;
         EpisodeCreated?.Invoke(Episode);

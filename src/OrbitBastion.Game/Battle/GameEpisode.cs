@@ -133,6 +133,9 @@ public sealed class GameEpisode
     /// </summary>
     public Action<Price, Action>? ShowRewardDialog { get; set; }
 
+    /// <summary>Queues the run for the game server's telemetry when the battle ends.</summary>
+    public Action<Statistics>? ReportRun { get; set; }
+
     /// <summary>Removes the space backdrop when the battle ends.</summary>
     public Action? DestroyBackground { get; set; }
 
@@ -365,6 +368,7 @@ public sealed class GameEpisode
         }
 
         Analytics.TrackGameFinish();
+        ReportRun?.Invoke(_episodeStatistics);
         _engine.Log.Info($"game_finish wave {_episodeStatistics.MaxWave}, kills {_episodeStatistics.EnemiesDestroyed}, won {levelCompleted}");
         IsGameEpisodeEnd = true;
     }

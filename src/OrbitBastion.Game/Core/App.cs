@@ -8,6 +8,7 @@ using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Net;
 using OrbitBastion.Game.Persistence;
 
 namespace OrbitBastion.Game.Core;
@@ -238,6 +239,7 @@ public static class App
                 throw new InvalidOperationException("progress not loading");
             }
 
+            InitEventsSender(state);
             LevelController levels = LevelController.Create(engine, RemoteConfig.LevelDbHostUrl);
             state.LevelController = levels;
             state.LevelsCount = levels.GetLevelsCount;
@@ -264,6 +266,42 @@ public static class App
         {
             state.Engine.Log.Error($"progress not loading: {exception.Message}", exception);
         }
+    }
+
+    /// <summary>Uploads the next pack of queued gameplay events now; <paramref name="onComplete"/> runs when that has ended.</summary>
+    public static void TrySendEventPack(Action? onComplete)
+    {
+        if (_state?.Sender is { } sender)
+        {
+            sender.TrySendEventPack(onComplete);
+        }
+        else
+        {
+            // Nothing can be sent before the sender is up, so there is nothing to wait for.
+            onComplete?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// A client of the game server over the configured hosts ("api_urls", read once the remote
+    /// configuration is fetched), signed with the run's authentication service. Each one keeps its own
+    /// current host.
+    /// </summary>
+    public static ApiRepository CreateApiRepository()
+    {
+        AppState state = State;
+        GameEngine engine = state.Engine;
+        state.ApiHosts ??= new ApiHosts(RemoteConfig.ApiUrls, state.Services?.Addresses ?? new ServerAddresses(engine.Log));
+        DeploymentSettings settings = state.Services?.Settings ?? DeploymentSettings.Load(engine.Resources, engine.Log);
+        ICrashReporter crashReporter = state.Services?.CrashReporter ?? new LogCrashReporter(engine.Log);
+        return new ApiRepository(state.ApiHosts, () => state.AuthService, RoutineManager, engine.Log, crashReporter, TimeSpan.FromSeconds(settings.RequestTimeoutSeconds));
+    }
+
+    /// <summary>The telemetry sender, over a repository of its own for the whole run.</summary>
+    private static void InitEventsSender(AppState state)
+    {
+        state.Sender = new StatisticsSender(CreateApiRepository(), LocalStorage, state.Engine, RoutineManager);
+        state.Sender.Start();
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Net;
 using OrbitBastion.Game.Persistence;
 using OrbitBastion.Game.Presentation;
 
@@ -96,6 +97,12 @@ public sealed class AppState
 
     /// <summary>True once the player was told about damage found in the saved progress.</summary>
     public bool SaveDamageNoticeShown { get; set; }
+
+    /// <summary>The game server's hosts as configured for this run, read when the first client is made.</summary>
+    public ApiHosts? ApiHosts { get; set; }
+
+    /// <summary>The uploader of gameplay events, started while progress loads.</summary>
+    public StatisticsSender? Sender { get; set; }
 
     /// <summary>The task of the background progress loading, once started.</summary>
     public Task? ProgressLoading { get; set; }

@@ -21,6 +21,7 @@ public sealed class HostedServices : IDisposable
         Settings = settings;
         CrashReporter = new LogCrashReporter(engine.Log);
         var addresses = new ServerAddresses(engine.Log);
+        Addresses = addresses;
         TimeSpan timeout = TimeSpan.FromSeconds(Math.Max(0.1, settings.RequestTimeoutSeconds));
 
         if (addresses.TryMake(settings.ConfigHost) is { } config)
@@ -46,6 +47,9 @@ public sealed class HostedServices : IDisposable
     }
 
     public DeploymentSettings Settings { get; }
+
+    /// <summary>How this run's hosts are accepted; a refused host is named once for the whole run.</summary>
+    public ServerAddresses Addresses { get; }
 
     /// <summary>The authentication service, or null when its host is refused.</summary>
     public IAuthService? Auth { get; }

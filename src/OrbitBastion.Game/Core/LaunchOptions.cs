@@ -31,8 +31,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Taps { get; init; } = [];
 
     /// <summary>
-    /// With <see cref="Battle"/>: the battle screen to bring up by itself for a picture ("battle",
-    /// "result-win", "result-lose", "card-shop", "settings"); without it the ability choice waits.
+    /// The screen to bring up by itself for a picture: in a battle "battle", "result-win", "result-lose",
+    /// "card-shop", "settings" (without one the ability choice waits); over the menu "rating".
     /// </summary>
     public string? Screen { get; init; }
 
@@ -108,6 +108,12 @@ public sealed record LaunchOptions
             {
                 Array.Fill(consumed, true, flag, i - flag + 1);
             }
+        }
+
+        // A menu screen opens over the menu; "--unlimited" then only picks the mode it shows.
+        if (options.Screen is { } asked && LaunchScreenNames.MenuScreens.Contains(asked))
+        {
+            options = options with { Battle = false };
         }
 
         return options;

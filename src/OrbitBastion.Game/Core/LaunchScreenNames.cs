@@ -1,6 +1,6 @@
 namespace OrbitBastion.Game.Core;
 
-/// <summary>The battle screens that <c>--screen</c> can bring up by itself.</summary>
+/// <summary>The screens that <c>--screen</c> can bring up by itself: battle screens, and the menu's leaderboard.</summary>
 public static class LaunchScreenNames
 {
     public const string Battle = "battle";
@@ -8,6 +8,10 @@ public static class LaunchScreenNames
     public const string ResultLose = "result-lose";
     public const string CardShop = "card-shop";
     public const string Settings = "settings";
+    public const string Rating = "rating";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings];
+    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Rating];
+
+    /// <summary>The screens that open over the menu rather than in a battle.</summary>
+    public static IReadOnlyList<string> MenuScreens { get; } = [Rating];
 }

@@ -14,6 +14,7 @@ namespace OrbitBastion.Game.Core;
 public sealed class ProgressDataManager : Component, IInitialProgress
 {
     public const string ObjectName = "ProgressDataManager";
+    public const string KeptSignInEndedLog = "The sign-in ended on the service's side: back to the progress of this device";
     public const string NotSnapshotHolderLog = "_auth not iSnapshotHolder, but method SyncProgressToRemoteDatabase called!";
 
     /// <summary>How long the older-database read waits for a signed-in user to ask with.</summary>
@@ -85,6 +86,13 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         if (manager._auth is not ISnapshotHolder holder)
         {
             manager.Log.Error(NotSnapshotHolderLog);
+            return false;
+        }
+
+        if (Services?.Auth?.CurrentUser is null)
+        {
+            // Expected while the sign-in is gone (offline with no kept session, or just ended).
+            manager.Log.Warning("Cloud progress not written: nobody is signed in");
             return false;
         }
 
@@ -180,9 +188,10 @@ public sealed class ProgressDataManager : Component, IInitialProgress
             return;
         }
 
-        if (user is null && _currentUser is not null)
+        bool lost = user is null && _currentUser is not null;
+        if (lost)
         {
-            Log.Info("Signed out " + _currentUser.UserId);
+            Log.Info("Signed out " + _currentUser!.UserId);
         }
 
         _currentUser = user;
@@ -192,6 +201,28 @@ public sealed class ProgressDataManager : Component, IInitialProgress
         }
 
         App.AppInfo.UserId = user?.UserId;
+        if (lost && BaseAuth.UserWasAuthorized)
+        {
+            OnKeptSignInEnded();
+        }
+    }
+
+    /// <summary>
+    /// The service ended the sign-in (its session revoked or expired) while the cloud held the progress:
+    /// the game goes back to the device's progress, as a sign-out does, instead of saving nowhere.
+    /// </summary>
+    private void OnKeptSignInEnded()
+    {
+        Log.Warning(KeptSignInEndedLog);
+        if (App.IsLoaded)
+        {
+            LogOut();
+            return;
+        }
+
+        // Still loading: the profile about to be built simply takes the device's store.
+        Engine.Preferences.DeleteKey(BaseAuth.CurrentAuthTypePrefsKey);
+        Engine.Preferences.Save();
     }
 
     private void OnNetworkChanged(bool reachable)

@@ -52,10 +52,19 @@ public sealed class CloudOfflineStore
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT id, path, body FROM cloud_writes WHERE user_id = $user ORDER BY id LIMIT 1";
+        command.CommandText = "SELECT id, path, body FROM cloud_writes WHERE user_id = $user ORDER BY id";
         command.Parameters.AddWithValue("$user", userId);
         using SqliteDataReader reader = command.ExecuteReader();
-        return reader.Read() ? new QueuedCloudWrite(reader.GetInt64(0), reader.GetString(1), (JsonObject)JsonNode.Parse(reader.GetString(2))!) : null;
+        while (reader.Read())
+        {
+            // A damaged row stays in the file, untouched, and does not hold up the writes behind it.
+            if (reader.GetValue(1) is string path && ReadObject(reader.GetValue(2)) is { } body)
+            {
+                return new QueuedCloudWrite(reader.GetInt64(0), path, body);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The queued updates of one node, oldest first.</summary>
@@ -69,7 +78,10 @@ public sealed class CloudOfflineStore
         var updates = new List<JsonObject>();
         while (reader.Read())
         {
-            updates.Add((JsonObject)JsonNode.Parse(reader.GetString(0))!);
+            if (ReadObject(reader.GetValue(0)) is { } update)
+            {
+                updates.Add(update);
+            }
         }
 
         return updates;
@@ -110,7 +122,26 @@ public sealed class CloudOfflineStore
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT value FROM cloud_cache WHERE path = $path";
         command.Parameters.AddWithValue("$path", path);
-        return command.ExecuteScalar() is string text ? (true, JsonNode.Parse(text)) : (false, null);
+        // A cached value that does not read is as good as none: the node is read from the server again.
+        return command.ExecuteScalar() is string text && TryParse(text, out JsonNode? value) ? (true, value) : (false, null);
+    }
+
+    private static JsonObject? ReadObject(object cell) =>
+        cell is string text && TryParse(text, out JsonNode? node) && node is JsonObject update ? update : null;
+
+    private static bool TryParse(string text, out JsonNode? node)
+    {
+        try
+        {
+            // Duplicate keys would only fail later, where the value is used: refuse them here.
+            node = JsonNode.Parse(text, documentOptions: new System.Text.Json.JsonDocumentOptions { AllowDuplicateProperties = false });
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            node = null;
+            return false;
+        }
     }
 
     private static void Execute(SqliteConnection connection, string sql)

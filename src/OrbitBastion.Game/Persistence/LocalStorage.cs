@@ -503,7 +503,11 @@ public sealed class LocalStorage
             {
                 if (!tables.TryGetValue(table, out HashSet<string>? present))
                 {
-                    problems.Add($"the table {table} is missing");
+                    if (!OptionalTables.Contains(table))
+                    {
+                        problems.Add($"the table {table} is missing");
+                    }
+
                     continue;
                 }
 
@@ -519,7 +523,12 @@ public sealed class LocalStorage
         (Event.Table, ["id", "type", "data", "time", "tag"]),
         (PlayerSave.Table, ["id", "lastSaveDateTime", "accessLevels", "bank", "cardSlots", "cards", "globalStatistics", "levelStatistics", "upgrades", "skins", "abilities", "abilitySlots"]),
         (OptionData.Table, ["id", "tutorialRewardReceived"]),
+        ("cloud_writes", ["id", "user_id", "path", "body"]),
+        ("cloud_cache", ["path", "value"]),
     ];
+
+    /// <summary>The cloud queue's tables share the file and appear at the first cloud write.</summary>
+    private static readonly HashSet<string> OptionalTables = ["cloud_writes", "cloud_cache"];
 
     private static Dictionary<string, HashSet<string>> ReadSchema(SqliteConnection connection)
     {
@@ -554,7 +563,13 @@ public sealed class LocalStorage
             foreach (string column in columns.Where(c => tables.TryGetValue(table, out HashSet<string>? present) && !present.Contains(c)))
             {
                 // Names come from the list above, never from the file.
-                string type = column is "lastSaveDateTime" or "tutorialRewardReceived" or "time" ? "INTEGER NOT NULL DEFAULT 0" : "TEXT";
+                string type = column switch
+                {
+                    "lastSaveDateTime" or "tutorialRewardReceived" or "time" => "INTEGER NOT NULL DEFAULT 0",
+                    // A queued write or cached node that lost a part reads as none: passed over, read again.
+                    "user_id" or "path" or "body" or "value" => "TEXT NOT NULL DEFAULT ''",
+                    _ => "TEXT",
+                };
                 Execute(connection, $"ALTER TABLE {table} ADD COLUMN {column} {type}");
             }
         }

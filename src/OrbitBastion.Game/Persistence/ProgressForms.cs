@@ -88,11 +88,11 @@ public static class ProgressForms
         HashSet<string> known = KnownCardNames.Value;
         var placed = new HashSet<string>(StringComparer.Ordinal);
         var slots = new List<string>();
-        foreach (string? name in ReadNames(json, "cardSlots", problems))
+        foreach ((string? name, string raw) in ReadNames(json, "cardSlots", problems))
         {
             if (name is null || (name != CardsSlotController.NullStringValue && !known.Contains(name)))
             {
-                problems?.Add($"cardSlots: \"{name}\" is no card, the slot is kept empty");
+                problems?.Add($"cardSlots: {raw} is no card, the slot is kept empty");
                 slots.Add(CardsSlotController.NullStringValue);
             }
             else if (name != CardsSlotController.NullStringValue && !placed.Add(name))
@@ -130,7 +130,7 @@ public static class ProgressForms
     public static List<string> ReadAbilitySlots(string json, ICollection<string>? problems = null)
     {
         var slots = new List<string>();
-        foreach (string? name in ReadNames(json, "abilitySlots", problems))
+        foreach ((string? name, string raw) in ReadNames(json, "abilitySlots", problems))
         {
             if (name is not null && TryEnum(name, out AbilityType _))
             {
@@ -138,7 +138,7 @@ public static class ProgressForms
             }
             else
             {
-                problems?.Add($"abilitySlots: \"{name}\" is no ability");
+                problems?.Add($"abilitySlots: {raw} is no ability");
             }
         }
 
@@ -230,7 +230,8 @@ public static class ProgressForms
         return result;
     }
 
-    private static List<string?> ReadNames(string json, string form, ICollection<string>? problems)
+    /// <summary>Each item as text (null when it is none) with its JSON, for the problem that names it.</summary>
+    private static List<(string? Name, string Raw)> ReadNames(string json, string form, ICollection<string>? problems)
     {
         if (Parse(json, form, problems) is not JsonElement root)
         {
@@ -243,7 +244,7 @@ public static class ProgressForms
             return [];
         }
 
-        return root.EnumerateArray().Select(item => TryString(item, out string? name) ? name : null).ToList();
+        return root.EnumerateArray().Select(item => (TryString(item, out string? name) ? name : null, Describe(item))).ToList();
     }
 
     private static JsonElement? Parse(string json, string form, ICollection<string>? problems)

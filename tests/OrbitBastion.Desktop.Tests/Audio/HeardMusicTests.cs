@@ -9,6 +9,8 @@ namespace OrbitBastion.Desktop.Tests.Audio;
 /// </summary>
 public class HeardMusicTests
 {
+    private const float AudibleLevel = 1e-5f;
+
     [Fact]
     public async Task The_menu_music_is_heard_fading_in_on_a_real_sound_device()
     {
@@ -35,8 +37,11 @@ public class HeardMusicTests
             await game.WaitForExitAsync(timeout.Token);
             Assert.True(game.ExitCode == 0, output);
 
-            float[] loudness = SecondsOfLoudness(File.ReadAllBytes(mix));
-            Assert.True(loudness.Length >= 5, $"only {loudness.Length} s were mixed");
+            // The device mixes from the moment it opens; on a loaded machine the game may take seconds to
+            // get to its menu, so the music is followed from its first audible second.
+            float[] mixed = SecondsOfLoudness(File.ReadAllBytes(mix));
+            float[] loudness = [.. mixed.SkipWhile(level => level < AudibleLevel)];
+            Assert.True(loudness.Length >= 5, $"only {loudness.Length} s were heard: {string.Join(", ", mixed)}");
             Assert.True(loudness[0] < loudness[3] * 0.5f, $"no fade-in: {string.Join(", ", loudness)}");
             Assert.True(loudness[3] > 0.01f && loudness[4] > 0.01f, $"nothing heard: {string.Join(", ", loudness)}");
         }

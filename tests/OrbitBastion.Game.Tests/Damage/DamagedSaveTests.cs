@@ -114,6 +114,27 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(501, new LocalSave(new LocalStorage(SavePath, host.Engine.Log)).BankAccount![Currency.Palladium]);
     }
 
+    [Fact]
+    public void A_damaged_row_of_the_cloud_queue_is_kept_and_passed_over()
+    {
+        var queue = new CloudOfflineStore(SavePath);
+        queue.Enqueue("u1", "users/u1", new System.Text.Json.Nodes.JsonObject { ["bank"] = "first" });
+        queue.Enqueue("u1", "users/u1", new System.Text.Json.Nodes.JsonObject { ["bank"] = "second" });
+        queue.Cache("users/u1", new System.Text.Json.Nodes.JsonObject { ["bank"] = "cached" });
+        using (var connection = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "UPDATE cloud_writes SET body = '{\"bank\": ' WHERE id = 1; UPDATE cloud_cache SET value = '{\"a\": 1, \"a\": 2}'";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.Equal("second", (string?)queue.Oldest("u1")!.Update["bank"]);
+        Assert.Equal(["second"], queue.PendingFor("users/u1").Select(update => (string?)update["bank"]));
+        Assert.False(queue.Cached("users/u1").Found);
+        Assert.Equal(2, queue.Count());
+    }
+
     private static int Level(Player player, string upgrade) => player.Upgrades.Single(u => u.Name == upgrade).ConstantLevel;
 
     /// <summary>The save of a player some way into the game, with <paramref name="change"/> made to it.</summary>

@@ -134,6 +134,40 @@ public sealed class SignInFlowTests : IAsyncLifetime
         Assert.Equal(401, status);
     }
 
+    [Fact]
+    public async Task A_kept_sign_in_the_server_no_longer_accepts_returns_the_next_start_to_the_device_s_progress()
+    {
+        string folder = NewFolder();
+        string session = Path.Combine(folder, AuthSessionStore.FileName);
+        using (OnlineGame first = StartWithProgress(folder, palladium: 60))
+        {
+            first.SignInFromSettings(url => new ProviderBrowser().RegisterAsync(url, "Nova Pilot", Email, Password));
+            first.Until(() => first.State.Services!.CloudDatabase!.PendingWrites == 0, "the upload to the cloud");
+        }
+
+        // Between the runs the session is revoked, and its ID token has expired by the next start.
+        JsonObject kept = JsonNode.Parse(File.ReadAllText(session))!.AsObject();
+        var revoke = new JsonObject { ["refresh_token"] = (string)kept["refresh_token"]! };
+        using (HttpClient http = _server.CreateClient())
+        {
+            using var body = new StringContent(revoke.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
+            Assert.True((await http.PostAsync("auth/v1/sign-out", body)).IsSuccessStatusCode);
+        }
+
+        kept["expires_at"] = DateTimeOffset.UtcNow.AddHours(-1).ToString("O");
+        File.WriteAllText(session, kept.ToJsonString());
+
+        using OnlineGame game = new(_server.Url, folder);
+        game.UntilMenuShown();
+
+        Assert.True(game.Logged(ProgressDataManager.KeptSignInEndedLog));
+        Assert.False(BaseAuth.UserWasAuthorized);
+        Assert.Null(game.State.AuthService!.CurrentUser);
+        Assert.Null(game.State.AppInfo.UserId);
+        Assert.IsType<LocalSave>(game.State.Player!.SaveSystem.Saver);
+        Assert.False(File.Exists(session));
+    }
+
     private OnlineGame StartWithProgress(string folder, long palladium)
     {
         var game = new OnlineGame(_server.Url, folder);

@@ -69,7 +69,7 @@ public sealed class StartUpOnlineTests : IAsyncLifetime
 
         Assert.Null(game.State.AuthService);
         Assert.IsType<LocalSave>(game.State.Player!.SaveSystem.Saver);
-        Assert.Single(game.Host.LogCapture.Lines, e => e.Level == LogLevel.Warning && e.Message.StartsWith(Net.ServerAddresses.PlainHttpRefusedWarning, StringComparison.Ordinal) && e.Message.EndsWith(Elsewhere, StringComparison.Ordinal));
+        Assert.Single(game.Host.LogCapture.Lines, e => e.Level == LogLevel.Warning && e.Message.StartsWith(Game.Net.ServerAddresses.PlainHttpRefusedWarning, StringComparison.Ordinal) && e.Message.EndsWith(Elsewhere, StringComparison.Ordinal));
         Assert.Contains(game.Host.LogCapture.Lines, e => e.Level == LogLevel.Error && e.Message == "Authentication service is missing: no sign-in");
     }
 

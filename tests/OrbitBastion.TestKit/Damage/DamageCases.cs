@@ -33,7 +33,7 @@ public static class DamageCases
     public const string TranslationsKind = "translation files";
     public const string DeploymentKind = "deployment settings";
 
-    public static readonly string[] SaveTables = [PlayerSave.Table, Game.Persistence.OptionData.Table, Event.Table];
+    public static readonly string[] SaveTables = [PlayerSave.Table, Game.Persistence.OptionData.Table, Event.Table, "cloud_writes", "cloud_cache"];
 
     public static readonly string[] LevelTables = ["levels", "enemies", "bosses", "boss_level", "names", "options", "abilities", "properties"];
 
@@ -123,6 +123,8 @@ public static class DamageCases
                 Check(File.ReadAllBytes(damage.BackupPath!).AsSpan().SequenceEqual(damaged), "the copy of the damaged save is not the file as found");
             }
 
+            var cloudQueue = new CloudOfflineStore(path);
+            _ = (cloudQueue.Oldest("u1"), cloudQueue.PendingFor("users/u1"), cloudQueue.Cached("users/u1"), cloudQueue.Count());
             SaveData data = saveSystem.SaveData;
             Check(data.LevelStatistics.TargetLevelNumber >= 1 && data.LevelStatistics.TargetLevelCompletedWaves >= 0, "negative level progress was loaded");
             Check(Enum.GetValues<Currency>().All(c => data.Bank.GetCurrencyCount(c) >= 0), "a negative balance was loaded");
@@ -374,6 +376,9 @@ public static class DamageCases
             profile.Player.SetTutorialRewardReceived(true);
             new LocalSave(storage).SaveProgress(profile.Player.SaveData);
             storage.SaveManyModel([new Event("run", """{"wave": 3}"""), new Event("run", """{"wave": 4}""")]);
+            var cloud = new CloudOfflineStore(path);
+            cloud.Enqueue("u1", "users/u1", new System.Text.Json.Nodes.JsonObject { ["bank"] = """{"Palladium": 5}""" });
+            cloud.Cache("users/u1", new System.Text.Json.Nodes.JsonObject { ["skins"] = "Default" });
             SqliteConnection.ClearAllPools();
             return File.ReadAllBytes(path);
         }

@@ -8,6 +8,7 @@ using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI.CardShop;
+using OrbitBastion.Game.UI.Rating;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
@@ -135,6 +136,11 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         InitUnlimitedModLabels(root);
         InitLevelData();
 
+        if (App.State.Options.Screen is { } screen && LaunchScreenNames.MenuScreens.Contains(screen) && SceneObject.GetComponent<LaunchMenuScreenDirector>() is null)
+        {
+            SceneObject.AddComponent<LaunchMenuScreenDirector>(director => director.Screen = screen);
+        }
+
         ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
         blocker.BlockInactiveButtons();
         // Damage to the save comes first: the other notices wait for the next visit of the menu.
@@ -208,7 +214,17 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     }
 
     // The leaderboard lives on the game server; without it there is nothing to show.
-    private static void OpenRating() => Toast.Show(Locale.__(RatingNeedsConnectionKey));
+    // Without a connection or a signed-in player no answer could come, and the board would wait for ever.
+    private static void OpenRating()
+    {
+        if (!NetworkChecker.NetworkIsReachable || App.State.AuthService?.CurrentUser is null)
+        {
+            Toast.Show(Locale.__(RatingNeedsConnectionKey));
+            return;
+        }
+
+        RatingScreenController.Show();
+    }
 
     private void InitModElements(VisualElement root)
     {

@@ -11,15 +11,16 @@ public sealed class AttentionModal
     public const string ApplyButtonName = "attention-apply";
     public const string CancelButtonName = "attention-cancel";
 
-    private BlankModal? _modal;
-
     public static StyleSheet StyleSheet => App.Engine.UI.Assets.LoadStyleSheet(StyleSheetPath);
+
+    /// <summary>The warning this builder opened, once shown.</summary>
+    public BlankModal? Modal { get; private set; }
 
     public static AttentionModal Builder() => new();
 
     public BlankModal Show(bool localIsChoosed, Action applyAction)
     {
-        BlankModal modal = _modal = BlankModal.Make(StyleSheet, false);
+        BlankModal modal = Modal = BlankModal.Make(StyleSheet, false);
         string descriptionKey = localIsChoosed ? "attention_local_description" : "attention_remote_description";
 
         var texts = new VisualElement();

@@ -1,5 +1,6 @@
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Net;
 
 namespace OrbitBastion.Game.UI.Settings;
 
@@ -12,9 +13,14 @@ public static class GameTimeScale
     /// <summary>Back to the battle's speed when there is a battle, else to 1.</summary>
     public static void Restore(GameEpisode? episode) => App.Engine.Time.TimeScale = episode?.GameSpeed ?? 1f;
 
-    /// <summary>Leaves a battle for the menu, reporting the exit.</summary>
+    /// <summary>Leaves a battle for the menu, reporting the run so far and the exit.</summary>
     public static void ExitToMenu()
     {
+        if (App.IsGameScene && App.State.GameEpisode is { } episode)
+        {
+            TrackerUtils.TrackRun(episode.Statistics);
+        }
+
         AnalyticsEvents.Analytics.TrackGameExitToMenu();
         GameController.ExitToMenu();
     }

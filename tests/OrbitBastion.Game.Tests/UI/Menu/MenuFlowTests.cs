@@ -1,4 +1,5 @@
 using System.Text.Json;
+using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Core;
@@ -212,6 +213,29 @@ public sealed class MenuFlowTests : IDisposable
         Host.Engine.Application.NotifyQuitting();
         var reopened = new LocalStorage(LocalStorage.DBPathIn(Host.DataFolder), Host.Engine.Log);
         Assert.Equal(0, new LocalSave(reopened).BankAccount?[Currency.Palladium] ?? 0);
+    }
+
+    [Fact]
+    public async Task A_reset_that_fails_is_logged_whole_and_the_game_stays_open_with_the_progress()
+    {
+        var service = new LocalRemoteConfigService();
+        var defaults = new Dictionary<string, object>(RemoteConfigDefaults.Create(new DeploymentSettings()))
+        {
+            [RemoteConfigKeys.AllowResetProgress] = true,
+        };
+        await service.SetDefaultsAsync(defaults);
+        RemoteConfig.Use(service);
+        _game.State.DeleteProgress = () => Task.FromException(new IOException("the disk is full"));
+        Host.ExpectError("Deleting the progress failed");
+        _game.UntilMenuShown();
+
+        TapTitleUntilTheResetDialog(Host.Find("", MenuSceneUIBehaviour.GameTitleClass));
+        Host.Tap(Host.Find("", "confirm-dialog-buttons-row").Children[0]);
+        Host.Frames(1);
+
+        Assert.False(Host.Platform.QuitRequested);
+        LogEntry line = Assert.Single(Host.LogCapture.Lines, e => e.Message == "Deleting the progress failed");
+        Assert.Equal("the disk is full", Assert.IsType<IOException>(line.Exception).Message);
     }
 
     private void TapTitleUntilTheResetDialog(VisualElement title)
