@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using OrbitBastion.Server.Game;
 using OrbitBastion.Server.Storage;
@@ -85,6 +86,14 @@ public class RankingBenchmarks
             await using AsyncServiceScope scope = _server.App.Services.CreateAsyncScope();
             await scope.ServiceProvider.GetRequiredService<EventStore>().StoreAsync(item.id, item.Item2, CancellationToken.None);
         });
+
+        if (Store == Stores.Postgres)
+        {
+            // What autovacuum does to a settled database soon after a bulk load: statistics and the visibility
+            // map that index-only scans rely on.
+            await using AsyncServiceScope scope = _server.App.Services.CreateAsyncScope();
+            await scope.ServiceProvider.GetRequiredService<GameDb>().Database.ExecuteSqlRawAsync("VACUUM (ANALYZE) player_bests");
+        }
     }
 
     private static EventPackBody Pack(Random random, DateTimeOffset now)
