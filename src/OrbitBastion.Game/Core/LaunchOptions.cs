@@ -31,8 +31,9 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Taps { get; init; } = [];
 
     /// <summary>
-    /// With <see cref="Battle"/>: the battle screen to bring up by itself for a picture ("battle",
-    /// "result-win", "result-lose", "card-shop", "settings"); without it the ability choice waits.
+    /// The screen to bring up by itself for a picture: "statistics" over the menu, or with
+    /// <see cref="Battle"/> a battle screen ("battle", "result-win", "result-lose", "card-shop", "settings");
+    /// without it the ability choice waits.
     /// </summary>
     public string? Screen { get; init; }
 
@@ -91,7 +92,8 @@ public sealed record LaunchOptions
                         throw new ArgumentException($"--screen needs one of {string.Join(", ", LaunchScreenNames.All)}, not '{screen}'.");
                     }
 
-                    options = options with { Battle = true, Screen = screen };
+                    // The statistics open over the menu; every other screen is one of the battle's.
+                    options = options with { Battle = options.Battle || screen != LaunchScreenNames.Statistics, Screen = screen };
                     break;
                 case "--server":
                     options = options with { Server = ReadValue(args, ref i) };

@@ -1,6 +1,6 @@
 namespace OrbitBastion.Game.Core;
 
-/// <summary>The battle screens that <c>--screen</c> can bring up by itself.</summary>
+/// <summary>The screens that <c>--screen</c> can bring up by itself: the battle's, and the statistics over the menu.</summary>
 public static class LaunchScreenNames
 {
     public const string Battle = "battle";
@@ -8,6 +8,7 @@ public static class LaunchScreenNames
     public const string ResultLose = "result-lose";
     public const string CardShop = "card-shop";
     public const string Settings = "settings";
+    public const string Statistics = "statistics";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings];
+    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Statistics];
 }

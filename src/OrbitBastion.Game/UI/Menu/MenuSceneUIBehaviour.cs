@@ -8,6 +8,7 @@ using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI.CardShop;
+using OrbitBastion.Game.UI.RunHistory;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
@@ -37,6 +38,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     public const string StartButtonName = "start-button";
     public const string DiscordButtonName = "discord-button";
     public const string RatingButtonName = "rating-button";
+    public const string StatisticsButtonName = "statistics-button";
     public const string CardShopButtonName = "card-shop-button";
     public const string MenuSceneName = "menu-scene";
     public const string StartScreenButtonName = "start-screen-button";
@@ -96,6 +98,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         Button ratingButton = root.Q<Button>(RatingButtonName);
         Common.MarkAsNewIfPossible(ratingButton);
         ratingButton.Clicked += OpenRating;
+        root.Q<Button>(StatisticsButtonName).Clicked += () => StatisticsScreen.Open();
         root.Q<Button>(StartButtonName).Clicked += App.StartGameScene;
 
         // No reward placements are offered yet, so the button stays out of sight.
@@ -137,6 +140,14 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 
         ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
         blocker.BlockInactiveButtons();
+        if (App.State.Options.Screen == LaunchScreenNames.Statistics && !App.State.LaunchScreenShown)
+        {
+            // A picture of the statistics: opened once, over the first menu of the run.
+            App.State.LaunchScreenShown = true;
+            StatisticsScreen.Open();
+            return;
+        }
+
         // Damage to the save comes first: the other notices wait for the next visit of the menu.
         if (!SaveDamageNotice.ShowIfNeeded())
         {
