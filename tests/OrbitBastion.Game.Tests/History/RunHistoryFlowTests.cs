@@ -159,3 +159,29 @@ public sealed class RunHistoryFlowTests
         public const string StatisticsButtonName = Game.UI.Menu.MenuSceneUIBehaviour.StatisticsButtonName;
     }
 }
+
+public sealed class StatisticsLaunchTests
+{
+    [Fact]
+    public void The_statistics_screen_flag_opens_it_over_the_menu_without_a_battle()
+    {
+        LaunchOptions options = LaunchOptions.Parse(["--screen", LaunchScreenNames.Statistics]);
+        Assert.False(options.Battle);
+        Assert.True(LaunchOptions.Parse(["--screen", LaunchScreenNames.Settings]).Battle);
+
+        using var host = new HeadlessHost();
+        GameLaunch.ExpectOffline(host);
+        try
+        {
+            GameLauncher.Launch(host.Engine, options with { Server = GameLaunch.NoServer });
+            host.Until(() => host.IsShown(StatisticsScreen.ScreenName), 20f, "the statistics screen");
+            Assert.False(App.IsGameScene);
+            Assert.True(host.IsShown(StatisticsScreen.NoRunsName));
+        }
+        finally
+        {
+            App.State.Services?.Dispose();
+            GameStatics.Reset();
+        }
+    }
+}

@@ -49,6 +49,8 @@ public sealed class StatisticsScreen
     /// <summary>Opens the screen over whatever is shown.</summary>
     public static StatisticsScreen Open() => new(App.LocalStorage);
 
+    public void Close() => _modal.CloseModal();
+
     private void Refresh()
     {
         List<RunPoint> points;
