@@ -10,10 +10,9 @@ namespace OrbitBastion.Desktop.Audio;
 internal sealed class VorbisStream : IDisposable
 {
     // About 93 ms at 44.1 kHz per buffer. The device asks for more only between frames, so about a second
-    // stays queued to ride over a slow one (a scene being loaded); the start queues a little less.
+    // stays queued to ride over a slow one: the very first frames, with a scene being loaded, are the slowest.
     private const int FramesPerBuffer = 4096;
     private const int QueuedBuffers = 12;
-    private const int BuffersAtStart = 4;
 
     private readonly VorbisReader _reader;
     private readonly DynamicSoundEffectInstance _instance;
@@ -44,7 +43,7 @@ internal sealed class VorbisStream : IDisposable
 
     public void Play()
     {
-        for (int i = 0; i < BuffersAtStart; i++)
+        for (int i = 0; i < QueuedBuffers; i++)
         {
             SubmitNext();
         }

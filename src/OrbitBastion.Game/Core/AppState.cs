@@ -29,9 +29,6 @@ public sealed class AppState
 
     public LaunchOptions Options { get; }
 
-    /// <summary>Set once the menu has brought up the screen the command line asked for.</summary>
-    public bool LaunchScreenShown { get; set; }
-
     public AppInfo AppInfo { get; }
 
     /// <summary>The space backdrop behind the menu and the battles.</summary>

@@ -8,6 +8,7 @@ using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Abilities;
 using OrbitBastion.Game.UI.Loading;
+using OrbitBastion.Game.UI.Rating;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
 
@@ -48,6 +49,7 @@ public static class GameStatics
         TutorialController.Reset();
         LoadingScreenController.Reset();
         StartLoadingScreenController.Reset();
+        RatingScreenController.Reset();
 
         if (engine is not null)
         {

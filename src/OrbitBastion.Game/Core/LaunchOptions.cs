@@ -31,9 +31,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Taps { get; init; } = [];
 
     /// <summary>
-    /// The screen to bring up by itself for a picture: "statistics" over the menu, or with
-    /// <see cref="Battle"/> a battle screen ("battle", "result-win", "result-lose", "card-shop", "settings");
-    /// without it the ability choice waits.
+    /// The screen to bring up by itself for a picture: in a battle "battle", "result-win", "result-lose",
+    /// "card-shop", "settings" (without one the ability choice waits); over the menu "rating", "statistics".
     /// </summary>
     public string? Screen { get; init; }
 
@@ -92,8 +91,7 @@ public sealed record LaunchOptions
                         throw new ArgumentException($"--screen needs one of {string.Join(", ", LaunchScreenNames.All)}, not '{screen}'.");
                     }
 
-                    // The statistics open over the menu; every other screen is one of the battle's.
-                    options = options with { Battle = options.Battle || screen != LaunchScreenNames.Statistics, Screen = screen };
+                    options = options with { Battle = true, Screen = screen };
                     break;
                 case "--server":
                     options = options with { Server = ReadValue(args, ref i) };
@@ -110,6 +108,12 @@ public sealed record LaunchOptions
             {
                 Array.Fill(consumed, true, flag, i - flag + 1);
             }
+        }
+
+        // A menu screen opens over the menu; "--unlimited" then only picks the mode it shows.
+        if (options.Screen is { } asked && LaunchScreenNames.MenuScreens.Contains(asked))
+        {
+            options = options with { Battle = false };
         }
 
         return options;

@@ -103,8 +103,9 @@ public sealed class MenuController : Component
         {
             TutorialController.CheckNeedRewardReceive();
         }
-        else if (TutorialController.HasNeverBeenShown && !App.Player.TutorialRewardReceived)
+        else if (TutorialController.HasNeverBeenShown && !App.Player.TutorialRewardReceived && App.State.Options.Screen is null)
         {
+            // A screen asked for on the command line is a picture of that screen, not a first run.
             TutorialController.Init();
         }
 

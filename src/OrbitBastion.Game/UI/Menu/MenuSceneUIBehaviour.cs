@@ -9,6 +9,7 @@ using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI.CardShop;
 using OrbitBastion.Game.UI.RunHistory;
+using OrbitBastion.Game.UI.Rating;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.Game.UI.Workshop;
@@ -138,16 +139,13 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         InitUnlimitedModLabels(root);
         InitLevelData();
 
-        ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
-        blocker.BlockInactiveButtons();
-        if (App.State.Options.Screen == LaunchScreenNames.Statistics && !App.State.LaunchScreenShown)
+        if (App.State.Options.Screen is { } screen && LaunchScreenNames.MenuScreens.Contains(screen) && SceneObject.GetComponent<LaunchMenuScreenDirector>() is null)
         {
-            // A picture of the statistics: opened once, over the first menu of the run.
-            App.State.LaunchScreenShown = true;
-            StatisticsScreen.Open();
-            return;
+            SceneObject.AddComponent<LaunchMenuScreenDirector>(director => director.Screen = screen);
         }
 
+        ButtonsBlocker blocker = SceneObject.GetComponent<ButtonsBlocker>() ?? SceneObject.AddComponent<ButtonsBlocker>();
+        blocker.BlockInactiveButtons();
         // Damage to the save comes first: the other notices wait for the next visit of the menu.
         if (!SaveDamageNotice.ShowIfNeeded())
         {
@@ -219,7 +217,17 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     }
 
     // The leaderboard lives on the game server; without it there is nothing to show.
-    private static void OpenRating() => Toast.Show(Locale.__(RatingNeedsConnectionKey));
+    // Without a connection or a signed-in player no answer could come, and the board would wait for ever.
+    private static void OpenRating()
+    {
+        if (!NetworkChecker.NetworkIsReachable || App.State.AuthService?.CurrentUser is null)
+        {
+            Toast.Show(Locale.__(RatingNeedsConnectionKey));
+            return;
+        }
+
+        RatingScreenController.Show();
+    }
 
     private void InitModElements(VisualElement root)
     {

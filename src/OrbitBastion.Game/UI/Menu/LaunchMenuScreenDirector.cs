@@ -1,0 +1,50 @@
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.UI.Rating;
+using OrbitBastion.Game.UI.RunHistory;
+
+namespace OrbitBastion.Game.UI.Menu;
+
+/// <summary>
+/// Opens one menu screen by itself when the command line asks for it (pictures of the game): the
+/// leaderboard, once the player is signed in to the server; the statistics, at once.
+/// </summary>
+public sealed class LaunchMenuScreenDirector : Component
+{
+    private bool _opened;
+
+    public string Screen { get; set; } = LaunchScreenNames.Rating;
+
+    protected override void Update()
+    {
+        if (_opened)
+        {
+            return;
+        }
+
+        if (Screen == LaunchScreenNames.Statistics)
+        {
+            // The history is local: no sign-in to wait for.
+            _opened = true;
+            StatisticsScreen.Open();
+            return;
+        }
+
+        if (App.State.AuthService?.CurrentUser is null)
+        {
+            return;
+        }
+
+        _opened = true;
+        if (Screen == LaunchScreenNames.Rating)
+        {
+            if (App.State.Options.Unlimited)
+            {
+                App.GameMod = GameMod.Unlimited;
+            }
+
+            RatingScreenController.Show();
+        }
+    }
+}
