@@ -52,6 +52,9 @@ public sealed class RunHistoryFlowTests
         game.Host.Frames(2);
         VisualElement[] rows = [.. game.Host.Find(StatisticsScreen.RunsListName).Query(className: StatisticsScreen.RunRowClass)];
         Assert.Equal(3, rows.Length);
+        // The list takes the room the charts leave: every row is there to be seen, not squeezed to nothing.
+        VisualElement list = game.Host.Find(StatisticsScreen.RunsListName);
+        Assert.True(list.Layout.Height >= 3 * rows[0].Layout.Height && rows[0].Layout.Height > 20f, $"list {list.Layout}, row {rows[0].Layout}");
         Assert.Contains("statistics-run--left", rows[0].GetClasses());
         Assert.Contains("statistics-run--won", rows[2].GetClasses());
         Assert.Contains(won.Statistics.EnemiesDestroyed.ToString(System.Globalization.CultureInfo.InvariantCulture), rows[2].Q<Label>(className: "statistics-run__numbers").Text);

@@ -16,6 +16,7 @@ public sealed class StatisticsScreen
 {
     public const string LayoutPath = "UIToolkit/StatisticsScreen";
     public const string ScreenName = "statistics-screen";
+    public const string RootClass = "statistics-root";
     public const string WavesChartName = "statistics-waves-chart";
     public const string PalladiumChartName = "statistics-palladium-chart";
     public const string WavesScaleName = "statistics-waves-scale";
@@ -39,6 +40,8 @@ public sealed class StatisticsScreen
     {
         _storage = storage;
         _screen = App.Engine.UI.Assets.LoadLayout(LayoutPath).Instantiate();
+        // The layout's own container fills the modal too, so the list can take the height left by the charts.
+        _screen.AddToClassList(RootClass);
         _modal = BlankModal.Make(null, fullscreenBody: true);
         _modal.AddContent(_screen);
         _screen.Q<Button>(ClearButtonName).Clicked += AskToClear;
