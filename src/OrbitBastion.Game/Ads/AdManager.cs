@@ -9,8 +9,10 @@ public sealed class AdManager : Component
 {
     public const string ComponentName = "Ad Holder";
 
+    private const string DefaultApplicationId = "a07f3b9e4";
+
     /// <summary>The application key the server knows this game's placements by.</summary>
-    public const string AppKey = "a07f3b9e4";
+    public static string AppKey => DefaultApplicationId;
 
     private static SceneObject? _holder;
 

@@ -38,6 +38,7 @@ public sealed class DonatedAdHandler : IAdHandler
     private readonly Func<DateTimeOffset> _now;
     private List<DonatedPlacement> _availabilities = [];
     private bool _isUpdating;
+    private bool _updateWanted;
     private double _updateStartedAt;
     private NetworkReachability _lastNetworkReachability = NetworkReachability.NotReachable;
     private List<DonatedPlacement> _lastAvailablePlacements = [];
@@ -66,7 +67,7 @@ public sealed class DonatedAdHandler : IAdHandler
 
     public void Init()
     {
-        UpdateAvailabilities();
+        RequestAvailabilities();
         App.RoutineManager.StartRoutineForPlainObject(Watchdog());
     }
 
@@ -118,8 +119,24 @@ public sealed class DonatedAdHandler : IAdHandler
         }
     }
 
+    // The server answers only a signed-in player: until there is one, the request waits for the watchdog.
+    private void RequestAvailabilities()
+    {
+        if (IsSignedIn())
+        {
+            UpdateAvailabilities();
+        }
+        else
+        {
+            _updateWanted = true;
+        }
+    }
+
+    private static bool IsSignedIn() => App.State.AuthService?.CurrentUser is not null;
+
     private void UpdateAvailabilities()
     {
+        _updateWanted = false;
         _isUpdating = true;
         _updateStartedAt = _engine.Time.Real.Time;
         _repository.Execute(new ApiGetRequest<DonatedPlacementsResponse, DefaultErrorResponse>(
@@ -172,7 +189,7 @@ public sealed class DonatedAdHandler : IAdHandler
 
                 if (IsNetworkAvailable() && empty && !_isUpdating)
                 {
-                    UpdateAvailabilities();
+                    RequestAvailabilities();
                 }
                 else
                 {
@@ -182,9 +199,15 @@ public sealed class DonatedAdHandler : IAdHandler
 
             // A request the client ended without any answer (no sign-in yet, no token) would hold the
             // buttons back for good: after a while it counts as lost and the list is asked for again.
-            if (_isUpdating && _engine.Time.Real.Time - _updateStartedAt > UnansweredRequestRetry.TotalSeconds && IsNetworkAvailable())
+            if (_isUpdating && _engine.Time.Real.Time - _updateStartedAt > UnansweredRequestRetry.TotalSeconds)
             {
                 _engine.Log.Warning(NoAnswerWarning);
+                _isUpdating = false;
+                _updateWanted = true;
+            }
+
+            if (_updateWanted && !_isUpdating && IsNetworkAvailable() && IsSignedIn())
+            {
                 UpdateAvailabilities();
             }
 

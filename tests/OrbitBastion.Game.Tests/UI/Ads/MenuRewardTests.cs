@@ -68,4 +68,17 @@ public sealed class MenuRewardTests : IAsyncLifetime
         Assert.Null(game.Host.TryFindDisplayed<Button>(AdButton));
         Assert.False(AdManager.Handler!.IsPlacementAvailable(Placement.GameOver));
     }
+
+    [Fact]
+    public void A_start_without_network_or_sign_in_hides_the_button_and_asks_for_the_placements_once_both_are_there()
+    {
+        using var game = new OnlineGame(_server.Url, _folder, online: false, returningInstallation: false);
+        game.UntilMenuShown();
+        game.For(1);
+        Assert.Null(game.Host.TryFindDisplayed<Button>(AdButton));
+
+        game.Online = true;
+        game.Until(() => game.Host.TryFindDisplayed<Button>(AdButton) is not null, "the reward button once online", seconds: 40);
+        Assert.Equal("50", game.Host.TryFindDisplayed<Button>(AdButton)!.Q<Label>(Utils.AdButtonTextName).Text);
+    }
 }
