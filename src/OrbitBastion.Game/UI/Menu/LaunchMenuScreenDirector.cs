@@ -2,12 +2,13 @@ using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.UI.Rating;
+using OrbitBastion.Game.UI.RunHistory;
 
 namespace OrbitBastion.Game.UI.Menu;
 
 /// <summary>
 /// Opens one menu screen by itself when the command line asks for it (pictures of the game): the
-/// leaderboard, once the player is signed in to the server.
+/// leaderboard, once the player is signed in to the server; the statistics, at once.
 /// </summary>
 public sealed class LaunchMenuScreenDirector : Component
 {
@@ -17,7 +18,20 @@ public sealed class LaunchMenuScreenDirector : Component
 
     protected override void Update()
     {
-        if (_opened || App.State.AuthService?.CurrentUser is null)
+        if (_opened)
+        {
+            return;
+        }
+
+        if (Screen == LaunchScreenNames.Statistics)
+        {
+            // The history is local: no sign-in to wait for.
+            _opened = true;
+            StatisticsScreen.Open();
+            return;
+        }
+
+        if (App.State.AuthService?.CurrentUser is null)
         {
             return;
         }

@@ -10,6 +10,7 @@ using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.CardShop;
+using OrbitBastion.Game.UI.RunHistory;
 using OrbitBastion.Game.UI.Rating;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
@@ -40,6 +41,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     public const string StartButtonName = "start-button";
     public const string DiscordButtonName = "discord-button";
     public const string RatingButtonName = "rating-button";
+    public const string StatisticsButtonName = "statistics-button";
     public const string CardShopButtonName = "card-shop-button";
     public const string MenuSceneName = "menu-scene";
     public const string StartScreenButtonName = "start-screen-button";
@@ -100,6 +102,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         Button ratingButton = root.Q<Button>(RatingButtonName);
         Common.MarkAsNewIfPossible(ratingButton);
         ratingButton.Clicked += OpenRating;
+        root.Q<Button>(StatisticsButtonName).Clicked += () => StatisticsScreen.Open();
         root.Q<Button>(StartButtonName).Clicked += App.StartGameScene;
 
         adButton ??= new AdPlacementButton(root.Q<Button>(className: AdButtonClass), Placement.MainMenu);
