@@ -7,6 +7,8 @@ using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Ads;
+using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.CardShop;
 using OrbitBastion.Game.UI.RunHistory;
 using OrbitBastion.Game.UI.Rating;
@@ -61,6 +63,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     private readonly List<Button> tabButtons = [];
     private readonly List<Button> allButtons = [];
     private Player? player;
+    private AdPlacementButton? adButton;
     private VisualElement? body;
     private VisualElement? unlimitedRow;
     private VisualElement? levelsRow;
@@ -102,8 +105,8 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         root.Q<Button>(StatisticsButtonName).Clicked += () => StatisticsScreen.Open();
         root.Q<Button>(StartButtonName).Clicked += App.StartGameScene;
 
-        // No reward placements are offered yet, so the button stays out of sight.
-        root.Q<Button>(className: AdButtonClass).AddToClassList(DisplayNoneClass);
+        adButton ??= new AdPlacementButton(root.Q<Button>(className: AdButtonClass), Placement.MainMenu);
+        adButton.Attach();
 
         foreach (Button tab in tabButtons)
         {
@@ -163,6 +166,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         unlimitedRow?.UnregisterCallback<PointerUpEvent>(OnUnlimitedRowTouched);
         levelsRow?.UnregisterCallback<PointerUpEvent>(OnLevelsRowTouched);
         TutorialController.TutorialFinished -= ShowUnlimitedModNoticeIfNeeded;
+        adButton?.Detach();
     }
 
     // The screens of the menu live on the menu's own document; a menu shown again keeps the ones it has.
