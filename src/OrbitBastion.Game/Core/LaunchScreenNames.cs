@@ -1,6 +1,6 @@
 namespace OrbitBastion.Game.Core;
 
-/// <summary>The screens that <c>--screen</c> can bring up by itself: battle screens, and the menu's leaderboard and statistics.</summary>
+/// <summary>The screens that <c>--screen</c> can bring up by itself: battle screens, and the menu's leaderboard, statistics and reward dialog.</summary>
 public static class LaunchScreenNames
 {
     public const string Battle = "battle";
@@ -10,9 +10,10 @@ public static class LaunchScreenNames
     public const string Settings = "settings";
     public const string Rating = "rating";
     public const string Statistics = "statistics";
+    public const string RewardDialog = "reward-dialog";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Rating, Statistics];
+    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Rating, Statistics, RewardDialog];
 
     /// <summary>The screens that open over the menu rather than in a battle.</summary>
-    public static IReadOnlyList<string> MenuScreens { get; } = [Rating, Statistics];
+    public static IReadOnlyList<string> MenuScreens { get; } = [Rating, Statistics, RewardDialog];
 }
