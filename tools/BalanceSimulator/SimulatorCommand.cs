@@ -32,7 +32,7 @@ public static class SimulatorCommand
             return 0;
         }
 
-        string runFolder = Path.Combine(Path.GetTempPath(), "balance-sim", Guid.NewGuid().ToString("N"));
+        string runFolder = Path.Combine(ScratchRoot(), "balance-sim", Guid.NewGuid().ToString("N"));
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -111,6 +111,16 @@ public static class SimulatorCommand
         }
 
         return complete ? 0 : StoppedExitCode;
+    }
+
+    /// <summary>
+    /// Where the battles' data folders live: in memory where the system offers it. Every battle saves and
+    /// logs as the game does, and on a disk the workers' writes would wait for each other.
+    /// </summary>
+    private static string ScratchRoot()
+    {
+        const string memory = "/dev/shm";
+        return OperatingSystem.IsLinux() && Directory.Exists(memory) ? memory : Path.GetTempPath();
     }
 
     private static string ReadBalance(string path)

@@ -34,6 +34,9 @@ public abstract class Ability
 
     private double Now => Engine.Time.Game.Time;
 
+    /// <summary>How many times the ability fired in this battle.</summary>
+    public int FiredCount { get; private set; }
+
     public bool IsReady() => Now - _lastActivationTime >= ReloadSeconds;
 
     /// <summary>0 when ready, 100 just after firing.</summary>
@@ -56,6 +59,7 @@ public abstract class Ability
         }
 
         _lastActivationTime = Now;
+        FiredCount++;
     }
 
     /// <summary>Creates this ability's effect once, from its resource, named after the ability.</summary>

@@ -6,6 +6,7 @@ using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
+using OrbitBastion.Game.History;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.Net;
 using OrbitBastion.Game.Presentation;
@@ -33,6 +34,7 @@ public sealed class GameController : Component
     private const float ZoneMarginShare = 0.01f;
 
     private PlayerBattleProfile? _profile;
+    private RunRecorder? _recorder;
     private GameSceneUIBehaviour? _screen;
     private Vector2 _blankZoneCentre;
     private float _fittedRadius = float.NaN;
@@ -165,6 +167,7 @@ public sealed class GameController : Component
             ReportRun = TrackerUtils.TrackRun,
         };
         App.State.GameEpisode = Episode;
+        _recorder = new RunRecorder(Engine, Episode, App.CurrentSelectedLevelNumber, App.Player.Bank.GetCurrencyCount(Economy.Currency.Credits), App.Player.Upgrades, App.LocalStorage);
         EpisodeCreated?.Invoke(Episode);
 
         // The battle screen is made with the battle: a scene left without a battle shows no dead numbers.
@@ -222,6 +225,7 @@ public sealed class GameController : Component
         }
 
         Episode?.DestroyObject();
+        _recorder?.Dispose();
         _profile?.Dispose();
     }
 

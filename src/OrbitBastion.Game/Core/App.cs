@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Platform;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Economy;
@@ -229,6 +230,8 @@ public static class App
                 settings = settings.WithServer(server);
             }
 
+            AdManager.Init();
+
             // The local database is checked (and a damaged one copied aside) before anything else opens it.
             state.Services = new HostedServices(engine, settings, LocalStorage.Path);
             ProgressDataManager.Create(engine);
@@ -255,6 +258,7 @@ public static class App
                 state.Player.SaveGame();
             }
 
+            AdManager.RewardedAdHandlerRefresh();
             state.AbilityController = new AbilityController();
             InitCurrentSelectedLevelNumber();
             state.IsLoaded = true;

@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Economy;
@@ -50,6 +51,7 @@ public static class GameStatics
         LoadingScreenController.Reset();
         StartLoadingScreenController.Reset();
         RatingScreenController.Reset();
+        AdManager.Reset();
 
         if (engine is not null)
         {

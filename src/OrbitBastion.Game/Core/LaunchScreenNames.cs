@@ -1,6 +1,6 @@
 namespace OrbitBastion.Game.Core;
 
-/// <summary>The screens that <c>--screen</c> can bring up by itself: battle screens, and the menu's leaderboard.</summary>
+/// <summary>The screens that <c>--screen</c> can bring up by itself: battle screens, and the menu's leaderboard, statistics and reward dialog.</summary>
 public static class LaunchScreenNames
 {
     public const string Battle = "battle";
@@ -9,9 +9,11 @@ public static class LaunchScreenNames
     public const string CardShop = "card-shop";
     public const string Settings = "settings";
     public const string Rating = "rating";
+    public const string Statistics = "statistics";
+    public const string RewardDialog = "reward-dialog";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Rating];
+    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Rating, Statistics, RewardDialog];
 
     /// <summary>The screens that open over the menu rather than in a battle.</summary>
-    public static IReadOnlyList<string> MenuScreens { get; } = [Rating];
+    public static IReadOnlyList<string> MenuScreens { get; } = [Rating, Statistics, RewardDialog];
 }

@@ -7,12 +7,13 @@ using OrbitBastion.Game.Cards;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Upgrades;
+using OrbitBastion.Game.History;
 
 namespace OrbitBastion.Game.Persistence;
 
 /// <summary>
 /// The game's own SQLite file: the queue of gameplay events waiting for upload, the saved progress of a
-/// player nobody signed in, and the device options. Every operation opens and closes its own connection;
+/// player nobody signed in, the device options and the run history. Every operation opens and closes its own connection;
 /// every value reaches SQL as a bound parameter. Database errors of writes reach the caller; reads of
 /// damaged rows give what can be read and report the damage.
 /// </summary>
@@ -29,6 +30,7 @@ public sealed class LocalStorage
     private readonly string _connectionString;
     private readonly Log _log;
     private readonly Func<IInitialProgress?> _initialProgress;
+    private readonly List<string> _historyProblems = [];
 
     /// <summary>
     /// Opens (creating it when missing) the file at <paramref name="dbPath"/> and creates the tables it lacks.
@@ -207,6 +209,47 @@ public sealed class LocalStorage
     /// </summary>
     public PlayerSave GetPlayerSave() =>
         ReadRow(PlayerSave.Table, PlayerSave.DefaultId, PlayerSave.Read, row => row.Id, (row, id) => row.Id = id) ?? MakeStartingPlayerSave();
+
+    /// <summary>Adds a finished battle to the run history; gives its row id.</summary>
+    public long SaveRun(RunRecord run)
+    {
+        using SqliteConnection connection = OpenForWriting();
+        return RunHistoryRows.Insert(connection, run);
+    }
+
+    /// <summary>The newest <paramref name="count"/> runs, newest first.</summary>
+    public List<RunRecord> ReadRecentRuns(int count) => ReadHistory(connection => RunHistoryRows.ReadRecent(connection, count, _historyProblems));
+
+    /// <summary>Every run, oldest first, as the charts draw it.</summary>
+    public List<RunPoint> ReadRunPoints() => ReadHistory(connection => RunHistoryRows.ReadPoints(connection, _historyProblems));
+
+    /// <summary>Forgets every run of the history; the saved progress stays as it is.</summary>
+    public void ClearRuns()
+    {
+        using SqliteConnection connection = OpenForWriting();
+        Execute(connection, "DELETE FROM run_history");
+    }
+
+    // A damaged history row is passed over with a warning: it is no part of the progress.
+    private List<T> ReadHistory<T>(Func<SqliteConnection, List<T>> read)
+    {
+        _historyProblems.Clear();
+        try
+        {
+            using SqliteConnection connection = Open();
+            List<T> rows = read(connection);
+            if (_historyProblems.Count > 0)
+            {
+                _log.Warning("The run history could not be read whole: " + string.Join("; ", _historyProblems.Take(5)));
+            }
+
+            return rows;
+        }
+        catch (SqliteException exception) when (exception.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            return [];
+        }
+    }
 
     /// <summary>
     /// Records damage to the saved progress and copies the file aside before anything can write over it.
@@ -451,7 +494,7 @@ public sealed class LocalStorage
         return connection;
     }
 
-    /// <summary>The three tables and the log mode; damage found in an existing file is reported (and the file copied) before any write.</summary>
+    /// <summary>The tables and the log mode; damage found in an existing file is reported (and the file copied) before any write.</summary>
     private void Prepare(bool existed)
     {
         using (var first = new SqliteConnection(ConnectionString(Path, SqliteOpenMode.ReadWriteCreate)))
@@ -473,6 +516,8 @@ public sealed class LocalStorage
             Execute(first, Event.CreateTagIndex);
             Execute(first, PlayerSave.CreateTable);
             Execute(first, OptionData.CreateTable);
+            Execute(first, RunHistoryRows.CreateTable);
+            Execute(first, RunHistoryRows.CreateEndedIndex);
             AddMissingColumns(first);
         }
     }

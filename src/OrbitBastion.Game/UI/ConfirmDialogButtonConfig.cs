@@ -1,4 +1,4 @@
 namespace OrbitBastion.Game.UI;
 
-/// <summary>One dialog button: its translated text, what it does (may be nothing) and its style class.</summary>
-public sealed record ConfirmDialogButtonConfig(string Text, Action? Action, string StyleClass);
+/// <summary>One dialog button: its translated text, what it does (may be nothing), its style class and, when given, its element name.</summary>
+public sealed record ConfirmDialogButtonConfig(string Text, Action? Action, string StyleClass, string? Name = null);

@@ -83,13 +83,13 @@ public sealed class ConfirmDialogModal
 
     public ConfirmDialogModal DescriptionKey(string key) => DescriptionText(Locale.__(key));
 
-    public ConfirmDialogModal AddButtonText(string text, Action? action, string colorClass)
+    public ConfirmDialogModal AddButtonText(string text, Action? action, string colorClass, string? name = null)
     {
-        _buttonConfigs.Add(new ConfirmDialogButtonConfig(text, action, colorClass));
+        _buttonConfigs.Add(new ConfirmDialogButtonConfig(text, action, colorClass, name));
         return this;
     }
 
-    public ConfirmDialogModal AddButtonKey(string key, Action? action, string colorClass) => AddButtonText(Locale.__(key), action, colorClass);
+    public ConfirmDialogModal AddButtonKey(string key, Action? action, string colorClass, string? name = null) => AddButtonText(Locale.__(key), action, colorClass, name);
 
     /// <summary>Builds and opens the dialog; each button runs its action, then closes the dialog.</summary>
     public BlankModal Show()
@@ -150,6 +150,11 @@ public sealed class ConfirmDialogModal
         foreach (ConfirmDialogButtonConfig config in _buttonConfigs)
         {
             var button = new Button { Text = config.Text };
+            if (config.Name is not null)
+            {
+                button.Name = config.Name;
+            }
+
             if (config.Action is not null)
             {
                 button.Clicked += config.Action;

@@ -23,6 +23,7 @@ public static class UiCatalog
         });
         engine.UI.Assets.Elements.Register("LocalizedLabel", () => new LocalizedLabel());
         engine.UI.Assets.Elements.Register("RadialProgress", () => new RadialProgress());
+        engine.UI.Assets.Elements.Register("RunChart", () => new RunHistory.RunChart());
         // The back key is ignored while the tutorial runs.
         InputChecker.TutorialLaunched = static () => TutorialController.TutorialLaunched;
     }

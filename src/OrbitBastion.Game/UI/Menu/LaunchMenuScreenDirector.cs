@@ -1,13 +1,16 @@
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.Rating;
+using OrbitBastion.Game.UI.RunHistory;
 
 namespace OrbitBastion.Game.UI.Menu;
 
 /// <summary>
 /// Opens one menu screen by itself when the command line asks for it (pictures of the game): the
-/// leaderboard, once the player is signed in to the server.
+/// leaderboard, once the player is signed in to the server; the statistics and the reward dialog, at once.
 /// </summary>
 public sealed class LaunchMenuScreenDirector : Component
 {
@@ -17,7 +20,28 @@ public sealed class LaunchMenuScreenDirector : Component
 
     protected override void Update()
     {
-        if (_opened || App.State.AuthService?.CurrentUser is null)
+        if (_opened)
+        {
+            return;
+        }
+
+        if (Screen == LaunchScreenNames.Statistics)
+        {
+            // The history is local: no sign-in to wait for.
+            _opened = true;
+            StatisticsScreen.Open();
+            return;
+        }
+
+        if (Screen == LaunchScreenNames.RewardDialog)
+        {
+            // The dialog as the menu's placement shows it after an approved claim.
+            _opened = true;
+            Utils.ShowRewardDialog(ConfirmDialogModal.Builder(), new Price(Currency.Palladium, 50), null);
+            return;
+        }
+
+        if (App.State.AuthService?.CurrentUser is null)
         {
             return;
         }

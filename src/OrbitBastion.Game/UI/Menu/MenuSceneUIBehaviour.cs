@@ -7,7 +7,10 @@ using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Ads;
+using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.CardShop;
+using OrbitBastion.Game.UI.RunHistory;
 using OrbitBastion.Game.UI.Rating;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
@@ -38,6 +41,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     public const string StartButtonName = "start-button";
     public const string DiscordButtonName = "discord-button";
     public const string RatingButtonName = "rating-button";
+    public const string StatisticsButtonName = "statistics-button";
     public const string CardShopButtonName = "card-shop-button";
     public const string MenuSceneName = "menu-scene";
     public const string StartScreenButtonName = "start-screen-button";
@@ -59,6 +63,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
     private readonly List<Button> tabButtons = [];
     private readonly List<Button> allButtons = [];
     private Player? player;
+    private AdPlacementButton? adButton;
     private VisualElement? body;
     private VisualElement? unlimitedRow;
     private VisualElement? levelsRow;
@@ -97,10 +102,11 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         Button ratingButton = root.Q<Button>(RatingButtonName);
         Common.MarkAsNewIfPossible(ratingButton);
         ratingButton.Clicked += OpenRating;
+        root.Q<Button>(StatisticsButtonName).Clicked += () => StatisticsScreen.Open();
         root.Q<Button>(StartButtonName).Clicked += App.StartGameScene;
 
-        // No reward placements are offered yet, so the button stays out of sight.
-        root.Q<Button>(className: AdButtonClass).AddToClassList(DisplayNoneClass);
+        adButton ??= new AdPlacementButton(root.Q<Button>(className: AdButtonClass), Placement.MainMenu);
+        adButton.Attach();
 
         foreach (Button tab in tabButtons)
         {
@@ -160,6 +166,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         unlimitedRow?.UnregisterCallback<PointerUpEvent>(OnUnlimitedRowTouched);
         levelsRow?.UnregisterCallback<PointerUpEvent>(OnLevelsRowTouched);
         TutorialController.TutorialFinished -= ShowUnlimitedModNoticeIfNeeded;
+        adButton?.Detach();
     }
 
     // The screens of the menu live on the menu's own document; a menu shown again keeps the ones it has.

@@ -1,0 +1,65 @@
+using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
+
+namespace OrbitBastion.Game.Ads;
+
+/// <summary>The screens' view of the reward placements, over whichever handler is current.</summary>
+public sealed class RewardedAdHandler : Component
+{
+    public const string ObtainLog = "RewardedAdHandler Obtain AdReward ";
+
+    private readonly Dictionary<Placement, string[]> _placements = new()
+    {
+        [Placement.GameOver] = ["Game_Over"],
+        [Placement.MainMenu] = ["Main_Menu"],
+        [Placement.GameScreen] = ["Game_Screen"],
+        [Placement.LevelStart] = ["Level_Start"],
+    };
+
+#pragma warning disable CA1859 // The screens speak to a source of placements, whichever one this build has.
+    private IAdHandler? _delegate;
+#pragma warning restore CA1859
+
+    public event Action<AdReward>? RewardObtain;
+
+    public event Action? AdAvailabilityChanged;
+
+    public event Action? RewardedVideoAdShowFailed;
+
+    public void Refresh()
+    {
+        if (_delegate is { } old)
+        {
+            old.RewardObtain -= OnRewardObtain;
+            old.AdAvailabilityChanged -= OnAdAvailabilityChanged;
+            old.RewardedVideoAdShowFailed -= OnRewardedVideoAdShowFailed;
+        }
+
+        var handler = new DonatedAdHandler(AdManager.AppKey, App.CreateApiRepository(), _placements, Engine);
+        _delegate = handler;
+        handler.RewardObtain += OnRewardObtain;
+        handler.AdAvailabilityChanged += OnAdAvailabilityChanged;
+        handler.RewardedVideoAdShowFailed += OnRewardedVideoAdShowFailed;
+        handler.Init();
+    }
+
+    public void ShowAd(Placement placement) => _delegate?.ShowAd(placement);
+
+    public bool IsPlacementAvailable(Placement placement) =>
+        _delegate is { } handler && RemoteConfig.AdIsEnabled && handler.IsPlacementAvailable(placement);
+
+    public AdReward? GetAvailablePlacementInfo(Placement placement) => _delegate?.GetAvailablePlacementInfo(placement);
+
+    public IReadOnlyDictionary<Placement, string[]> GetPlacements() => _placements;
+
+    private void OnRewardObtain(AdReward reward)
+    {
+        Engine.Log.Info(ObtainLog + reward.Placement);
+        RewardObtain?.Invoke(reward);
+    }
+
+    private void OnAdAvailabilityChanged() => AdAvailabilityChanged?.Invoke();
+
+    private void OnRewardedVideoAdShowFailed() => RewardedVideoAdShowFailed?.Invoke();
+}
