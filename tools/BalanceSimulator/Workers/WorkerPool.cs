@@ -115,9 +115,11 @@ public sealed class WorkerPool(string setupFile, string scratchFolder, int worke
         start.ArgumentList.Add(WorkerProtocol.WorkerFlag);
         start.ArgumentList.Add(setupFile);
         start.ArgumentList.Add(workerScratch);
-        // A worker is one battle at a time: a small, quiet garbage collector suits it best.
+        // A worker is one battle at a time: a small, quiet garbage collector suits it best. Compiling each
+        // method once, fully, keeps the runtime's background recompiling off the cores the other workers need.
         start.Environment["DOTNET_gcServer"] = "0";
         start.Environment["DOTNET_GCgen0size"] = "0x4000000";
+        start.Environment["DOTNET_TieredCompilation"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("A worker process did not start.");
     }
 }
