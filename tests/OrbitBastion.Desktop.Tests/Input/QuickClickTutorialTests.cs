@@ -26,7 +26,7 @@ public sealed class QuickClickTutorialTests
         HeadlessHost host = game.Host;
 
         // A double click on the first slide moves on by one slide only.
-        Button slide = WaitForTarget(host, TutorialController.SlideButtonName);
+        Button slide = host.WaitForTarget(TutorialController.SlideButtonName);
         int stepsLeft = TutorialController.Instance!.StepsLeft;
         input.Move(WindowInput.WindowPointOf(slide));
         for (int i = 0; i < 2; i++)
@@ -39,12 +39,12 @@ public sealed class QuickClickTutorialTests
         host.Frames(2);
         Assert.Equal(stepsLeft - 1, TutorialController.Instance!.StepsLeft);
         Assert.Equal("tutorial_slide_2_title", host.TryFindDisplayed<LocalizedLabel>(className: "tutorial-slide-title-label")!.TranslationKey);
-        Click(input, WaitForTarget(host, TutorialController.SlideButtonName));
-        Click(input, WaitForTarget(host, TutorialController.SlideButtonName));
+        Click(input, host.WaitForTarget(TutorialController.SlideButtonName));
+        Click(input, host.WaitForTarget(TutorialController.SlideButtonName));
         host.Until(() => App.IsGameScene, 5f, "the tutorial battle");
 
         // Beside the path: another upgrade, the settings, the speed and the card shop do nothing.
-        Button rateOfFire = WaitForTarget(host, "upgrade_button_BlasterRateOfFire");
+        Button rateOfFire = host.WaitForTarget("upgrade_button_BlasterRateOfFire");
         foreach (string other in new[] { "upgrade_button_BlasterPower", "menu-button", "increase-game-speed-button", "decrease-game-speed-button", "card-shop-button" })
         {
             if (host.TryFindDisplayed<Button>(other) is { } button)
@@ -59,14 +59,14 @@ public sealed class QuickClickTutorialTests
         Click(input, rateOfFire);
         Assert.Equal(1, Upgrade(game, "BlasterRateOfFire").TemporaryLevel);
 
-        Click(input, WaitForTarget(host, "upgrade_button_BlasterPower"));
-        Click(input, WaitForTarget(host, TutorialController.ProtectionTabButtonName));
-        Button armour = WaitForTarget(host, "upgrade_button_HardArmor");
+        Click(input, host.WaitForTarget("upgrade_button_BlasterPower"));
+        Click(input, host.WaitForTarget(TutorialController.ProtectionTabButtonName));
+        Button armour = host.WaitForTarget("upgrade_button_HardArmor");
         input.QuickClick(host.TryFindDisplayed<Button>("upgrade_button_RepairDrones")!);
         Click(input, armour);
         host.Frames(30);
         Assert.Equal(0, Upgrade(game, "RepairDrones").TemporaryLevel);
-        Click(input, WaitForTarget(host, "upgrade_button_RepairDrones"));
+        Click(input, host.WaitForTarget("upgrade_button_RepairDrones"));
         Assert.All(new[] { "BlasterRateOfFire", "BlasterPower", "HardArmor", "RepairDrones" }, name => Assert.Equal(1, Upgrade(game, name).TemporaryLevel));
 
         if (leaveBySettings)
@@ -79,13 +79,13 @@ public sealed class QuickClickTutorialTests
         else
         {
             // The result panel offers only the way back to the menu; a click where the next level would be does nothing.
-            Button back = WaitForTarget(host, TutorialController.BackToMenuButtonName, maxSeconds: 600f);
+            Button back = host.WaitForTarget(TutorialController.BackToMenuButtonName, maxSeconds: 600f);
             VisualElement panel = host.Find("", TutorialUIModificator.GameEndResultInfoBlockClass);
             Assert.Equal([TutorialController.BackToMenuButtonName], panel.Query<Button>().Where(PlayerDriver.IsDisplayed).Select(b => b.Name));
             input.QuickClick((Button)host.Find("game-end-result__restart-button"));
             host.Frames(10);
             Assert.True(App.IsGameScene);
-            Assert.Same(back, WaitForTarget(host, TutorialController.BackToMenuButtonName));
+            Assert.Same(back, host.WaitForTarget(TutorialController.BackToMenuButtonName));
             Click(input, back);
         }
 
@@ -93,15 +93,15 @@ public sealed class QuickClickTutorialTests
 
         // The workshop tour, however the battle was left.
         long palladium = game.Player.GetCurrencyCount(Currency.Palladium);
-        Click(input, WaitForTarget(host, className: "confirm-dialog-buttons-row"));
+        Click(input, host.WaitForTarget(className: "confirm-dialog-buttons-row"));
         Assert.Equal(palladium + TutorialController.FreePalladiumCount, game.Player.GetCurrencyCount(Currency.Palladium));
         input.QuickClick(host.TryFindDisplayed<Button>("card-shop-button")!);
-        Click(input, WaitForTarget(host, TutorialController.WorkshopTabButtonName));
-        Click(input, WaitForTarget(host, TutorialController.EconomyTabButtonName));
-        Click(input, WaitForTarget(host, TutorialController.EconomyUnlockButtonName));
-        Click(input, WaitForTarget(host, className: "confirm-dialog-buttons-row"));
-        Click(input, WaitForTarget(host, TutorialController.StartScreenButtonName));
-        Click(input, WaitForTarget(host, className: "confirm-dialog-buttons-row"));
+        Click(input, host.WaitForTarget(TutorialController.WorkshopTabButtonName));
+        Click(input, host.WaitForTarget(TutorialController.EconomyTabButtonName));
+        Click(input, host.WaitForTarget(TutorialController.EconomyUnlockButtonName));
+        Click(input, host.WaitForTarget(className: "confirm-dialog-buttons-row"));
+        Click(input, host.WaitForTarget(TutorialController.StartScreenButtonName));
+        Click(input, host.WaitForTarget(className: "confirm-dialog-buttons-row"));
         host.Frames(3);
 
         Assert.False(TutorialController.TutorialLaunched);
@@ -119,30 +119,5 @@ public sealed class QuickClickTutorialTests
     {
         input.QuickClick(button);
         input.Frame();
-    }
-
-    private static Button WaitForTarget(HeadlessHost host, string? name = null, string? className = null, float maxSeconds = 30f)
-    {
-        Button? target = null;
-        host.Until(() => (target = FindTarget(host, name, className)) is not null, maxSeconds, "the tutorial to point at " + (name ?? className));
-        return target!;
-    }
-
-    private static Button? FindTarget(HeadlessHost host, string? name, string? className)
-    {
-        VisualElement? holder = className is null ? host.TryFindDisplayed<Button>(name) : host.TryFindDisplayed<VisualElement>(className: className);
-        Button? button = holder switch
-        {
-            Button b => b,
-            { } row => row.Q<Button>(),
-            null => null,
-        };
-        if (button is null)
-        {
-            return null;
-        }
-
-        VisualElement highlighted = button.ClassListContains(TutorialUIModificator.UpgradeBuyBlockClass) ? button.Parent! : button;
-        return highlighted.ClassListContains(TutorialUIModificator.TutorialTargetClass) && TutorialUIModificator.HasClick(button) ? button : null;
     }
 }

@@ -30,7 +30,7 @@ public sealed class WholeTutorialTests
                 Assert.Equal(TutorialController.TutorialBattleSeed, host.Engine.Random.Seed);
 
                 // The battle stands still at each requirement, with the instruction on the pause panel.
-                Button rateOfFire = WaitForTarget(host, "upgrade_button_BlasterRateOfFire");
+                Button rateOfFire = host.WaitForTarget("upgrade_button_BlasterRateOfFire");
                 Assert.Equal(0f, host.Engine.Time.TimeScale);
                 Assert.Equal(Game.I18N.Locale.__("tutorial_required_text_blaster_rate_of_fire"), ((TextElement)host.Find("", TutorialUIModificator.PausePanelTextClass)).Text);
                 int wave = App.State.GameEpisode!.WaveGenerator.WaveNumber;
@@ -39,13 +39,13 @@ public sealed class WholeTutorialTests
                 Assert.True(host.Engine.Time.TimeScale > 0f);
 
                 // The next requirement waits for the next wave.
-                Button power = WaitForTarget(host, "upgrade_button_BlasterPower");
+                Button power = host.WaitForTarget("upgrade_button_BlasterPower");
                 Assert.NotEqual(wave, App.State.GameEpisode!.WaveGenerator.WaveNumber);
                 Press(host, power);
                 PressTarget(host, TutorialController.ProtectionTabButtonName);
                 PressTarget(host, "upgrade_button_HardArmor");
                 double armourBought = host.Engine.Time.Game.Time;
-                Button drones = WaitForTarget(host, "upgrade_button_RepairDrones");
+                Button drones = host.WaitForTarget("upgrade_button_RepairDrones");
                 Assert.InRange(host.Engine.Time.Game.Time - armourBought, TutorialController.WaitAfterHardArmorBuyingTime - 0.1, TutorialController.WaitAfterHardArmorBuyingTime + 0.1);
                 Press(host, drones);
                 Assert.All(new[] { "BlasterPower", "HardArmor", "RepairDrones" }, name => Assert.Equal(1, Upgrade(game, name).TemporaryLevel));
@@ -101,36 +101,11 @@ public sealed class WholeTutorialTests
     // Waits until the tutorial points at the button (by name, or the first button of a dialog row) as the
     // only button the player may press, and presses it.
     private static void PressTarget(HeadlessHost host, string? name = null, string? className = null, float maxSeconds = 30f) =>
-        Press(host, WaitForTarget(host, name, className, maxSeconds));
+        Press(host, host.WaitForTarget(name, className, maxSeconds));
 
     private static void Press(HeadlessHost host, Button button)
     {
         host.Tap(button);
         host.Frames(2);
-    }
-
-    private static Button WaitForTarget(HeadlessHost host, string? name = null, string? className = null, float maxSeconds = 30f)
-    {
-        Button? target = null;
-        host.Until(() => (target = FindTarget(host, name, className)) is not null, maxSeconds, "the tutorial to point at " + (name ?? className));
-        return target!;
-    }
-
-    private static Button? FindTarget(HeadlessHost host, string? name, string? className)
-    {
-        VisualElement? holder = className is null ? host.TryFindDisplayed<Button>(name) : host.TryFindDisplayed<VisualElement>(className: className);
-        Button? button = holder switch
-        {
-            Button b => b,
-            { } row => row.Q<Button>(),
-            null => null,
-        };
-        if (button is null)
-        {
-            return null;
-        }
-
-        VisualElement highlighted = button.ClassListContains(TutorialUIModificator.UpgradeBuyBlockClass) ? button.Parent! : button;
-        return highlighted.ClassListContains(TutorialUIModificator.TutorialTargetClass) && TutorialUIModificator.HasClick(button) ? button : null;
     }
 }
