@@ -52,7 +52,7 @@ public class DesktopAudioTests(ITestOutputHelper output)
             engine.Tick(1f / 60f);
 
             // The battle stands still until the player closes the ability choice.
-            var close = engine.UI.Documents.Select(d => d.RootVisualElement.TryQ("abilities-select-close-button")).First(b => b is not null)!;
+            var close = engine.UI.Documents.Select(d => d.RootVisualElement.TryQ(OrbitBastion.Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.CloseButtonName)).First(b => b is not null)!;
             System.Numerics.Vector2 point = close.Panel!.PanelToScreen(close.WorldBound.Center);
             engine.Input.PressPointer(point);
             engine.Tick(1f / 60f);

@@ -3,8 +3,8 @@ namespace OrbitBastion.TestKit.Battle;
 /// <summary>The screens before a battle, passed as a player passes them.</summary>
 public static class AbilityScreens
 {
-    public const string AbilityReceivedCloseButton = "ability-received-close-button";
-    public const string AbilitiesSelectCloseButton = "abilities-select-close-button";
+    public const string AbilityReceivedCloseButton = OrbitBastion.Game.UI.Abilities.AbilityReceivedScreenUIBehaviour.CloseButtonName;
+    public const string AbilitiesSelectCloseButton = OrbitBastion.Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.CloseButtonName;
 
     /// <summary>Closes the received-ability notice, if shown, then the ability selection, by their buttons.</summary>
     public static void PassAbilityScreens(this HeadlessHost host)

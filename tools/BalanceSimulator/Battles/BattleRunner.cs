@@ -7,6 +7,7 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.UI.Abilities;
 
 namespace OrbitBastion.BalanceSimulator.Battles;
 
@@ -19,9 +20,6 @@ public sealed class BattleRunner(BattleSetup setup)
 {
     /// <summary>Real seconds per frame, as the window runs.</summary>
     public const float FrameStep = 1f / 60f;
-
-    public const string AbilityReceivedCloseButton = "ability-received-close-button";
-    public const string AbilitiesSelectCloseButton = "abilities-select-close-button";
 
     private static readonly string RemoteFileName = string.Format(
         System.Globalization.CultureInfo.InvariantCulture,
@@ -79,8 +77,8 @@ public sealed class BattleRunner(BattleSetup setup)
 
         App.GameMod = target.IsEndless ? GameMod.Unlimited : GameMod.Levels;
         App.CurrentSelectedLevelNumber = target.IsEndless ? App.CurrentSelectedLevelNumber : target.Level;
-        List<string> taps = AbilityController.GetAbilityToReceive() is null ? [] : [AbilityReceivedCloseButton];
-        taps.Add(AbilitiesSelectCloseButton);
+        List<string> taps = AbilityController.GetAbilityToReceive() is null ? [] : [AbilityReceivedScreenUIBehaviour.CloseButtonName];
+        taps.Add(AbilitiesSelectScreenUIBehaviour.CloseButtonName);
         App.StartGameScene();
         ScriptedTaps screensBefore = ScriptedTaps.Start(engine, taps)!;
         StepUntil(engine, errors, () => screensBefore.Remaining == 0 && state.GameEpisode is not null, "the battle to open");

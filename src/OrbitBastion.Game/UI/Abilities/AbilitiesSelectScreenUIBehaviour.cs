@@ -15,6 +15,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
 {
     public const string AbilitiesSelectSliderTemplatePath = "UIToolkit/Templates/AbilitiesSelectSlider";
     public const string DescriptionName = "abilities-select-description";
+    public const string CloseButtonName = "abilities-select-close-button";
     public const string DescriptionKey = "abilities_select_description";
     public const string DescriptionNoneKey = "abilities_select_description_none";
     public const string DescriptionFixedKey = "abilities_select_description_fixed";
@@ -42,7 +43,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
         VisualElement root = Root;
         _abilityController = App.AbilityController;
         _abilitiesSelectSliderTemplate = Engine.UI.Assets.LoadLayout(AbilitiesSelectSliderTemplatePath);
-        _closeButton = root.Q<Button>("abilities-select-close-button");
+        _closeButton = root.Q<Button>(CloseButtonName);
         _closeButton.Clicked += Close;
 
         // Reward placements need their handler; until one exists the offer stays hidden.

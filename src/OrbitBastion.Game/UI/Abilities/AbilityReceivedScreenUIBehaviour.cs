@@ -10,6 +10,7 @@ namespace OrbitBastion.Game.UI.Abilities;
 public sealed class AbilityReceivedScreenUIBehaviour : UIBehaviour
 {
     public const string AbilityParameterRowTemplatePath = "UIToolkit/Templates/AbilityParameterRow";
+    public const string CloseButtonName = "ability-received-close-button";
 
     private VisualTreeAsset _abilityParameterRowTemplate = null!;
     private Button? _closeButton;
@@ -32,7 +33,7 @@ public sealed class AbilityReceivedScreenUIBehaviour : UIBehaviour
     {
         VisualElement root = Root;
         AbilityType type = receivedAbilitySetup.Type;
-        _closeButton = root.Q<Button>("ability-received-close-button");
+        _closeButton = root.Q<Button>(CloseButtonName);
         _closeButton.Clicked += Close;
         root.Q("ability-received-image").Style.BackgroundImage = AbilityTranslationKeys.IconPath(type);
         LocalizedLabel name = root.Q<LocalizedLabel>("ability-received-name");
