@@ -10,7 +10,7 @@ namespace OrbitBastion.Desktop.Input;
 /// Reads the first connected game pad once a frame into the engine's input. A pad may come and go at
 /// any moment: the first one connected is the player's, and when it goes the next one takes over. With
 /// a pad file given (automation), the file's one line is the pad instead: "disconnected", or
-/// "connected" followed by button names (A, B, DPadUp, …) and "stick:X,Y", "lt:V", "rt:V".
+/// "connected" followed by button names (A, B, DPadUp, …) and "stick:X,Y", "right-stick:X,Y", "lt:V", "rt:V".
 /// </summary>
 internal sealed class PadFeeder
 {
@@ -49,6 +49,7 @@ internal sealed class PadFeeder
 
         PadButtons buttons = PadButtons.None;
         System.Numerics.Vector2 stick = default;
+        System.Numerics.Vector2 rightStick = default;
         float left = 0f;
         float right = 0f;
         foreach (string word in words.Skip(1))
@@ -56,6 +57,10 @@ internal sealed class PadFeeder
             if (word.StartsWith("stick:", StringComparison.Ordinal) && word[6..].Split(',') is [var x, var y])
             {
                 stick = new System.Numerics.Vector2(Number(x), Number(y));
+            }
+            else if (word.StartsWith("right-stick:", StringComparison.Ordinal) && word[12..].Split(',') is [var rx, var ry])
+            {
+                rightStick = new System.Numerics.Vector2(Number(rx), Number(ry));
             }
             else if (word.StartsWith("lt:", StringComparison.Ordinal))
             {
@@ -75,7 +80,7 @@ internal sealed class PadFeeder
             }
         }
 
-        return new PadState(true, buttons, stick, left, right);
+        return new PadState(true, buttons, stick, left, right, rightStick);
     }
 
     private static float Number(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -154,6 +159,7 @@ internal sealed class PadFeeder
         buttons |= d.Left == ButtonState.Pressed ? PadButtons.DPadLeft : 0;
         buttons |= d.Right == ButtonState.Pressed ? PadButtons.DPadRight : 0;
         Microsoft.Xna.Framework.Vector2 stick = state.ThumbSticks.Left;
-        return new PadState(true, buttons, new System.Numerics.Vector2(stick.X, stick.Y), state.Triggers.Left, state.Triggers.Right);
+        Microsoft.Xna.Framework.Vector2 right = state.ThumbSticks.Right;
+        return new PadState(true, buttons, new System.Numerics.Vector2(stick.X, stick.Y), state.Triggers.Left, state.Triggers.Right, new System.Numerics.Vector2(right.X, right.Y));
     }
 }

@@ -8,7 +8,8 @@ namespace OrbitBastion.Engine.UI;
 /// the pad's stick or D-pad and the keyboard's arrows move it, Tab walks the buttons in reading order,
 /// and A or Enter presses the focused one as a tap on it would. What a tap could not reach (a locked
 /// button, one under an overlay, a hidden one) the focus skips; a button in a scroll view is scrolled
-/// into view. A ring shows the focus while the pad or the keys drive it and hides when the mouse moves.
+/// into view, and the right stick scrolls the screen's list (one without buttons, too). A ring shows the
+/// focus while the pad or the keys drive it and hides when the mouse moves.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -23,6 +24,9 @@ public sealed class FocusNavigator
 
     public const float RepeatSeconds = 0.12f;
 
+    /// <summary>Panel units a list scrolls per second with the right stick pushed all the way.</summary>
+    public const float StickScrollSpeed = 1400f;
+
     private const PadButtons PadUp = PadButtons.DPadUp | PadButtons.StickUp;
     private const PadButtons PadDown = PadButtons.DPadDown | PadButtons.StickDown;
     private const PadButtons PadLeft = PadButtons.DPadLeft | PadButtons.StickLeft;
@@ -35,6 +39,13 @@ public sealed class FocusNavigator
 
     private readonly List<VisualElement> _targets = [];
     private readonly List<VisualElement> _row = [];
+    private readonly List<VisualElement> _units = [];
+    private readonly List<VisualElement> _inList = [];
+    private readonly Dictionary<VisualElement, ScrollView> _listOf = [];
+    private readonly ReadingOrder _byY = new(byX: false);
+    private readonly ReadingOrder _byX = new(byX: true);
+    private readonly Func<VisualElement, Rect> _unscrolled;
+    private static readonly Func<VisualElement, Rect> Shown = static e => e.WorldBound;
     private readonly Dictionary<Panel, VisualElement> _remembered = [];
     private readonly List<Panel> _forget = [];
     private readonly VisualElement _ring;
@@ -49,6 +60,7 @@ public sealed class FocusNavigator
         _ring = new VisualElement { Name = RingName, PickingMode = PickingMode.Ignore };
         _ring.AddToClassList(RingClass);
         _ring.AddStyleSheet(DefaultRingStyle);
+        _unscrolled = Unscrolled;
     }
 
     /// <summary>The focused button, or null.</summary>
@@ -140,6 +152,12 @@ public sealed class FocusNavigator
         }
 
         ReadPad(ui, input, realDelta);
+        float scroll = input.Pad.RightStick.Y;
+        if (MathF.Abs(scroll) > 0.2f && ScrollViewOnTop(ui) is { } list)
+        {
+            list.ScrollOffset -= new Vector2(0f, scroll * StickScrollSpeed * realDelta);
+        }
+
         if (RingShown)
         {
             KeepFocusOnScreen(ui);
@@ -180,6 +198,31 @@ public sealed class FocusNavigator
             input.ConsumePadPress(PadButtons.A);
             Press(ui);
         }
+    }
+
+    // The tallest list of the screen on top: the one a player means to read.
+    private static ScrollView? ScrollViewOnTop(UiSystem ui)
+    {
+        IReadOnlyList<UIDocument> documents = ui.Documents;
+        for (int i = documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = documents[i].Panel;
+            ScrollView? tallest = null;
+            foreach (ScrollView view in panel.Root.Query<ScrollView>())
+            {
+                if (ShownInTree(view) && view.WorldBound.Height > (tallest?.WorldBound.Height ?? 0f))
+                {
+                    tallest = view;
+                }
+            }
+
+            if (tallest is not null || CoversPanel(panel))
+            {
+                return tallest;
+            }
+        }
+
+        return null;
     }
 
     private static NavigationDirection ToDirection(PadButtons direction) => direction switch
@@ -329,11 +372,12 @@ public sealed class FocusNavigator
         for (int i = documents.Count - 1; i >= 0; i--)
         {
             Panel panel = documents[i].Panel;
-            Collect(panel.Root, panel);
+            _listOf.Clear();
+            Collect(panel.Root, panel, null);
             if (_targets.Count > 0)
             {
                 _targetsPanel = panel;
-                SortInReadingOrder();
+                OrderTargets();
                 return;
             }
 
@@ -345,7 +389,7 @@ public sealed class FocusNavigator
         }
     }
 
-    private void Collect(VisualElement element, Panel panel)
+    private void Collect(VisualElement element, Panel panel, ScrollView? list)
     {
         ComputedStyle style = element.ResolvedStyle;
         if (element == _ring || style.Display == DisplayStyle.None || style.Opacity <= 0.01f || !element.EnabledInHierarchy)
@@ -356,12 +400,17 @@ public sealed class FocusNavigator
         if (IsReachable(element, panel))
         {
             _targets.Add(element);
+            if (list is not null)
+            {
+                _listOf[element] = list;
+            }
         }
 
+        list ??= element as ScrollView;
         IReadOnlyList<VisualElement> children = element.Hierarchy;
         for (int i = 0; i < children.Count; i++)
         {
-            Collect(children[i], panel);
+            Collect(children[i], panel, list);
         }
     }
 
@@ -425,33 +474,95 @@ public sealed class FocusNavigator
         return panel.Pick(size * 0.5f) is { } picked && picked.WorldBound.Width >= size.X * 0.9f && picked.WorldBound.Height >= size.Y * 0.9f;
     }
 
-    // Rows first: buttons whose middles share a band are one row, read left to right.
-    private void SortInReadingOrder()
+    // A list is read as one block where it stands, its own buttons in their order within it, so
+    // scrolling it does not reshuffle the order of the screen.
+    private void OrderTargets()
     {
-        _targets.Sort(static (a, b) => a.WorldBound.Center.Y.CompareTo(b.WorldBound.Center.Y));
-        int start = 0;
-        while (start < _targets.Count)
+        _units.Clear();
+        foreach (VisualElement target in _targets)
         {
-            Rect first = _targets[start].WorldBound;
+            VisualElement unit = _listOf.TryGetValue(target, out ScrollView? list) ? list : target;
+            if (!_units.Contains(unit))
+            {
+                _units.Add(unit);
+            }
+        }
+
+        SortInReadingOrder(_units, Shown);
+        if (_units.Count == _targets.Count && _listOf.Count == 0)
+        {
+            _targets.Clear();
+            _targets.AddRange(_units);
+            return;
+        }
+
+        _inList.Clear();
+        _inList.AddRange(_targets);
+        _targets.Clear();
+        foreach (VisualElement unit in _units)
+        {
+            if (unit is not ScrollView list || _listOf.ContainsKey(unit) || !_listOf.ContainsValue(list))
+            {
+                _targets.Add(unit);
+                continue;
+            }
+
+            int from = _targets.Count;
+            foreach (VisualElement target in _inList)
+            {
+                if (_listOf.TryGetValue(target, out ScrollView? owner) && owner == list)
+                {
+                    _targets.Add(target);
+                }
+            }
+
+            _row.Clear();
+            _row.AddRange(_targets.GetRange(from, _targets.Count - from));
+            SortInReadingOrder(_row, _unscrolled);
+            for (int i = 0; i < _row.Count; i++)
+            {
+                _targets[from + i] = _row[i];
+            }
+        }
+    }
+
+    private Rect Unscrolled(VisualElement element)
+    {
+        Rect bound = element.WorldBound;
+        Vector2 offset = _listOf[element].ScrollOffset;
+        return new Rect(bound.X + offset.X, bound.Y + offset.Y, bound.Width, bound.Height);
+    }
+
+    // Rows first: buttons whose middles share a band are one row, read left to right.
+    private void SortInReadingOrder(List<VisualElement> elements, Func<VisualElement, Rect> rectOf)
+    {
+        _byY.RectOf = rectOf;
+        _byX.RectOf = rectOf;
+        elements.Sort(_byY);
+        int start = 0;
+        while (start < elements.Count)
+        {
+            Rect first = rectOf(elements[start]);
             int end = start + 1;
-            while (end < _targets.Count && _targets[end].WorldBound.Center.Y - first.Center.Y < first.Height * 0.5f)
+            while (end < elements.Count && rectOf(elements[end]).Center.Y - first.Center.Y < first.Height * 0.5f)
             {
                 end++;
             }
 
-            _row.Clear();
-            for (int i = start; i < end; i++)
-            {
-                _row.Add(_targets[i]);
-            }
-
-            _row.Sort(static (a, b) => a.WorldBound.Center.X.CompareTo(b.WorldBound.Center.X));
-            for (int i = start; i < end; i++)
-            {
-                _targets[i] = _row[i - start];
-            }
-
+            elements.Sort(start, end - start, _byX);
             start = end;
+        }
+    }
+
+    private sealed class ReadingOrder(bool byX) : IComparer<VisualElement>
+    {
+        public Func<VisualElement, Rect> RectOf { get; set; } = Shown;
+
+        public int Compare(VisualElement? a, VisualElement? b)
+        {
+            Vector2 p = RectOf(a!).Center;
+            Vector2 q = RectOf(b!).Center;
+            return byX ? p.X.CompareTo(q.X) : p.Y.CompareTo(q.Y);
         }
     }
 }
