@@ -22,14 +22,30 @@ public static class KeyNames
         [Key.RightBracket] = "]",
         [Key.Backslash] = "\\",
         [Key.Backquote] = "`",
+        [Key.Up] = "↑",
+        [Key.Down] = "↓",
+        [Key.Left] = "←",
+        [Key.Right] = "→",
+    };
+
+    // Both keys of a pair read the same.
+    private static readonly Dictionary<Key, Key> Pairs = new()
+    {
+        [Key.LeftControl] = Key.LeftControl,
+        [Key.RightControl] = Key.LeftControl,
+        [Key.LeftShift] = Key.LeftShift,
+        [Key.RightShift] = Key.LeftShift,
+        [Key.LeftAlt] = Key.LeftAlt,
+        [Key.RightAlt] = Key.LeftAlt,
     };
 
     /// <summary>The keys whose names are translated; the rest show their character.</summary>
     public static IReadOnlyList<Key> NamedKeys { get; } =
-        [Key.Space, Key.Escape, Key.Backspace, Key.Delete, Key.Insert, Key.Home, Key.End, Key.PageUp, Key.PageDown];
+        [Key.Space, Key.Escape, Key.Backspace, Key.Delete, Key.Insert, Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.Tab, Key.Enter, Key.LeftControl, Key.LeftShift, Key.LeftAlt];
 
     public static string Of(Key key)
     {
+        key = Pairs.GetValueOrDefault(key, key);
         string name = key.ToString();
         if (Symbols.TryGetValue(key, out string? symbol))
         {
@@ -51,7 +67,7 @@ public static class KeyNames
             return name;
         }
 
-        return Locale.__(TranslationKey(key));
+        return NamedKeys.Contains(key) ? Locale.__(TranslationKey(key)) : name;
     }
 
     public static string TranslationKey(Key key) => KeyNamePrefix + Core.Utilities.ToSnakeCase(key.ToString());
