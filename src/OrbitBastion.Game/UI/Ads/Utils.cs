@@ -17,6 +17,7 @@ public static class Utils
     public const string CurrencyImagePathPrefix = "Images/UI/Currency/";
     public const string RewardDescriptionKey = "dialog_description_reward_received";
     public const string OkButtonKey = "dialog_button_ok_title";
+    public const string RewardDialogOkButtonName = "reward-dialog-ok-button";
 
     public static IReadOnlyDictionary<Currency, string> CurrencyIconClasses { get; } = new Dictionary<Currency, string>
     {
@@ -67,7 +68,7 @@ public static class Utils
             .Image(CurrencyImagePathPrefix + price.Currency)
             .CountText(price.Value.ToString(CultureInfo.InvariantCulture))
             .DescriptionKey(RewardDescriptionKey)
-            .AddButtonKey(OkButtonKey, okAction, string.Empty)
+            .AddButtonKey(OkButtonKey, okAction, string.Empty, RewardDialogOkButtonName)
             .CloseOnBackgroundClick(false)
             .Show();
     }
