@@ -113,6 +113,7 @@ public sealed class AdPlacementButton
         _claimPending = false;
         _button.SetEnabled(true);
         ClaimFailed?.Invoke();
+        Utils.ShowClaimRefused();
         Refresh();
     }
 

@@ -97,6 +97,7 @@ public sealed class MorePalladiumButton
         _claimPending = false;
         _button.SetEnabled(true);
         App.Engine.Time.TimeScale = _episode.GameSpeed;
+        Utils.ShowClaimRefused();
         Refresh();
     }
 

@@ -6,7 +6,9 @@ using OrbitBastion.Game.AnalyticsEvents;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Tests.Online;
+using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Abilities;
 using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.Battle;
@@ -128,6 +130,7 @@ public sealed class BattleRewardTests : IAsyncLifetime
         Assert.Equal(before, game.State.Player.GetCurrencyCount(currency));
         Assert.Null(game.Host.TryFindDisplayed<Label>(className: CountLabelClass));
         Assert.False(game.Logged(RewardedAdHandler.ObtainLog + placement));
+        Assert.Equal(Locale.__(Utils.RewardNotAvailableKey), Toast.Service.CurrentText);
         if (placement != Placement.LevelStart)
         {
             // The battle goes on after a refusal.
