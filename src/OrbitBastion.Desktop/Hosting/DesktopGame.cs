@@ -30,6 +30,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions _options;
     private GameEngine? _engine;
     private DesktopPlatform? _platform;
+    private DesktopDisplay? _display;
+    private WindowPlacementFile? _placementFile;
     private InputFeeder? _input;
     private FileLogSink? _fileLog;
     private CrashGuard? _crashGuard;
@@ -74,12 +76,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         log.AddSink(_fileLog);
-        _platform = new DesktopPlatform(dataFolder, _options.Language, log);
+        _display = new DesktopDisplay(_graphics, Window, log);
+        _placementFile = new WindowPlacementFile(dataFolder, log);
+        _platform = new DesktopPlatform(dataFolder, _options.Language, log) { Display = _display };
         LaunchOptions launch = _options.Launch;
         _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
-        _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
         if (!_input.QueuesEvents)
         {
             _engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
@@ -91,6 +95,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ui.TextMeasurer = new FontTextMeasurer(_fonts, () => ui.PanelScale);
 
         base.Initialize();
+
+        // Where the last run left the window, before the first frame shows it.
+        if (_placementFile.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
 
         GameLauncher.Launch(_engine, launch);
     }
@@ -116,8 +126,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        bool minimized = Sdl.IsMinimized(Window.Handle);
+        _display!.Update(minimized);
         engine.Application.SetFocus(IsActive);
-        engine.Application.SetPaused(Sdl.IsMinimized(Window.Handle));
+        engine.Application.SetPaused(minimized);
 
         // Nobody sees a minimised or hidden window: the game goes on, the drawing waits.
         if (Sdl.IsOutOfSight(Window.Handle))
@@ -186,6 +198,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine?.Application.NotifyQuitting();
+        if (_display is not null)
+        {
+            _placementFile?.Write(_display.Placement);
+        }
+
         base.OnExiting(sender, args);
     }
 
@@ -225,7 +242,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing)
+        if (_resizing || _display?.Switching == true)
         {
             return;
         }
