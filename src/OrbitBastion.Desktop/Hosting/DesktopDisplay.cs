@@ -22,6 +22,8 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
     // Room left above a window that had to be moved, for the frame's title bar.
     private const int TitleBar = 32;
 
+    public const string WindowPlacedLog = "The window stands at";
+
     private WindowMode? _requested;
     private int _settleFramesLeft;
     private Rectangle _windowed = window.ClientBounds;
@@ -32,7 +34,15 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
     public bool Switching { get; private set; }
 
     /// <summary>What to keep for the next run: the windowed bounds and the mode.</summary>
-    public WindowPlacement Placement => new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _requested ?? Mode);
+    public WindowPlacement Placement
+    {
+        get
+        {
+            // A resize in the very frame the window is closed counts too.
+            Follow(settle: false);
+            return new(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, _requested ?? Mode);
+        }
+    }
 
     public event Action<WindowMode>? ModeChanged;
 
@@ -69,21 +79,40 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
                 Apply(requested);
             }
         }
-        else if (Mode == WindowMode.Windowed && !minimized && window.ClientBounds is { Width: > 0, Height: > 0 } bounds)
+        else if (!minimized)
         {
-            if (_settleFramesLeft > 0)
+            Follow(settle: true);
+        }
+    }
+
+    private void Follow(bool settle)
+    {
+        if (Mode != WindowMode.Windowed || window.ClientBounds is not { Width: > 0, Height: > 0 } bounds)
+        {
+            return;
+        }
+
+        if (_settleFramesLeft > 0)
+        {
+            // Only the place is being settled: a resize by the player meanwhile is theirs.
+            if (settle)
             {
                 _settleFramesLeft--;
                 if (bounds.Location != _windowed.Location)
                 {
                     window.Position = _windowed.Location;
                 }
-
-                return;
+                else if (_settleFramesLeft == 0)
+                {
+                    log.Info($"{WindowPlacedLog} {bounds}");
+                }
             }
 
-            _windowed = bounds;
+            _windowed = new Rectangle(_windowed.Location, bounds.Size);
+            return;
         }
+
+        _windowed = bounds;
     }
 
     private void Apply(WindowMode mode)
