@@ -33,6 +33,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private DesktopDisplay? _display;
     private WindowPlacementFile? _placementFile;
     private InputFeeder? _input;
+    private PadFeeder? _pad;
     private FileLogSink? _fileLog;
     private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
@@ -84,6 +85,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
         _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
+        _pad = new PadFeeder(_options.PadFile, _engine.Log);
         if (!_input.QueuesEvents)
         {
             _engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
@@ -140,6 +142,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         PlayArea area = CurrentArea();
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
+        _pad!.Feed(engine.Input, IsActive);
 
         // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
         // up, and frame N must show the same moment of the game everywhere.

@@ -9,6 +9,7 @@ public sealed class RenderRegistry
     private static readonly Comparison<Renderer> Order = CompareDrawOrder;
 
     private readonly ActiveSet<Renderer> _active = new();
+    private readonly ActiveSet<Camera> _cameras = new();
     private long _nextSequence;
 
     /// <summary>How many renderers are shown.</summary>
@@ -26,6 +27,37 @@ public sealed class RenderRegistry
 
         into.Sort(Order);
     }
+
+    /// <summary>Fills <paramref name="into"/> with the shown cameras that draw into a texture.</summary>
+    public void CollectTextureCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (Camera camera in _cameras.Items)
+        {
+            if (camera.TargetTexture is not null)
+            {
+                into.Add(camera);
+            }
+        }
+    }
+
+    /// <summary>The shown camera whose texture has <paramref name="path"/>, or null.</summary>
+    public Camera? FindTextureCamera(string path)
+    {
+        foreach (Camera camera in _cameras.Items)
+        {
+            if (camera.TargetTexture?.Path == path)
+            {
+                return camera;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Add(Camera camera) => _cameras.Add(camera);
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
 
     internal void Add(Renderer renderer)
     {

@@ -8,8 +8,22 @@ namespace OrbitBastion.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component, IActiveSetMember
 {
+    private int _layer;
+
     /// <summary>Draw order among renderers; lower first.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Which cameras draw it: one of 32 layers (0 by default), matched against each camera's culling mask.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            _layer = value;
+        }
+    }
 
     /// <summary>When the renderer was last enabled; keeps the draw order stable among equals.</summary>
     internal long Sequence { get; set; }

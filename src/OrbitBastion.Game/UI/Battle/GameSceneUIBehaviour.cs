@@ -3,6 +3,7 @@ using System.Numerics;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Controls;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.I18N;
@@ -44,8 +45,9 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     public const string FooterClass = "footer";
     public const string AdButtonClass = "ad-button";
 
-    // Keys 1 to 7 fire the abilities in slot order.
-    private static readonly Key[] AbilityKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7];
+    // The ability actions in slot order.
+    private static readonly BattleAction[] AbilityActions =
+        [BattleAction.Ability1, BattleAction.Ability2, BattleAction.Ability3, BattleAction.Ability4, BattleAction.Ability5, BattleAction.Ability6, BattleAction.Ability7];
 
     private readonly List<(Button Button, Action Handler)> _clickReporters = [];
     private Label _defenderHealth = null!;
@@ -145,28 +147,36 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
             return;
         }
 
-        // Every tap counts, also two that came between the same two frames.
         InputState input = Engine.Input;
-        for (int n = input.KeyPressCount(Key.Plus); n > 0; n--)
+        KeyBindings keys = App.State.KeyBindings;
+
+        // A pad pulled out mid-battle stops the battle until the player is back.
+        if (input.PadDisconnectedThisFrame && episode.GameSpeed != GameEpisode.PauseGameSpeed)
+        {
+            TogglePause(episode);
+        }
+
+        // Every tap counts, also two that came between the same two frames.
+        for (int n = input.KeyPressCount(keys.KeyOf(BattleAction.SpeedUp)) + (input.WasPadPressed(PadMapping.SpeedUp) ? 1 : 0); n > 0; n--)
         {
             episode.IncreaseGameSpeed();
         }
 
-        for (int n = input.KeyPressCount(Key.Minus); n > 0; n--)
+        for (int n = input.KeyPressCount(keys.KeyOf(BattleAction.SpeedDown)) + (input.WasPadPressed(PadMapping.SpeedDown) ? 1 : 0); n > 0; n--)
         {
             episode.DecreaseGameSpeed();
         }
 
-        for (int n = input.KeyPressCount(Key.Space); n > 0; n--)
+        for (int n = input.KeyPressCount(keys.KeyOf(BattleAction.Pause)) + (input.WasPadPressed(PadMapping.Pause) ? 1 : 0); n > 0; n--)
         {
             TogglePause(episode);
         }
 
         if (_abilities is not null)
         {
-            for (int i = 0; i < AbilityKeys.Length; i++)
+            for (int i = 0; i < AbilityActions.Length; i++)
             {
-                if (input.WasKeyPressed(AbilityKeys[i]))
+                if (input.WasKeyPressed(keys.KeyOf(AbilityActions[i])) || PadMapping.AbilityChordPressed(input, i))
                 {
                     _abilities.FireBySlot(i);
                 }

@@ -7,6 +7,8 @@ using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Presentation;
+using OrbitBastion.Game.Tests.Presentation;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Battle;
 using OrbitBastion.TestKit;
@@ -18,6 +20,8 @@ public sealed class BattleScreenTests
 {
     // A seasoned profile: strong enough to reach a boss wave without buying anything.
     private const string VeteranUpgrades = "{\"BlasterPower\":30,\"BlasterRateOfFire\":20,\"HardArmor\":40,\"RepairDrones\":20,\"GuidanceSystem\":15}";
+
+    private const string ResultBackgroundClass = "game-end-result__background";
 
     private static string Text(BattleSceneHost game, string name) => ((TextElement)game.Host.Find(name)).Text;
 
@@ -144,6 +148,8 @@ public sealed class BattleScreenTests
         Assert.True(game.Host.IsShown("game-end-result"));
         VisualElement result = game.Host.Find("game-end-result");
         Assert.Contains(mode == GameMod.Levels ? GameSceneUIBehaviour.LevelsLoseClass : GameSceneUIBehaviour.UnlimitedClass, result.GetClasses());
+        RenderedPicture.AssertShows(game.Host, result.Q(className: ResultBackgroundClass),
+            mode == GameMod.Levels ? RenderTextureGenerator.LevelsLoseBackground : RenderTextureGenerator.UnlimitedGameOverBackground);
         Assert.Equal(Locale.__(GameSceneUIBehaviour.GameEndResultTitleKey), Text(game, "game-end-result-title"));
         Assert.Equal(mode == GameMod.Levels, game.Host.IsShown("game_end_result_level_block"));
         if (mode == GameMod.Levels)
@@ -174,6 +180,7 @@ public sealed class BattleScreenTests
         game.Host.Until(() => game.Host.IsShown("game-end-result"), 900f, "the result of level 1");
 
         Assert.Contains(GameSceneUIBehaviour.LevelsWinClass, game.Host.Find("game-end-result").GetClasses());
+        RenderedPicture.AssertShows(game.Host, game.Host.Find("game-end-result").Q(className: ResultBackgroundClass), RenderTextureGenerator.LevelsWinBackground);
         Assert.Equal(Locale.__(GameSceneUIBehaviour.GameEndResultLevelCompleteTitleKey), Text(game, "game-end-result-title"));
         Assert.Equal("1", Text(game, "game_end_result_level_value"));
         Assert.Equal(Locale.__(GameSceneUIBehaviour.GameEndResultNextLevelKey), Text(game, "game-end-result__restart-button__label"));
