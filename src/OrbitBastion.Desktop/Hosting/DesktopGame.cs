@@ -28,6 +28,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
+    private readonly FrameTimeLog? _frameTimes;
     private GameEngine? _engine;
     private DesktopPlatform? _platform;
     private DesktopDisplay? _display;
@@ -53,11 +54,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
+        _frameTimes = options.Frames is int frames ? new FrameTimeLog(frames) : null;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -153,7 +155,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
+        _frameTimes?.BeginPhase();
         engine.Tick((float)seconds);
+        _frameTimes?.EndTick();
         _framesTicked++;
         ApplyFrameRate(engine.Time.TargetFrameRate);
         base.Update(gameTime);
@@ -162,6 +166,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         RenderFrame frame = _frame!;
+        _frameTimes?.BeginPhase();
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
@@ -176,6 +181,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
+        _frameTimes?.EndDraw();
+
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
@@ -186,6 +193,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
+            if (_frameTimes?.Summary() is { } times)
+            {
+                _engine.Log.Info(times);
+            }
+
             if (_options.ScreenshotPath is { } path)
             {
                 Screenshot.Save(GraphicsDevice, path);

@@ -21,6 +21,9 @@ public interface IPlatform
 
     string ClipboardText { get; set; }
 
+    /// <summary>The device's clock, in its local time zone.</summary>
+    DateTimeOffset Now => DateTimeOffset.Now;
+
     /// <summary>Opens an address in the system browser.</summary>
     void OpenUrl(string url);
 
