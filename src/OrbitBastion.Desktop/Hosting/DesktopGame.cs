@@ -31,6 +31,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly FrameTimeLog? _frameTimes;
     private GameEngine? _engine;
     private DesktopPlatform? _platform;
+    private DesktopDisplay? _display;
+    private WindowPlacementFile? _placementFile;
     private InputFeeder? _input;
     private PadFeeder? _pad;
     private FileLogSink? _fileLog;
@@ -77,12 +79,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         log.AddSink(_fileLog);
-        _platform = new DesktopPlatform(dataFolder, _options.Language, log);
+        _display = new DesktopDisplay(_graphics, Window, log);
+        _placementFile = new WindowPlacementFile(dataFolder, log);
+        _platform = new DesktopPlatform(dataFolder, _options.Language, log) { Display = _display };
         LaunchOptions launch = _options.Launch;
         _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
-        _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
         _pad = new PadFeeder(_options.PadFile, _engine.Log);
         if (!_input.QueuesEvents)
         {
@@ -95,6 +99,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ui.TextMeasurer = new FontTextMeasurer(_fonts, () => ui.PanelScale);
 
         base.Initialize();
+
+        // Where the last run left the window, before the first frame shows it.
+        if (_placementFile.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
 
         GameLauncher.Launch(_engine, launch);
     }
@@ -120,8 +130,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        bool minimized = Sdl.IsMinimized(Window.Handle);
+        _display!.Update(minimized);
         engine.Application.SetFocus(IsActive);
-        engine.Application.SetPaused(Sdl.IsMinimized(Window.Handle));
+        engine.Application.SetPaused(minimized);
 
         // Nobody sees a minimised or hidden window: the game goes on, the drawing waits.
         if (Sdl.IsOutOfSight(Window.Handle))
@@ -201,6 +213,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine?.Application.NotifyQuitting();
+        if (_display is not null)
+        {
+            _placementFile?.Write(_display.Placement);
+        }
+
         base.OnExiting(sender, args);
     }
 
@@ -240,7 +257,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing)
+        if (_resizing || _display?.Switching == true)
         {
             return;
         }
