@@ -26,6 +26,9 @@ public sealed class HeadlessPlatform : IPlatform
 
     public List<string> OpenedUrls { get; } = [];
 
+    /// <summary>A window whose mode changes at once; null plays a device without one.</summary>
+    public IWindowDisplay? Display { get; set; } = new HeadlessWindowDisplay();
+
     public bool QuitRequested { get; private set; }
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace OrbitBastion.Engine.Platform;
 
-/// <summary>What the device offers the game: identity, language, network, clipboard, browser, quitting.</summary>
+/// <summary>What the device offers the game: identity, language, network, clipboard, browser, quitting, the window's mode.</summary>
 public interface IPlatform
 {
     SystemLanguage SystemLanguage { get; }
@@ -29,4 +29,7 @@ public interface IPlatform
 
     /// <summary>Asks the host to end the application after this frame.</summary>
     void Quit();
+
+    /// <summary>The window's display mode; null where the screen is not a window (a phone).</summary>
+    IWindowDisplay? Display => null;
 }
