@@ -33,9 +33,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
+    private readonly FrameTimeLog? _frameTimes;
     private GameEngine? _engine;
     private DesktopPlatform? _platform;
+    private DesktopDisplay? _display;
+    private WindowPlacementFile? _placementFile;
     private InputFeeder? _input;
+    private PadFeeder? _pad;
     private FileLogSink? _fileLog;
     private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
@@ -53,22 +57,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(HostOptions options)
     {
         _options = options;
-        // The engine needs no window: made now, it reads the style sheets while the window opens.
-        CreateEngine();
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (int width, int height) = PlayArea.FitWindow(DefaultWidth, DefaultHeight, display.Width, display.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
+        _frameTimes = options.Frames is int frames ? new FrameTimeLog(frames) : null;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // The engine needs no window: made now, it reads the style sheets while the window opens.
+        CreateEngine();
     }
 
     /// <summary>The passes of a frame, in drawing order; the UI adds its own after the world.</summary>
@@ -79,13 +84,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         GameEngine engine = _engine!;
-        _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display!.Toggle);
+        _pad = new PadFeeder(_options.PadFile, engine.Log);
         if (!_input.QueuesEvents)
         {
             engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
         }
 
         base.Initialize();
+
+        // Where the last run left the window, before the first frame shows it.
+        if (_placementFile!.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
 
         GameLauncher.Launch(engine, _options.Launch);
     }
@@ -99,7 +111,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         log.AddSink(_fileLog);
-        _platform = new DesktopPlatform(dataFolder, _options.Language, log);
+        _display = new DesktopDisplay(_graphics, Window, log);
+        _placementFile = new WindowPlacementFile(dataFolder, log);
+        _platform = new DesktopPlatform(dataFolder, _options.Language, log) { Display = _display };
         _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = _options.Launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
@@ -133,8 +147,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        bool minimized = Sdl.IsMinimized(Window.Handle);
+        _display!.Update(minimized);
         engine.Application.SetFocus(IsActive);
-        engine.Application.SetPaused(Sdl.IsMinimized(Window.Handle));
+        engine.Application.SetPaused(minimized);
 
         // Nobody sees a minimised or hidden window: the game goes on, the drawing waits.
         if (Sdl.IsOutOfSight(Window.Handle))
@@ -147,6 +163,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         PlayArea area = CurrentArea();
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
+        _pad!.Feed(engine.Input, IsActive);
 
         // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
         // up, and frame N must show the same moment of the game everywhere.
@@ -157,7 +174,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
+        _frameTimes?.BeginPhase();
         engine.Tick((float)seconds);
+        _frameTimes?.EndTick();
         _framesTicked++;
         ApplyFrameRate(engine.Time.TargetFrameRate);
         SkipUnchangedFrame(area, gameTime.ElapsedGameTime.TotalSeconds);
@@ -167,6 +186,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         RenderFrame frame = _frame!;
+        _frameTimes?.BeginPhase();
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
@@ -186,6 +206,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
+        _frameTimes?.EndDraw();
         _shownPrint = _nextPrint;
         _sinceDrawn = 0.0;
         if (!_firstFrameShown)
@@ -198,6 +219,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
+            if (_frameTimes?.Summary() is { } times)
+            {
+                _engine.Log.Info(times);
+            }
+
             if (_options.ScreenshotPath is { } path)
             {
                 Screenshot.Save(GraphicsDevice, path);
@@ -213,6 +239,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine?.Application.NotifyQuitting();
+        if (_display is not null)
+        {
+            _placementFile?.Write(_display.Placement);
+        }
+
         base.OnExiting(sender, args);
     }
 
@@ -300,7 +331,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing)
+        if (_resizing || _display?.Switching == true)
         {
             return;
         }

@@ -26,7 +26,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public const int SkyHeightCap = 1080;
 
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
     private readonly SkyTileCache _skyTiles = new();
+    private readonly RenderTextureTargets _renderTextures = new();
     private RenderTarget2D? _sky;
     private int _skyTargetsMade;
 
@@ -42,6 +44,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         float ppu = camera?.PixelsPerUnit(view) ?? 1f;
 
         frame.Engine.Rendering.CollectInDrawOrder(_renderers);
+        // Pictures of off-screen cameras feed the screens, so they are drawn even behind a covering one.
+        _renderTextures.Render(frame, this);
         _skyTiles.BeginFrame(_renderers);
         (int skyWidth, int skyHeight) = SkySize(frame.Area.Width, frame.Area.Height);
 
@@ -71,7 +75,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         int first = 0;
         if (skyHeight < frame.Area.Height)
         {
-            first = DrawScaledSky(frame, background, skyWidth, skyHeight);
+            first = DrawScaledSky(frame, camera, background, skyWidth, skyHeight);
         }
         else
         {
@@ -79,31 +83,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
             frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), background);
         }
 
-        for (int i = first; i < _renderers.Count; i++)
-        {
-            switch (_renderers[i])
-            {
-                case SkyLayerRenderer layer:
-                    DrawSky(frame, layer, skyWidth, skyHeight, frame.Area.Width, frame.Area.Height);
-                    break;
-                case SpriteRenderer sprite when camera is not null:
-                    DrawSprite(frame, camera, ppu, sprite);
-                    break;
-                case LineRenderer line when camera is not null:
-                    DrawLine(frame, camera, ppu, line);
-                    break;
-                case TrailRenderer trail when camera is not null:
-                    DrawTrail(frame, camera, ppu, trail);
-                    break;
-                case ParticleSystem particles when camera is not null:
-                    DrawParticles(frame, camera, ppu, particles);
-                    break;
-                case WorldText text when camera is not null:
-                    DrawText(frame, camera, ppu, text);
-                    break;
-            }
-        }
-
+        DrawRenderers(frame, camera, view, ppu, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
     }
@@ -121,6 +101,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
             print.Add(camera.Center);
             print.Add(camera.OrthographicSize);
             print.Add(camera.BackgroundColor);
+        }
+
+        // Off-screen pictures move on their own: a screen that shows one is never still.
+        engine.Rendering.CollectTextureCameras(_cameras);
+        if (_cameras.Count > 0)
+        {
+            return false;
         }
 
         engine.Rendering.CollectInDrawOrder(_renderers);
@@ -215,7 +202,19 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public void Dispose()
     {
         _skyTiles.Dispose();
+        _renderTextures.Dispose();
         _sky?.Dispose();
+    }
+
+    /// <summary>
+    /// Draws what <paramref name="camera"/> sees into the current target of <paramref name="view"/> pixels,
+    /// without the sky: the pictures of off-screen cameras (the sky belongs to the screen). Uses the
+    /// renderers this frame collected.
+    /// </summary>
+    internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
+    {
+        DrawRenderers(frame, camera, view, camera.PixelsPerUnit(view), includeSky: false, 0, (int)view.X, (int)view.Y);
+        frame.Flush();
     }
 
     /// <summary>The size the sky is drawn at for a view of <paramref name="width"/> by <paramref name="height"/>: the view's own, or its shape at <see cref="SkyHeightCap"/>.</summary>
@@ -243,7 +242,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     // The sky behind everything (the leading sky layers) is drawn at the capped size into a target of
     // its own and then stretched over the view in one draw. Returns the first renderer still to draw.
-    private int DrawScaledSky(RenderFrame frame, XnaColor background, int skyWidth, int skyHeight)
+    private int DrawScaledSky(RenderFrame frame, Camera? camera, XnaColor background, int skyWidth, int skyHeight)
     {
         int first = 0;
         while (first < _renderers.Count && _renderers[first] is SkyLayerRenderer)
@@ -266,7 +265,10 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, skyWidth, skyHeight), background);
         for (int i = 0; i < first; i++)
         {
-            DrawSky(frame, (SkyLayerRenderer)_renderers[i], skyWidth, skyHeight, skyWidth, skyHeight);
+            if (camera is null || camera.Sees(_renderers[i].Layer))
+            {
+                DrawSky(frame, (SkyLayerRenderer)_renderers[i], skyWidth, skyHeight, skyWidth, skyHeight);
+            }
         }
 
         frame.Flush();
@@ -276,6 +278,40 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Use(BlendState.Opaque);
         frame.Batch.Draw(_sky, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), XnaColor.White);
         return first;
+    }
+
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky, int first, int skyWidth, int skyHeight)
+    {
+        for (int i = first; i < _renderers.Count; i++)
+        {
+            Renderer renderer = _renderers[i];
+            if (camera is not null && !camera.Sees(renderer.Layer))
+            {
+                continue;
+            }
+
+            switch (renderer)
+            {
+                case SkyLayerRenderer layer when includeSky:
+                    DrawSky(frame, layer, skyWidth, skyHeight, frame.Area.Width, frame.Area.Height);
+                    break;
+                case SpriteRenderer sprite when camera is not null:
+                    DrawSprite(frame, camera, view, ppu, sprite);
+                    break;
+                case LineRenderer line when camera is not null:
+                    DrawLine(frame, camera, view, ppu, line);
+                    break;
+                case TrailRenderer trail when camera is not null:
+                    DrawTrail(frame, camera, view, ppu, trail);
+                    break;
+                case ParticleSystem particles when camera is not null:
+                    DrawParticles(frame, camera, view, ppu, particles);
+                    break;
+                case WorldText text when camera is not null:
+                    DrawText(frame, camera, view, ppu, text);
+                    break;
+            }
+        }
     }
 
     // Draws a layer's tile (made for a sky of skyWidth by skyHeight) over a target of width by height pixels.
@@ -300,7 +336,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
     }
 
-    private static void DrawSprite(RenderFrame frame, Camera camera, float ppu, SpriteRenderer sprite)
+    private static void DrawSprite(RenderFrame frame, Camera camera, NumVector2 view, float ppu, SpriteRenderer sprite)
     {
         // A sprite whose texture is missing is left out rather than drawn as a blank box.
         Texture2D? texture = sprite.Sprite is null ? frame.Textures.WhitePixel : frame.Textures.Find(sprite.Sprite);
@@ -314,10 +350,10 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var scale = new XnaVector2(size.X / texture.Width, size.Y / texture.Height);
         SpriteEffects effects = (sprite.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (sprite.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         frame.Use(BlendStates.For(sprite.Blend));
-        frame.Batch.Draw(texture, ToScreen(camera, frame, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
+        frame.Batch.Draw(texture, ToScreen(camera, view, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
     }
 
-    private static void DrawLine(RenderFrame frame, Camera camera, float ppu, LineRenderer line)
+    private static void DrawLine(RenderFrame frame, Camera camera, NumVector2 view, float ppu, LineRenderer line)
     {
         int count = line.Points.Count;
         if (count < 2)
@@ -333,11 +369,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
             NumVector2 from = line.GetWorldPoint(i);
             NumVector2 to = line.GetWorldPoint((i + 1) % count);
             float width = (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * ppu;
-            DrawSegment(frame, camera, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
+            DrawSegment(frame, camera, view, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
         }
     }
 
-    private static void DrawTrail(RenderFrame frame, Camera camera, float ppu, TrailRenderer trail)
+    private static void DrawTrail(RenderFrame frame, Camera camera, NumVector2 view, float ppu, TrailRenderer trail)
     {
         int count = trail.PointCount;
         if (count < 2)
@@ -352,13 +388,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
             NumVector2 older = trail.GetPoint(i, out float olderAge);
             float age = (newerAge + olderAge) * 0.5f;
             float width = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age) * ppu;
-            DrawSegment(frame, camera, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
+            DrawSegment(frame, camera, view, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
             newer = older;
             newerAge = olderAge;
         }
     }
 
-    private static void DrawParticles(RenderFrame frame, Camera camera, float ppu, ParticleSystem system)
+    private static void DrawParticles(RenderFrame frame, Camera camera, NumVector2 view, float ppu, ParticleSystem system)
     {
         if (system.ParticleCount == 0)
         {
@@ -377,11 +413,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
         foreach (ref readonly Particle particle in system.Particles)
         {
             float pixels = system.CurrentSize(particle) * scaleFactor * ppu;
-            frame.Batch.Draw(texture, ToScreen(camera, frame, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
+            frame.Batch.Draw(texture, ToScreen(camera, view, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
         }
     }
 
-    private static void DrawText(RenderFrame frame, Camera camera, float ppu, WorldText text)
+    private static void DrawText(RenderFrame frame, Camera camera, NumVector2 view, float ppu, WorldText text)
     {
         if (text.Text.Length == 0 || !frame.Fonts.HasFont)
         {
@@ -398,13 +434,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
             _ => size.X / 2f,
         };
         frame.Use(BlendState.AlphaBlend);
-        font.DrawText(frame.Batch, text.Text, ToScreen(camera, frame, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
+        font.DrawText(frame.Batch, text.Text, ToScreen(camera, view, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
     }
 
-    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
+    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 view, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
     {
-        XnaVector2 from = ToScreen(camera, frame, fromWorld);
-        XnaVector2 to = ToScreen(camera, frame, toWorld);
+        XnaVector2 from = ToScreen(camera, view, fromWorld);
+        XnaVector2 to = ToScreen(camera, view, toWorld);
         XnaVector2 along = to - from;
         float length = along.Length();
         if (length < 1e-3f)
@@ -415,9 +451,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(frame.Textures.WhitePixel, from, null, RenderColors.Premultiplied(color), MathF.Atan2(along.Y, along.X), new XnaVector2(0f, 0.5f), new XnaVector2(length, MathF.Max(widthPixels, 1f)), SpriteEffects.None, 0f);
     }
 
-    private static XnaVector2 ToScreen(Camera camera, RenderFrame frame, NumVector2 world)
+    private static XnaVector2 ToScreen(Camera camera, NumVector2 view, NumVector2 world)
     {
-        NumVector2 screen = camera.WorldToScreen(world, frame.Area.Size);
+        NumVector2 screen = camera.WorldToScreen(world, view);
         return new XnaVector2(screen.X, screen.Y);
     }
 
