@@ -53,6 +53,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private ulong? _shownPrint;
     private ulong? _nextPrint;
     private double _sinceDrawn;
+    private int _unchangedFrames;
 
     public DesktopGame(HostOptions options)
     {
@@ -219,6 +220,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
+            _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
+            _engine.Log.Info($"Frames drawn: {frame.Number} of {_framesTicked}, {_unchangedFrames} left undrawn as unchanged");
             if (_frameTimes?.Summary() is { } times)
             {
                 _engine.Log.Info(times);
@@ -275,6 +278,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool lastOfRun = _options.Frames is int frames && _framesTicked >= frames;
         if (!lastOfRun && _nextPrint is { } next && next == _shownPrint && _sinceDrawn < StillRepaintSeconds)
         {
+            _unchangedFrames++;
             SuppressDraw();
         }
     }
