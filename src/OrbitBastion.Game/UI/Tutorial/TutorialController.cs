@@ -24,8 +24,11 @@ public sealed class TutorialController : Component
     public const string TutorialRequiredTextPrefix = "tutorial_required_text_";
     public const int FreePalladiumCount = 250;
 
-    /// <summary>The gift under the workshop dialog's text: the palladium icon and the amount, a line apart.</summary>
-    public const string FreePalladiumMarkup = "<br><br><size=20px><voffset=7px><sprite name=\"Palladium\"></voffset> {0}</size>";
+    /// <summary>
+    /// The gift under the workshop dialog's text, a line apart: the palladium icon and the amount, larger than
+    /// the 36 px description so that it reads as the prize, the icon lifted a little onto the digits.
+    /// </summary>
+    public const string FreePalladiumMarkup = "<br><br><size=48px><voffset=2px><sprite name=\"Palladium\"></voffset> {0}</size>";
 
     private static readonly CompositeFormat FreePalladiumFormat = CompositeFormat.Parse(FreePalladiumMarkup);
     public const float WaitAfterGameSceneLoadedTime = 5.5f;
