@@ -33,6 +33,9 @@ public sealed class TextLayout
     private readonly RichTextRuns _runs = new();
     private string? _text;
     private bool _rich;
+    private string? _parsedText;
+    private bool _parsedRich;
+    private float _parsedSize = float.NaN;
     private float _scale = 1f;
     private string _plain = string.Empty;
     private float _fontSize = float.NaN;
@@ -134,6 +137,15 @@ public sealed class TextLayout
     // The text as drawn, without markup and soft hyphens; where each soft hyphen and each styled run is.
     private void SplitSoftHyphens(string text)
     {
+        // A new width lays the same text out again; its markup and soft hyphens are read once.
+        if (ReferenceEquals(text, _parsedText) && _rich == _parsedRich && _fontSize == _parsedSize)
+        {
+            return;
+        }
+
+        _parsedText = text;
+        _parsedRich = _rich;
+        _parsedSize = _fontSize;
         _softBreaks.Clear();
         _runs.Clear();
         bool marked = _rich && text.Contains('<', StringComparison.Ordinal);
