@@ -2,6 +2,7 @@ using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Controls;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
@@ -23,6 +24,7 @@ public sealed class AppState
         Options = options;
         AppInfo = new AppInfo(engine.Platform, engine.Preferences, () => LevelController?.GetDBVersion() ?? string.Empty);
         Background = new SpaceBackground(engine, options.ColorScheme);
+        KeyBindings = new KeyBindings(engine.Preferences, engine.Log);
     }
 
     public GameEngine Engine { get; }
@@ -30,6 +32,9 @@ public sealed class AppState
     public LaunchOptions Options { get; }
 
     public AppInfo AppInfo { get; }
+
+    /// <summary>The player's keys for the battle actions.</summary>
+    public KeyBindings KeyBindings { get; }
 
     /// <summary>The space backdrop behind the menu and the battles.</summary>
     public SpaceBackground Background { get; }
