@@ -125,6 +125,8 @@ public sealed class FocusNavigationTests
 
         // The ability choice comes first; its close button is reached and pressed by pad alone.
         host.Until(() => host.IsShown(AbilityScreens.AbilitiesSelectCloseButton), 5f, "the ability choice");
+        Assert.Equal(Game.I18N.Locale.__(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.KeysHintKey, "1–7", "+", "−", Game.I18N.Locale.__("key_name_space")),
+            ((Label)host.Find(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.KeysHintName)).Text);
         PadTo(host, AbilityScreens.AbilitiesSelectCloseButton);
         PadTap(host, PadButtons.A);
         host.Frames(2);
