@@ -28,9 +28,6 @@ public abstract class Renderer : Component, IActiveSetMember
     /// <summary>When the renderer was last enabled; keeps the draw order stable among equals.</summary>
     internal long Sequence { get; set; }
 
-    /// <summary>The world depth taken once per sort, so that comparisons do not walk the parents again.</summary>
-    internal float SortDepth { get; set; }
-
     int IActiveSetMember.SetIndex { get; set; } = -1;
 
     protected override void OnEnable() => Engine.Rendering.Add(this);

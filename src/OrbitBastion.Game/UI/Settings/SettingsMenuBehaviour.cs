@@ -6,7 +6,7 @@ using OrbitBastion.Game.I18N;
 namespace OrbitBastion.Game.UI.Settings;
 
 /// <summary>
-/// The settings menu of the menu and the battle: music switch, about dialog, exit to the menu and, in the
+/// The settings menu of the menu and the battle: music switch, the window's display mode, about dialog, exit to the menu and, in the
 /// menu only, the account entry. While it is open the game stands still.
 /// </summary>
 public sealed class SettingsMenuBehaviour : UIBehaviour
@@ -46,6 +46,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
         }
 
         SetUpAccountButton();
+        _ = new DisplaySettingsSection(_settingsMenuModal, App.Engine.Platform.Display);
         _headerMenuButton = Root.TryQ<Button>("menu-button");
         if (_headerMenuButton is not null)
         {
