@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Renders the battle's SVG art into the PNG sprites the game loads. Needs rsvg-convert (Debian: librsvg2-bin).
+# Renders the battle's SVG art into the PNG sprites the game loads. Needs rsvg-convert (Debian: librsvg2-bin)
+# and ImageMagick's convert.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 assets="$here/../../assets"
@@ -12,6 +13,13 @@ for enemy in DroneWarrior DroneScout DroneTank AssaultShip CommandShip SmallAste
 done
 render PirateFleet 512 GameScene/Images/Enemies/PirateFleet
 render SpaceHoplite 512 GameScene/Images/Enemies/SpaceHoplite
+# The colour-blind palette draws every enemy in one colour: light grey versions, tinted in the game.
+# Needs ImageMagick's convert (Debian: imagemagick).
+mkdir -p "$assets/GameScene/Images/Enemies/Mono"
+for enemy in DroneWarrior DroneScout DroneTank AssaultShip CommandShip SmallAsteroid BigAsteroid PirateFleet SpaceHoplite; do
+  convert "$assets/GameScene/Images/Enemies/$enemy.png" -colorspace Gray -level 0%,50% -define png:color-type=6 \
+    "$assets/GameScene/Images/Enemies/Mono/$enemy.png"
+done
 render Defender 256 GameScene/Images/Defender
 render Bullet 64 GameScene/Images/Bullet
 render Target 128 GameScene/Images/Target

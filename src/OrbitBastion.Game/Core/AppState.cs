@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Economy;
@@ -23,6 +24,7 @@ public sealed class AppState
         Options = options;
         AppInfo = new AppInfo(engine.Platform, engine.Preferences, () => LevelController?.GetDBVersion() ?? string.Empty);
         Background = new SpaceBackground(engine, options.ColorScheme);
+        Accessibility = new AccessibilitySettings(engine);
     }
 
     public GameEngine Engine { get; }
@@ -30,6 +32,9 @@ public sealed class AppState
     public LaunchOptions Options { get; }
 
     public AppInfo AppInfo { get; }
+
+    /// <summary>The player's palette, interface size and motion choices.</summary>
+    public AccessibilitySettings Accessibility { get; }
 
     /// <summary>The space backdrop behind the menu and the battles.</summary>
     public SpaceBackground Background { get; }

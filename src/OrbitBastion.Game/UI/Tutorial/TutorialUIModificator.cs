@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.UI.Battle;
 using OrbitBastion.Game.UI.Workshop;
@@ -278,6 +279,12 @@ public sealed class TutorialUIModificator : Component
     {
         VisualElement cursor = clickHereCursorElement!;
         cursor.UnregisterCallback<TransitionEndEvent>(OnCursorFadedIn);
+        if (Motion.IsReduced)
+        {
+            // It stays where it points, still.
+            return;
+        }
+
         cursor.Style.Transitions = [new StyleTransition(TranslatePropertyName, CursorMoveSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorMoved);
         cursor.AddToClassList(ClickHereCursorEndPositionClass);
