@@ -19,7 +19,7 @@ public sealed class ParticleSystem : Renderer
     private float _emissionDebt;
     private int _nextBurst;
     private bool _emitting;
-    private float _densityCredit = 1f;
+    private float _densityCredit;
 
     /// <summary>The most particles alive at once; further births are dropped.</summary>
     public int MaxParticles { get; set; } = 256;
