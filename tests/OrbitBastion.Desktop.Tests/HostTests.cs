@@ -97,12 +97,12 @@ public class HostTests
     [Fact]
     public void Every_documented_flag_together_is_accepted()
     {
-        string[] args = ["--frames", "5", "--screenshot", "a.png", "--lang", "ko", "--data-dir", "/tmp/y", "--world-only", "--seed", "3", "--color-scheme", "2",
+        string[] args = ["--frames", "5", "--screenshot", "a.png", "--lang", "ko", "--data-dir", "/tmp/y", "--world-only", "--uncapped", "--seed", "3", "--color-scheme", "2",
             "--level", "4", "--screen", "card-shop", "--tap", "menu-button", "--tap", "x", "--server", "http://127.0.0.1:1", "--ui-gallery"];
 
         HostOptions options = HostOptions.Parse(args);
 
-        Assert.Equal((5, 4, "card-shop", 2), (options.Frames, options.Launch.Level, options.Launch.Screen, options.Launch.Taps.Count));
+        Assert.Equal((5, 4, "card-shop", 2, true), (options.Frames, options.Launch.Level, options.Launch.Screen, options.Launch.Taps.Count, options.Uncapped));
     }
 
     [Theory]

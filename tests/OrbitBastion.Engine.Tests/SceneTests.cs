@@ -75,6 +75,31 @@ public class SceneTests
     }
 
     [Fact]
+    public void Each_phase_runs_every_component_that_has_it_inherited_or_not_in_the_order_they_started_running()
+    {
+        using var host = TestEngine.Create();
+        var heard = new List<string>();
+        var first = host.Engine.CreateObject("first").AddComponent<Inheriting>();
+        host.Engine.CreateObject("quiet").AddComponent<Quiet>();
+        var second = host.Engine.CreateObject("second").AddComponent<LateOnly>();
+        var third = host.Engine.CreateObject("third").AddComponent<Inheriting>();
+        foreach (Heard h in new Heard[] { first, second, third })
+        {
+            h.Into = heard;
+        }
+
+        host.Engine.Frames(1);
+        Assert.Equal(["first update", "third update", "first late", "second late", "third late"], heard);
+
+        // Shown again, a component goes to the end of each phase it has.
+        heard.Clear();
+        first.Enabled = false;
+        first.Enabled = true;
+        host.Engine.Frames(1);
+        Assert.Equal(["third update", "first update", "second late", "third late", "first late"], heard);
+    }
+
+    [Fact]
     public void Child_poses_compose_with_their_parents()
     {
         using var host = TestEngine.Create();
@@ -110,6 +135,30 @@ public class SceneTests
         protected override void OnDisable() => Calls.Add(nameof(OnDisable));
 
         protected override void OnDestroy() => Calls.Add(nameof(OnDestroy));
+    }
+
+    private abstract class Heard : Component
+    {
+        public List<string> Into { get; set; } = [];
+
+        protected override void LateUpdate() => Into.Add($"{SceneObject.Name} late");
+    }
+
+    private abstract class Updating : Heard
+    {
+        protected override void Update() => Into.Add($"{SceneObject.Name} update");
+    }
+
+    private sealed class Inheriting : Updating
+    {
+    }
+
+    private sealed class LateOnly : Heard
+    {
+    }
+
+    private sealed class Quiet : Component
+    {
     }
 
     private sealed class Killer : Component

@@ -35,9 +35,9 @@ public sealed class MenuGame : IDisposable
     }
 
     /// <summary>A player who already went through the tutorial and its notices: the menu opens straight away.</summary>
-    public static MenuGame ReturningPlayer(int? levelsCount = 10)
+    public static MenuGame ReturningPlayer(int? levelsCount = 10, string? dataFolder = null)
     {
-        var game = new MenuGame(levelsCount: levelsCount, beforeLoad: state =>
+        var game = new MenuGame(dataFolder, levelsCount, beforeLoad: state =>
         {
             state.Engine.Preferences.SetInt("TutorialShown", 1);
             state.Engine.Preferences.SetInt("UnlimitedModUnlockedModalShown", 1);

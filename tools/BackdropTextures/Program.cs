@@ -1,7 +1,7 @@
 using OrbitBastion.Tools.BackdropTextures;
 
-// Draws the backdrop's textures into assets/Textures: three cloud puffs, the near-star glow and the
-// edge shade. The output is committed; run this again only to change how they look.
+// Draws the backdrop's textures into assets/Textures: three cloud puffs, the near-star glow, the
+// edge shade, and the soft light and ray of the end-of-battle and reward pictures. The output is committed; run this again only to change how they look.
 string output = args.Length > 0 ? args[0] : Path.Combine("assets", "Textures");
 Directory.CreateDirectory(output);
 
@@ -12,6 +12,8 @@ Save("Clouds3", CloudSize, (u, v) => Cloud(u, v, seed: 37, stretch: 2.2f, ridged
 Save("Star", 64, Star);
 // Larger than the screen: drawn smaller, its smooth ramp keeps no trace of the texels.
 Save("Vignette", 1024, Vignette);
+Save("Glow", 128, Glow);
+Save("Ray", 128, Ray);
 
 void Save(string name, int size, Func<float, float, float> shade)
 {
@@ -66,4 +68,22 @@ static float Vignette(float u, float v)
     float r = MathF.Sqrt(u * u + v * v) / MathF.Sqrt(2f);
     float t = Math.Clamp((r - 0.35f) / 0.65f, 0f, 1f);
     return t * t * 0.85f;
+}
+
+// Light without a core: brightest in the middle, gone at the edge, no ring where it ends.
+static float Glow(float u, float v)
+{
+    float r = Math.Clamp(MathF.Sqrt(u * u + v * v), 0f, 1f);
+    float t = 1f - r;
+    return t * t * t;
+}
+
+// A ray from the middle to the top edge, narrowing and fading as it goes.
+static float Ray(float u, float v)
+{
+    float along = Math.Clamp(-v, 0f, 1f);
+    float width = 0.5f * (1f - along) + 0.05f;
+    float across = MathF.Exp(-(u * u) / (width * width) * 3f);
+    float start = Math.Clamp(along * 8f, 0f, 1f);
+    return across * start * (1f - along) * (1f - along);
 }

@@ -7,8 +7,11 @@ namespace OrbitBastion.Benchmarks.Battle;
 
 /// <summary>
 /// A whole endless battle of a new profile, from the scene's first frame to its end, at the window's
-/// 60 frames a second. The real seconds it spans, printed once, over the mean time gives the speed-up.
+/// 60 frames a second and with the test kit's fixed seed. Every method is compiled fully once (no tiers),
+/// so an iteration measures the same code as the one before it; the speed-up column divides the seconds
+/// a player would sit through by the measured time.
 /// </summary>
+[Config(typeof(FullyCompiledBattleConfig))]
 [MemoryDiagnoser]
 public class UnlimitedBattleBenchmark
 {
@@ -18,25 +21,12 @@ public class UnlimitedBattleBenchmark
     [Params(true, false)]
     public bool WithScreens { get; set; }
 
-    /// <summary>Whole battles played before the measured ones, so that every frame path runs fully compiled.</summary>
-    private const int WarmingBattles = 8;
-
     [GlobalSetup]
     public void Measure()
     {
-        using (var game = new BattleSceneHost())
-        {
-            double start = game.Host.Engine.Time.Real.Time;
-            RunToTheEnd(game, WithScreens);
-            Console.WriteLine($"// the battle spans {game.Host.Engine.Time.Real.Time - start:F1} real seconds, to wave {game.Episode.Statistics.MaxWave}");
-        }
-
-        // A one-battle iteration leaves too few calls for the tiered compiler after the short job's three warm-ups.
-        for (int i = 1; i < WarmingBattles; i++)
-        {
-            using var game = new BattleSceneHost();
-            RunToTheEnd(game, WithScreens);
-        }
+        // One battle before the measured ones, for the first compile and the level database's first read.
+        var spanned = PlayedSeconds(WithScreens);
+        Console.WriteLine($"// the battle spans {spanned:F1} real seconds");
     }
 
     [IterationSetup]
@@ -48,7 +38,16 @@ public class UnlimitedBattleBenchmark
     [IterationCleanup]
     public void EndGame() => _game?.Dispose();
 
-    private static void RunToTheEnd(BattleSceneHost game, bool withScreens = true)
+    /// <summary>Plays one battle to its end and returns the real seconds it spans.</summary>
+    internal static double PlayedSeconds(bool withScreens)
+    {
+        using var game = new BattleSceneHost();
+        double start = game.Host.Engine.Time.Real.Time;
+        RunToTheEnd(game, withScreens);
+        return game.Host.Engine.Time.Real.Time - start;
+    }
+
+    private static void RunToTheEnd(BattleSceneHost game, bool withScreens)
     {
         GameEpisode episode = game.StartBattle(GameMod.Unlimited);
         if (!withScreens)

@@ -28,9 +28,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
+    private readonly FrameTimeLog? _frameTimes;
     private GameEngine? _engine;
     private DesktopPlatform? _platform;
+    private DesktopDisplay? _display;
+    private WindowPlacementFile? _placementFile;
     private InputFeeder? _input;
+    private PadFeeder? _pad;
     private FileLogSink? _fileLog;
     private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
@@ -50,11 +54,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
+        _frameTimes = options.Frames is int frames ? new FrameTimeLog(frames) : null;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         Window.ClientSizeChanged += OnClientSizeChanged;
@@ -74,12 +79,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         log.AddSink(new ConsoleLogSink());
         _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
         log.AddSink(_fileLog);
-        _platform = new DesktopPlatform(dataFolder, _options.Language, log);
+        _display = new DesktopDisplay(_graphics, Window, log);
+        _placementFile = new WindowPlacementFile(dataFolder, log);
+        _platform = new DesktopPlatform(dataFolder, _options.Language, log) { Display = _display };
         LaunchOptions launch = _options.Launch;
         _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
-        _input = new InputFeeder(Window, SdlEventQueue.TryInstall());
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
+        _pad = new PadFeeder(_options.PadFile, _engine.Log);
         if (!_input.QueuesEvents)
         {
             _engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
@@ -91,6 +99,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ui.TextMeasurer = new FontTextMeasurer(_fonts, () => ui.PanelScale);
 
         base.Initialize();
+
+        // Where the last run left the window, before the first frame shows it.
+        if (_placementFile.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
 
         GameLauncher.Launch(_engine, launch);
     }
@@ -116,8 +130,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
 
+        bool minimized = Sdl.IsMinimized(Window.Handle);
+        _display!.Update(minimized);
         engine.Application.SetFocus(IsActive);
-        engine.Application.SetPaused(Sdl.IsMinimized(Window.Handle));
+        engine.Application.SetPaused(minimized);
 
         // Nobody sees a minimised or hidden window: the game goes on, the drawing waits.
         if (Sdl.IsOutOfSight(Window.Handle))
@@ -128,6 +144,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         PlayArea area = CurrentArea();
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
+        _pad!.Feed(engine.Input, IsActive);
 
         // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
         // up, and frame N must show the same moment of the game everywhere.
@@ -138,7 +155,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
+        _frameTimes?.BeginPhase();
         engine.Tick((float)seconds);
+        _frameTimes?.EndTick();
         _framesTicked++;
         ApplyFrameRate(engine.Time.TargetFrameRate);
         base.Update(gameTime);
@@ -147,6 +166,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         RenderFrame frame = _frame!;
+        _frameTimes?.BeginPhase();
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
@@ -161,6 +181,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
 
+        _frameTimes?.EndDraw();
+
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
@@ -171,6 +193,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
+            if (_frameTimes?.Summary() is { } times)
+            {
+                _engine.Log.Info(times);
+            }
+
             if (_options.ScreenshotPath is { } path)
             {
                 Screenshot.Save(GraphicsDevice, path);
@@ -186,6 +213,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine?.Application.NotifyQuitting();
+        if (_display is not null)
+        {
+            _placementFile?.Write(_display.Placement);
+        }
+
         base.OnExiting(sender, args);
     }
 
@@ -225,7 +257,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing)
+        if (_resizing || _display?.Switching == true)
         {
             return;
         }

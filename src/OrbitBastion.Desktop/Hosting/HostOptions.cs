@@ -21,6 +21,12 @@ internal sealed record HostOptions
     /// <summary>Draws the play plane without the screens over it (screenshots of the backdrop).</summary>
     public bool WorldOnly { get; init; }
 
+    /// <summary>Draws as fast as the machine can, without waiting for the display or pacing frames (to measure a frame).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>A file whose one line stands for the game pad (automation without a device).</summary>
+    public string? PadFile { get; init; }
+
     /// <summary>The whole command line, for the launcher.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
@@ -28,7 +34,7 @@ internal sealed record HostOptions
     public LaunchOptions Launch { get; init; } = LaunchOptions.Default;
 
     /// <summary>The window's own flags as a refusal lists them, with what each takes.</summary>
-    public static IReadOnlyList<string> FlagNames { get; } = ["--frames N", "--screenshot PATH", "--lang CODE", "--data-dir DIR", "--world-only"];
+    public static IReadOnlyList<string> FlagNames { get; } = ["--frames N", "--screenshot PATH", "--lang CODE", "--data-dir DIR", "--world-only", "--uncapped", "--pad-file PATH"];
 
     /// <summary>Reads the command line; an argument that neither the window nor the game knows is refused.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -62,6 +68,12 @@ internal sealed record HostOptions
                     break;
                 case "--world-only":
                     options = options with { WorldOnly = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
+                case "--pad-file":
+                    options = options with { PadFile = ReadValue(args, ref i) };
                     break;
                 default:
                     known = false;

@@ -3,13 +3,14 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using OrbitBastion.Desktop.Hosting;
 using OrbitBastion.Engine.Input;
+using OrbitBastion.Engine.Platform;
 
 namespace OrbitBastion.Desktop.Input;
 
 /// <summary>
 /// Moves the window's mouse, keyboard and typed text into the engine's input before each frame: every
 /// event the window received since the last frame, in order. The mouse is the pointer, in pixels of the
-/// play area; Escape is the system back key. Where SDL's events cannot be watched, the devices are
+/// play area; Escape is the system back key; F11 and Alt+Enter switch the window's mode. Where SDL's events cannot be watched, the devices are
 /// sampled once a frame instead.
 /// </summary>
 internal sealed class InputFeeder : IDisposable
@@ -17,14 +18,18 @@ internal sealed class InputFeeder : IDisposable
     private const int PrimaryButton = 1;
 
     private readonly SdlEventQueue? _events;
+    private readonly Action<WindowMode>? _toggleDisplay;
     private readonly ConcurrentQueue<char> _typed = new();
     private readonly HashSet<Key> _heldNow = [];
     private int _lastWheel;
     private bool _wheelKnown;
+    private WindowMode? _shortcutHeld;
 
-    public InputFeeder(GameWindow? window, SdlEventQueue? events)
+    /// <param name="toggleDisplay">Called with the mode a display key toggles; none where the window's mode cannot change.</param>
+    public InputFeeder(GameWindow? window, SdlEventQueue? events, Action<WindowMode>? toggleDisplay = null)
     {
         _events = events;
+        _toggleDisplay = toggleDisplay;
         if (events is null && window is not null)
         {
             window.TextInput += (_, e) =>
@@ -68,7 +73,7 @@ internal sealed class InputFeeder : IDisposable
 
     public void Dispose() => _events?.Dispose();
 
-    private static void Replay(SdlEventQueue events, InputState input, PlayArea area)
+    private void Replay(SdlEventQueue events, InputState input, PlayArea area)
     {
         while (events.TryDequeue(out RawInput raw))
         {
@@ -95,6 +100,14 @@ internal sealed class InputFeeder : IDisposable
                     break;
                 case RawInputKind.Wheel:
                     input.Scroll(raw.Wheel);
+                    break;
+                case RawInputKind.KeyDown when DisplayShortcuts.Find(raw.KeyCode, raw.Modifiers) is WindowMode mode:
+                    // Held down, a key repeats: one press, one switch.
+                    if (!raw.Repeat)
+                    {
+                        _toggleDisplay?.Invoke(mode);
+                    }
+
                     break;
                 case RawInputKind.KeyDown when SdlKeyMap.Find(raw.KeyCode) is var key and not Key.None:
                     if (raw.Repeat)
@@ -151,10 +164,19 @@ internal sealed class InputFeeder : IDisposable
         _wheelKnown = true;
 
         KeyboardState keyboard = Keyboard.GetState();
+        WindowMode? shortcut = keyboard.IsKeyDown(Keys.F11) ? WindowMode.Fullscreen
+            : keyboard.IsKeyDown(Keys.Enter) && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt)) ? WindowMode.Borderless
+            : null;
+        if (shortcut is WindowMode pressed && _shortcutHeld != pressed)
+        {
+            _toggleDisplay?.Invoke(pressed);
+        }
+
+        _shortcutHeld = shortcut;
         _heldNow.Clear();
         foreach ((Keys windowKey, Key key) in KeyMap.All)
         {
-            if (keyboard.IsKeyDown(windowKey))
+            if (keyboard.IsKeyDown(windowKey) && !(windowKey == Keys.Enter && shortcut == WindowMode.Borderless))
             {
                 _heldNow.Add(key);
             }

@@ -109,7 +109,7 @@ internal sealed class SdlEventQueue : IDisposable
                 return new RawInput(RawInputKind.Wheel, Wheel: BitConverter.ToUInt32(e[24..]) == WheelFlipped ? -notches : notches);
             case KeyDownType:
             case KeyUpType:
-                return new RawInput(type == KeyDownType ? RawInputKind.KeyDown : RawInputKind.KeyUp, KeyCode: BitConverter.ToInt32(e[20..]), Repeat: e[13] != 0);
+                return new RawInput(type == KeyDownType ? RawInputKind.KeyDown : RawInputKind.KeyUp, KeyCode: BitConverter.ToInt32(e[20..]), Repeat: e[13] != 0, Modifiers: BitConverter.ToUInt16(e[24..]));
             case TextInputType:
                 ReadOnlySpan<byte> text = e.Slice(12, TextBytes);
                 int end = text.IndexOf((byte)0);

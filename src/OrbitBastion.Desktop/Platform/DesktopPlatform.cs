@@ -9,7 +9,7 @@ using OrbitBastion.Engine.Storage;
 
 namespace OrbitBastion.Desktop.Platform;
 
-/// <summary>What this computer offers the game: language, a device id kept in the data folder, the network, the clipboard, the browser and quitting.</summary>
+/// <summary>What this computer offers the game: language, a device id kept in the data folder, the network, the clipboard, the browser, the window's mode and quitting.</summary>
 internal sealed class DesktopPlatform : IPlatform
 {
     public const string DeviceIdFileName = "device-id";
@@ -48,6 +48,9 @@ internal sealed class DesktopPlatform : IPlatform
             Sdl.SetClipboardText(_clipboardFallback);
         }
     }
+
+    /// <summary>The window's mode; the host sets it once the window exists.</summary>
+    public IWindowDisplay? Display { get; init; }
 
     /// <summary>True once the game asked to end.</summary>
     public bool QuitRequested { get; private set; }

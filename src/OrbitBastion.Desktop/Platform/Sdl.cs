@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace OrbitBastion.Desktop.Platform;
 
-/// <summary>The few SDL calls MonoGame does not expose: the clipboard and the window's minimised state.</summary>
+/// <summary>The few SDL calls MonoGame does not expose: the clipboard, the window's minimised state and the displays' bounds.</summary>
 internal static class Sdl
 {
     private const string Library = "libSDL2-2.0.so.0";
@@ -34,6 +34,39 @@ internal static class Sdl
             IsAvailable = false;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Each display's bounds in desktop pixels, whole (<paramref name="usable"/> false) or only the part a
+    /// window may use, without the system's panels; empty when SDL cannot say.
+    /// </summary>
+    public static IReadOnlyList<Microsoft.Xna.Framework.Rectangle> DisplayBounds(bool usable)
+    {
+        var displays = new List<Microsoft.Xna.Framework.Rectangle>();
+        if (!IsAvailable)
+        {
+            return displays;
+        }
+
+        try
+        {
+            int count = SDL_GetNumVideoDisplays();
+            for (int i = 0; i < count; i++)
+            {
+                SdlRect rect;
+                int failed = usable ? SDL_GetDisplayUsableBounds(i, out rect) : SDL_GetDisplayBounds(i, out rect);
+                if (failed == 0 && rect.W > 0 && rect.H > 0)
+                {
+                    displays.Add(new Microsoft.Xna.Framework.Rectangle(rect.X, rect.Y, rect.W, rect.H));
+                }
+            }
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsAvailable = false;
+        }
+
+        return displays;
     }
 
     public static string? GetClipboardText()
@@ -84,6 +117,15 @@ internal static class Sdl
     private static extern uint SDL_GetWindowFlags(IntPtr window);
 
     [DllImport(Library)]
+    private static extern int SDL_GetNumVideoDisplays();
+
+    [DllImport(Library)]
+    private static extern int SDL_GetDisplayBounds(int displayIndex, out SdlRect rect);
+
+    [DllImport(Library)]
+    private static extern int SDL_GetDisplayUsableBounds(int displayIndex, out SdlRect rect);
+
+    [DllImport(Library)]
     private static extern IntPtr SDL_GetClipboardText();
 
     [DllImport(Library)]
@@ -92,4 +134,13 @@ internal static class Sdl
 
     [DllImport(Library)]
     private static extern void SDL_free(IntPtr memory);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
+    }
 }

@@ -17,6 +17,7 @@ public sealed class TextureCache : IDisposable
     private readonly ResourceStore _resources;
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D?> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _rendered = new(StringComparer.Ordinal);
 
     internal TextureCache(GraphicsDevice device, ResourceStore resources, Log log)
     {
@@ -26,7 +27,12 @@ public sealed class TextureCache : IDisposable
         WhitePixel = new Texture2D(device, 1, 1);
         WhitePixel.SetData([XnaColor.White]);
         SoftDot = MakeSoftDot(device);
+        ClearPixel = new Texture2D(device, 1, 1);
+        ClearPixel.SetData([XnaColor.Transparent]);
     }
+
+    /// <summary>One transparent pixel: a picture that is named but not drawn now.</summary>
+    public Texture2D ClearPixel { get; }
 
     /// <summary>One white pixel: lines, trails and untextured sprites.</summary>
     public Texture2D WhitePixel { get; }
@@ -41,6 +47,11 @@ public sealed class TextureCache : IDisposable
     /// <summary>The texture at <paramref name="path"/>, or null when the path has none.</summary>
     public Texture2D? Find(string path)
     {
+        if (_rendered.TryGetValue(path, out Texture2D? rendered))
+        {
+            return rendered;
+        }
+
         if (!_loaded.TryGetValue(path, out Texture2D? texture))
         {
             texture = Load(path);
@@ -49,6 +60,9 @@ public sealed class TextureCache : IDisposable
 
         return texture;
     }
+
+    /// <summary>Makes <paramref name="path"/> show a picture drawn this run (a camera's texture) instead of a file.</summary>
+    internal void SetRendered(string path, Texture2D texture) => _rendered[path] = texture;
 
     public void Dispose()
     {
@@ -59,6 +73,7 @@ public sealed class TextureCache : IDisposable
 
         WhitePixel.Dispose();
         SoftDot.Dispose();
+        ClearPixel.Dispose();
     }
 
     private Texture2D? Load(string path)

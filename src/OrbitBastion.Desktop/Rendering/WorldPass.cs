@@ -19,6 +19,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     private readonly List<Renderer> _renderers = [];
     private readonly SkyTileCache _skyTiles = new();
+    private readonly RenderTextureTargets _renderTextures = new();
 
     public string Name => PassName;
 
@@ -29,6 +30,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         float ppu = camera?.PixelsPerUnit(view) ?? 1f;
 
         frame.Engine.Rendering.CollectInDrawOrder(_renderers);
+        _renderTextures.Render(frame, this);
 
         // Tiles are drawn into their own targets first, so that nothing drawn on the screen is lost.
         foreach (Renderer renderer in _renderers)
@@ -41,37 +43,60 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
         frame.Use(BlendState.Opaque);
         frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), RenderColors.Opaque(camera?.BackgroundColor ?? EngineColor.Black));
-
-        foreach (Renderer renderer in _renderers)
-        {
-            switch (renderer)
-            {
-                case SkyLayerRenderer layer:
-                    DrawSky(frame, layer);
-                    break;
-                case SpriteRenderer sprite when camera is not null:
-                    DrawSprite(frame, camera, ppu, sprite);
-                    break;
-                case LineRenderer line when camera is not null:
-                    DrawLine(frame, camera, ppu, line);
-                    break;
-                case TrailRenderer trail when camera is not null:
-                    DrawTrail(frame, camera, ppu, trail);
-                    break;
-                case ParticleSystem particles when camera is not null:
-                    DrawParticles(frame, camera, ppu, particles);
-                    break;
-                case WorldText text when camera is not null:
-                    DrawText(frame, camera, ppu, text);
-                    break;
-            }
-        }
-
+        DrawRenderers(frame, camera, view, ppu, includeSky: true);
         frame.Flush();
         _skyTiles.ReleaseUnused();
     }
 
-    public void Dispose() => _skyTiles.Dispose();
+    public void Dispose()
+    {
+        _skyTiles.Dispose();
+        _renderTextures.Dispose();
+    }
+
+    /// <summary>
+    /// Draws what <paramref name="camera"/> sees into the current target of <paramref name="view"/> pixels,
+    /// without the sky: the pictures of off-screen cameras (the sky belongs to the screen). Uses the
+    /// renderers this frame collected.
+    /// </summary>
+    internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
+    {
+        DrawRenderers(frame, camera, view, camera.PixelsPerUnit(view), includeSky: false);
+        frame.Flush();
+    }
+
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky)
+    {
+        foreach (Renderer renderer in _renderers)
+        {
+            if (camera is not null && !camera.Sees(renderer.Layer))
+            {
+                continue;
+            }
+
+            switch (renderer)
+            {
+                case SkyLayerRenderer layer when includeSky:
+                    DrawSky(frame, layer);
+                    break;
+                case SpriteRenderer sprite when camera is not null:
+                    DrawSprite(frame, camera, view, ppu, sprite);
+                    break;
+                case LineRenderer line when camera is not null:
+                    DrawLine(frame, camera, view, ppu, line);
+                    break;
+                case TrailRenderer trail when camera is not null:
+                    DrawTrail(frame, camera, view, ppu, trail);
+                    break;
+                case ParticleSystem particles when camera is not null:
+                    DrawParticles(frame, camera, view, ppu, particles);
+                    break;
+                case WorldText text when camera is not null:
+                    DrawText(frame, camera, view, ppu, text);
+                    break;
+            }
+        }
+    }
 
     private void DrawSky(RenderFrame frame, SkyLayerRenderer layer)
     {
@@ -96,7 +121,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
     }
 
-    private static void DrawSprite(RenderFrame frame, Camera camera, float ppu, SpriteRenderer sprite)
+    private static void DrawSprite(RenderFrame frame, Camera camera, NumVector2 view, float ppu, SpriteRenderer sprite)
     {
         // A sprite whose texture is missing is left out rather than drawn as a blank box.
         Texture2D? texture = sprite.Sprite is null ? frame.Textures.WhitePixel : frame.Textures.Find(sprite.Sprite);
@@ -110,10 +135,10 @@ public sealed class WorldPass : IRenderPass, IDisposable
         var scale = new XnaVector2(size.X / texture.Width, size.Y / texture.Height);
         SpriteEffects effects = (sprite.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (sprite.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         frame.Use(BlendStates.For(sprite.Blend));
-        frame.Batch.Draw(texture, ToScreen(camera, frame, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
+        frame.Batch.Draw(texture, ToScreen(camera, view, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
     }
 
-    private static void DrawLine(RenderFrame frame, Camera camera, float ppu, LineRenderer line)
+    private static void DrawLine(RenderFrame frame, Camera camera, NumVector2 view, float ppu, LineRenderer line)
     {
         int count = line.Points.Count;
         if (count < 2)
@@ -129,11 +154,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
             NumVector2 from = line.GetWorldPoint(i);
             NumVector2 to = line.GetWorldPoint((i + 1) % count);
             float width = (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * ppu;
-            DrawSegment(frame, camera, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
+            DrawSegment(frame, camera, view, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
         }
     }
 
-    private static void DrawTrail(RenderFrame frame, Camera camera, float ppu, TrailRenderer trail)
+    private static void DrawTrail(RenderFrame frame, Camera camera, NumVector2 view, float ppu, TrailRenderer trail)
     {
         int count = trail.PointCount;
         if (count < 2)
@@ -148,13 +173,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
             NumVector2 older = trail.GetPoint(i, out float olderAge);
             float age = (newerAge + olderAge) * 0.5f;
             float width = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age) * ppu;
-            DrawSegment(frame, camera, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
+            DrawSegment(frame, camera, view, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
             newer = older;
             newerAge = olderAge;
         }
     }
 
-    private static void DrawParticles(RenderFrame frame, Camera camera, float ppu, ParticleSystem system)
+    private static void DrawParticles(RenderFrame frame, Camera camera, NumVector2 view, float ppu, ParticleSystem system)
     {
         if (system.ParticleCount == 0)
         {
@@ -173,11 +198,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
         foreach (ref readonly Particle particle in system.Particles)
         {
             float pixels = system.CurrentSize(particle) * scaleFactor * ppu;
-            frame.Batch.Draw(texture, ToScreen(camera, frame, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
+            frame.Batch.Draw(texture, ToScreen(camera, view, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
         }
     }
 
-    private static void DrawText(RenderFrame frame, Camera camera, float ppu, WorldText text)
+    private static void DrawText(RenderFrame frame, Camera camera, NumVector2 view, float ppu, WorldText text)
     {
         if (text.Text.Length == 0 || !frame.Fonts.HasFont)
         {
@@ -194,13 +219,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
             _ => size.X / 2f,
         };
         frame.Use(BlendState.AlphaBlend);
-        font.DrawText(frame.Batch, text.Text, ToScreen(camera, frame, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
+        font.DrawText(frame.Batch, text.Text, ToScreen(camera, view, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
     }
 
-    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
+    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 view, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
     {
-        XnaVector2 from = ToScreen(camera, frame, fromWorld);
-        XnaVector2 to = ToScreen(camera, frame, toWorld);
+        XnaVector2 from = ToScreen(camera, view, fromWorld);
+        XnaVector2 to = ToScreen(camera, view, toWorld);
         XnaVector2 along = to - from;
         float length = along.Length();
         if (length < 1e-3f)
@@ -211,9 +236,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(frame.Textures.WhitePixel, from, null, RenderColors.Premultiplied(color), MathF.Atan2(along.Y, along.X), new XnaVector2(0f, 0.5f), new XnaVector2(length, MathF.Max(widthPixels, 1f)), SpriteEffects.None, 0f);
     }
 
-    private static XnaVector2 ToScreen(Camera camera, RenderFrame frame, NumVector2 world)
+    private static XnaVector2 ToScreen(Camera camera, NumVector2 view, NumVector2 world)
     {
-        NumVector2 screen = camera.WorldToScreen(world, frame.Area.Size);
+        NumVector2 screen = camera.WorldToScreen(world, view);
         return new XnaVector2(screen.X, screen.Y);
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace OrbitBastion.Engine.Input;
 
 /// <summary>
-/// What the player did this frame: the pointer (mouse or touch) in screen pixels, keys and typed text.
+/// What the player did this frame: the pointer (mouse or touch) in screen pixels, keys, typed text and the game pad.
 /// The host feeds every press and release as it happened, in order, before the frame; the UI replays
 /// them in that order, so a click that starts and ends between two frames still counts. The per-frame
 /// edges and the event list are cleared at the end of the frame.
@@ -16,6 +16,9 @@ public sealed class InputState
     private readonly List<char> _text = [];
     private readonly List<InputEvent> _events = [];
     private readonly int[] _pressCounts = new int[Enum.GetValues<Key>().Length];
+    private PadButtons _padHeld;
+    private PadButtons _padPressed;
+    private PadButtons _padReleased;
 
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -48,6 +51,50 @@ public sealed class InputState
     public bool WasKeyReleased(Key key) => _released.Contains(key);
 
     public bool IsControlHeld => IsKeyHeld(Key.LeftControl) || IsKeyHeld(Key.RightControl);
+
+    public bool IsShiftHeld => IsKeyHeld(Key.LeftShift) || IsKeyHeld(Key.RightShift);
+
+    /// <summary>The game pad as last fed, with its stick directions and triggers as buttons.</summary>
+    public PadState Pad { get; private set; }
+
+    /// <summary>True when a game pad was connected this frame.</summary>
+    public bool PadConnectedThisFrame { get; private set; }
+
+    /// <summary>True when the game pad went away this frame; whatever it held is released.</summary>
+    public bool PadDisconnectedThisFrame { get; private set; }
+
+    public bool IsPadHeld(PadButtons button) => (_padHeld & button) != 0;
+
+    /// <summary>True when any of <paramref name="button"/> went down this frame.</summary>
+    public bool WasPadPressed(PadButtons button) => (_padPressed & button) != 0;
+
+    public bool WasPadReleased(PadButtons button) => (_padReleased & button) != 0;
+
+    /// <summary>The press was handled: later readers of this frame do not see it again.</summary>
+    public void ConsumePadPress(PadButtons button) => _padPressed &= ~button;
+
+    /// <summary>
+    /// The host's reading of the pad this frame. A half-pulled trigger or a stick pushed half way is a
+    /// held button, and lets go a little below that, so a shaky thumb does not press twice.
+    /// </summary>
+    public void SetPad(PadState state)
+    {
+        PadButtons held = PadButtons.None;
+        if (state.IsConnected)
+        {
+            held = state.Buttons & ~(PadButtons.LeftTrigger | PadButtons.RightTrigger | PadButtons.StickUp | PadButtons.StickDown | PadButtons.StickLeft | PadButtons.StickRight);
+            held |= Analog(state.LeftTrigger, PadButtons.LeftTrigger) | Analog(state.RightTrigger, PadButtons.RightTrigger);
+            held |= Analog(state.LeftStick.Y, PadButtons.StickUp) | Analog(-state.LeftStick.Y, PadButtons.StickDown);
+            held |= Analog(-state.LeftStick.X, PadButtons.StickLeft) | Analog(state.LeftStick.X, PadButtons.StickRight);
+        }
+
+        PadConnectedThisFrame |= state.IsConnected && !Pad.IsConnected;
+        PadDisconnectedThisFrame |= !state.IsConnected && Pad.IsConnected;
+        _padPressed |= held & ~_padHeld;
+        _padReleased |= _padHeld & ~held;
+        _padHeld = held;
+        Pad = state with { Buttons = held };
+    }
 
     public void MovePointer(Vector2 position)
     {
@@ -140,5 +187,16 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         ScrollDelta = 0f;
+        _padPressed = PadButtons.None;
+        _padReleased = PadButtons.None;
+        PadConnectedThisFrame = false;
+        PadDisconnectedThisFrame = false;
+    }
+
+    private PadButtons Analog(float value, PadButtons button)
+    {
+        const float PressAt = 0.5f;
+        const float ReleaseAt = 0.35f;
+        return value >= ((_padHeld & button) != 0 ? ReleaseAt : PressAt) ? button : PadButtons.None;
     }
 }

@@ -19,7 +19,15 @@ public sealed class HeadlessPlatform : IPlatform
 
     public string ClipboardText { get; set; } = string.Empty;
 
+    /// <summary>How far the device's clock is set ahead of the wall clock.</summary>
+    public TimeSpan ClockOffset { get; set; }
+
+    public DateTimeOffset Now => DateTimeOffset.Now + ClockOffset;
+
     public List<string> OpenedUrls { get; } = [];
+
+    /// <summary>A window whose mode changes at once; null plays a device without one.</summary>
+    public IWindowDisplay? Display { get; set; } = new HeadlessWindowDisplay();
 
     public bool QuitRequested { get; private set; }
 

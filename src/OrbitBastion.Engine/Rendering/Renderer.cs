@@ -8,14 +8,25 @@ namespace OrbitBastion.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component, IActiveSetMember
 {
+    private int _layer;
+
     /// <summary>Draw order among renderers; lower first.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>Which cameras draw it: one of 32 layers (0 by default), matched against each camera's culling mask.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
+            _layer = value;
+        }
+    }
+
     /// <summary>When the renderer was last enabled; keeps the draw order stable among equals.</summary>
     internal long Sequence { get; set; }
-
-    /// <summary>The world depth taken once per sort, so that comparisons do not walk the parents again.</summary>
-    internal float SortDepth { get; set; }
 
     int IActiveSetMember.SetIndex { get; set; } = -1;
 

@@ -17,7 +17,10 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool Running;
-    internal int RunIndex = -1;
+    internal int UpdateIndex = -1;
+    internal int LateUpdateIndex = -1;
+    internal bool HasUpdate;
+    internal bool HasLateUpdate;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;

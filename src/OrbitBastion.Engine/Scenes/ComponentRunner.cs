@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace OrbitBastion.Engine.Scenes;
 
 /// <summary>
@@ -7,16 +9,19 @@ namespace OrbitBastion.Engine.Scenes;
 /// </summary>
 public sealed class ComponentRunner
 {
-    private readonly List<Component?> _running = [];
+    // Only components that do something each frame are visited each frame; a battle is mostly sprites.
+    private readonly FrameList _updating = new();
+    private readonly FrameList _lateUpdating = new();
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
-    private bool _hasHoles;
+    private readonly Dictionary<Type, (bool Update, bool LateUpdate)> _framePhases = [];
 
     /// <summary>How many components take part in the frame.</summary>
     public int RunningCount { get; private set; }
 
     internal void Attach(Component component)
     {
+        (component.HasUpdate, component.HasLateUpdate) = FramePhasesOf(component.GetType());
         Refresh(component);
     }
 
@@ -49,8 +54,16 @@ public sealed class ComponentRunner
         if (shouldRun)
         {
             component.Running = true;
-            component.RunIndex = _running.Count;
-            _running.Add(component);
+            if (component.HasUpdate)
+            {
+                component.UpdateIndex = _updating.Add(component);
+            }
+
+            if (component.HasLateUpdate)
+            {
+                component.LateUpdateIndex = _lateUpdating.Add(component);
+            }
+
             RunningCount++;
             if (!component.Started)
             {
@@ -137,10 +150,11 @@ public sealed class ComponentRunner
 
     internal void RunUpdates()
     {
-        int count = _running.Count;
+        List<Component?> running = _updating.Items;
+        int count = running.Count;
         for (int i = 0; i < count; i++)
         {
-            Component? component = _running[i];
+            Component? component = running[i];
             if (component is { Started: true, Running: true })
             {
                 component.RunUpdate();
@@ -150,53 +164,114 @@ public sealed class ComponentRunner
 
     internal void RunLateUpdates()
     {
-        int count = _running.Count;
+        List<Component?> running = _lateUpdating.Items;
+        int count = running.Count;
         for (int i = 0; i < count; i++)
         {
-            Component? component = _running[i];
+            Component? component = running[i];
             if (component is { Started: true, Running: true })
             {
                 component.RunLateUpdate();
             }
         }
 
-        Compact();
+        _updating.Compact(static (c, index) => c.UpdateIndex = index);
+        _lateUpdating.Compact(static (c, index) => c.LateUpdateIndex = index);
     }
 
     private void StopRunning(Component component)
     {
         component.Running = false;
-        _running[component.RunIndex] = null;
-        component.RunIndex = -1;
+        if (component.HasUpdate)
+        {
+            _updating.Vacate(component.UpdateIndex);
+            component.UpdateIndex = -1;
+        }
+
+        if (component.HasLateUpdate)
+        {
+            _lateUpdating.Vacate(component.LateUpdateIndex);
+            component.LateUpdateIndex = -1;
+        }
+
         RunningCount--;
-        _hasHoles = true;
         if (!component.Started)
         {
             _pendingStart.Remove(component);
         }
     }
 
-    private void Compact()
+    private (bool Update, bool LateUpdate) FramePhasesOf(Type type)
     {
-        if (!_hasHoles)
+        if (!_framePhases.TryGetValue(type, out (bool, bool) phases))
         {
-            return;
+            phases = (Overrides(type, "Update"), Overrides(type, "LateUpdate"));
+            _framePhases[type] = phases;
         }
 
-        int write = 0;
-        for (int read = 0; read < _running.Count; read++)
+        return phases;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        for (Type? level = type; level is not null && level != typeof(Component); level = level.BaseType)
         {
-            Component? component = _running[read];
-            if (component is null)
+            MethodInfo? declared = level.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (declared is { IsVirtual: true } && declared.GetBaseDefinition().DeclaringType == typeof(Component))
             {
-                continue;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The components of one frame phase in the order they started running. A stopped one leaves a hole
+    /// until the phase ends, so that a loop over the list is never disturbed.
+    /// </summary>
+    private sealed class FrameList
+    {
+        private int _firstHole = int.MaxValue;
+
+        public List<Component?> Items { get; } = [];
+
+        public int Add(Component component)
+        {
+            Items.Add(component);
+            return Items.Count - 1;
+        }
+
+        public void Vacate(int index)
+        {
+            Items[index] = null;
+            _firstHole = Math.Min(_firstHole, index);
+        }
+
+        /// <summary>Closes the holes, keeping the order; the part before the first hole stays as it is.</summary>
+        public void Compact(Action<Component, int> moved)
+        {
+            if (_firstHole == int.MaxValue)
+            {
+                return;
             }
 
-            component.RunIndex = write;
-            _running[write++] = component;
-        }
+            List<Component?> items = Items;
+            int write = _firstHole;
+            for (int read = _firstHole; read < items.Count; read++)
+            {
+                Component? component = items[read];
+                if (component is null)
+                {
+                    continue;
+                }
 
-        _running.RemoveRange(write, _running.Count - write);
-        _hasHoles = false;
+                moved(component, write);
+                items[write++] = component;
+            }
+
+            items.RemoveRange(write, items.Count - write);
+            _firstHole = int.MaxValue;
+        }
     }
 }

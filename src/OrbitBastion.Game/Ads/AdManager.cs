@@ -1,6 +1,6 @@
-using System.Numerics;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy.RemoteConfiguration;
 
 namespace OrbitBastion.Game.Ads;
 
@@ -9,10 +9,9 @@ public sealed class AdManager : Component
 {
     public const string ComponentName = "Ad Holder";
 
-    private const string DefaultApplicationId = "a07f3b9e4";
-
-    /// <summary>The application key the server knows this game's placements by.</summary>
-    public static string AppKey => DefaultApplicationId;
+    /// <summary>The application key the server knows this game's placements by, from the deployment settings.</summary>
+    public static string AppKey =>
+        (App.State.Services?.Settings ?? DeploymentSettings.Load(App.Engine.Resources, App.Engine.Log)).AdAppKey;
 
     private static SceneObject? _holder;
 

@@ -19,6 +19,7 @@ public sealed class DonatedAdHandler : IAdHandler
     public const string RewardObtainPath = "v1/ad/reward/obtain";
     public const string AppParameter = "app";
     public const string ApprovedStatus = "approved";
+    public const string ClaimRefusedWarning = "DonatedAdHandler claim not approved: ";
     public const string NoAnswerWarning = "DonatedAdHandler placements request got no answer; asking again";
 
     /// <summary>How often the placements are checked against the clock for ones whose time has come.</summary>
@@ -50,18 +51,14 @@ public sealed class DonatedAdHandler : IAdHandler
         _repository = repository;
         _placements = placements;
         _engine = engine;
-        _now = now ?? (() => DateTimeOffset.Now);
+        _now = now ?? (() => engine.Platform.Now);
         _lastAvailabilityCheck = engine.Time.Real.Time;
     }
 
     public event Action<AdReward>? RewardObtain;
 
-    // Donated placements play no video, so none can fail to show.
-    public event Action? RewardedVideoAdShowFailed
-    {
-        add { }
-        remove { }
-    }
+    /// <summary>A claim the server refused or never answered: the screen that waits for it goes on.</summary>
+    public event Action? RewardedVideoAdShowFailed;
 
     public event Action? AdAvailabilityChanged;
 
@@ -98,7 +95,12 @@ public sealed class DonatedAdHandler : IAdHandler
                 {
                     RewardObtain?.Invoke(reward);
                 }
-            }, null));
+                else
+                {
+                    _engine.Log.Warning(ClaimRefusedWarning + answer.Status);
+                    RewardedVideoAdShowFailed?.Invoke();
+                }
+            }, _ => RewardedVideoAdShowFailed?.Invoke()));
             return;
         }
 

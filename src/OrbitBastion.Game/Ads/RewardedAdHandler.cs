@@ -8,6 +8,7 @@ namespace OrbitBastion.Game.Ads;
 public sealed class RewardedAdHandler : Component
 {
     public const string ObtainLog = "RewardedAdHandler Obtain AdReward ";
+    public const string NoAppKeyWarning = "No reward placements: the deployment settings give no ad_app_key";
 
     private readonly Dictionary<Placement, string[]> _placements = new()
     {
@@ -36,7 +37,16 @@ public sealed class RewardedAdHandler : Component
             old.RewardedVideoAdShowFailed -= OnRewardedVideoAdShowFailed;
         }
 
-        var handler = new DonatedAdHandler(AdManager.AppKey, App.CreateApiRepository(), _placements, Engine);
+        _delegate = null;
+        string appKey = AdManager.AppKey;
+        if (appKey.Length == 0)
+        {
+            // A build without a key has no placements the server could pay: every button stays hidden.
+            Engine.Log.Warning(NoAppKeyWarning);
+            return;
+        }
+
+        var handler = new DonatedAdHandler(appKey, App.CreateApiRepository(), _placements, Engine);
         _delegate = handler;
         handler.RewardObtain += OnRewardObtain;
         handler.AdAvailabilityChanged += OnAdAvailabilityChanged;

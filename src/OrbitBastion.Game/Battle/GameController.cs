@@ -10,6 +10,8 @@ using OrbitBastion.Game.History;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.Net;
 using OrbitBastion.Game.Presentation;
+using OrbitBastion.Game.UI;
+using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.Battle;
 
 namespace OrbitBastion.Game.Battle;
@@ -165,6 +167,7 @@ public sealed class GameController : Component
         {
             DestroyBackground = BackgroundController.DestroyCurrentBackground,
             ReportRun = TrackerUtils.TrackRun,
+            ShowRewardDialog = (price, taken) => Utils.ShowRewardDialog(ConfirmDialogModal.Builder(), price, taken),
         };
         App.State.GameEpisode = Episode;
         _recorder = new RunRecorder(Engine, Episode, App.CurrentSelectedLevelNumber, App.Player.Bank.GetCurrencyCount(Economy.Currency.Credits), App.Player.Upgrades, App.LocalStorage);

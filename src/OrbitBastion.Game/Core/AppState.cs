@@ -3,6 +3,7 @@ using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Controls;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.Shop;
 using OrbitBastion.Game.Levels;
@@ -25,6 +26,7 @@ public sealed class AppState
         AppInfo = new AppInfo(engine.Platform, engine.Preferences, () => LevelController?.GetDBVersion() ?? string.Empty);
         Background = new SpaceBackground(engine, options.ColorScheme);
         Accessibility = new AccessibilitySettings(engine);
+        KeyBindings = new KeyBindings(engine.Preferences, engine.Log);
     }
 
     public GameEngine Engine { get; }
@@ -35,6 +37,9 @@ public sealed class AppState
 
     /// <summary>The player's palette, interface size and motion choices.</summary>
     public AccessibilitySettings Accessibility { get; }
+
+    /// <summary>The player's keys for the battle actions.</summary>
+    public KeyBindings KeyBindings { get; }
 
     /// <summary>The space backdrop behind the menu and the battles.</summary>
     public SpaceBackground Background { get; }

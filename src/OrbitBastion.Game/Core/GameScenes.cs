@@ -46,7 +46,8 @@ public static class GameScenes
     {
         SceneObject camera = engine.CreateObject(MainCameraName);
         camera.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-        camera.AddComponent<Camera>();
+        // The generators' off-screen scenes are drawn into pictures, never onto the play plane.
+        camera.AddComponent<Camera>(c => c.CullingMask = Camera.Everything & ~(1 << RenderTextureController.GeneratorLayer));
         return camera;
     }
 

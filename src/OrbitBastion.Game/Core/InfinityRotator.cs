@@ -1,3 +1,4 @@
+using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Game.Core;
@@ -8,6 +9,9 @@ public sealed class InfinityRotator : Component
     /// <summary>Seconds per full turn.</summary>
     public float OneRotationPeriod { get; set; } = 1f;
 
+    /// <summary>Which clock turns it: real time keeps a picture moving while the battle is paused.</summary>
+    public TimeMode TimeMode { get; set; } = TimeMode.Game;
+
     protected override void Update()
     {
         if (OneRotationPeriod <= 0f)
@@ -16,7 +20,9 @@ public sealed class InfinityRotator : Component
         }
 
         // Clockwise, at constant speed; the angle is kept within one turn so precision never drifts.
-        float angle = (Transform.LocalRotation - 360f * Engine.Time.DeltaTime / OneRotationPeriod) % 360f;
+        float angle = (Transform.LocalRotation - 360f * Seconds / OneRotationPeriod) % 360f;
         Transform.LocalRotation = angle;
     }
+
+    private float Seconds => TimeMode == TimeMode.Real ? Engine.Time.UnscaledDeltaTime : Engine.Time.DeltaTime;
 }

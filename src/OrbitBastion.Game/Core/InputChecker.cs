@@ -1,10 +1,14 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Controls;
 
 namespace OrbitBastion.Game.Core;
 
-/// <summary>Watches the system back key (Escape) on a persistent object named "InputChecker".</summary>
+/// <summary>
+/// Watches the system back key on a persistent object named "InputChecker": the key bound to back
+/// (Escape unless the player chose another) or the pad's B.
+/// </summary>
 public sealed class InputChecker : Component
 {
     public const string ObjectName = "InputChecker";
@@ -21,12 +25,22 @@ public sealed class InputChecker : Component
     {
         SceneObject created = engine.CreateObject(ObjectName);
         created.MakePersistent();
+        // With a shoulder button held, the pad's A is part of an ability chord, not a press.
+        engine.UI.Navigator.ChordModifiers = PadMapping.ChordModifiers;
         return created.AddComponent<InputChecker>();
     }
 
     protected override void Update()
     {
-        if (Engine.Input.WasKeyPressed(Key.Escape) && !App.IsLoading && !TutorialLaunched())
+        // A key being bound in the settings is that key, not back.
+        if (Engine.UI.IsCapturingKey)
+        {
+            return;
+        }
+
+        InputState input = Engine.Input;
+        Key back = App.State.KeyBindings.KeyOf(BattleAction.Back);
+        if ((input.WasKeyPressed(back) || PadMapping.BackPressed(input)) && !App.IsLoading && !TutorialLaunched())
         {
             BackButtonPressed?.Invoke();
         }

@@ -12,5 +12,6 @@ public static class PrefabCatalog
         ArgumentNullException.ThrowIfNull(registry);
         BackgroundPrefabs.Register(registry);
         BattlePrefabs.Register(registry);
+        RenderTextureGeneratorPrefabs.Register(registry);
     }
 }

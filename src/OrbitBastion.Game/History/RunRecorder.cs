@@ -8,8 +8,9 @@ using OrbitBastion.Game.Persistence;
 namespace OrbitBastion.Game.History;
 
 /// <summary>
-/// Follows one battle from its start and adds it to the run history once it is won, lost or left.
-/// A history that cannot be written loses the run with a warning; the battle goes on regardless.
+/// Follows one battle from its start and adds it to the run history once it is won, lost or left, and
+/// as left when the game is closed in the middle of it. A history that cannot be written loses the run
+/// with a warning; the battle goes on regardless.
 /// </summary>
 public sealed class RunRecorder : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class RunRecorder : IDisposable
     private readonly Action<Statistics, bool> _onEnded;
     private readonly Action<Statistics> _onLeft;
     private readonly Action<Currency, long> _onAccountChanged;
+    private readonly Action _onQuitting;
     private long _credits;
     private long _creditsEarned;
     private bool _recorded;
@@ -61,9 +63,13 @@ public sealed class RunRecorder : IDisposable
         _onEnded = (statistics, won) => Record(statistics, won ? RunEnding.Won : RunEnding.Lost);
         _onLeft = statistics => Record(statistics, RunEnding.Left);
         _onAccountChanged = OnAccountChanged;
+        // A closed window ends no scene: the battle as it stands is the run, lost if the Defender has
+        // already fallen and only the wait before the result was left.
+        _onQuitting = () => Record(_episode.Statistics, _episode.Defender.IsAlive ? RunEnding.Left : RunEnding.Lost);
         GameEpisode.GameEpisodeEnded += _onEnded;
         GameEpisode.ExitedFromGameEpisode += _onLeft;
         Bank.AccountChanged += _onAccountChanged;
+        engine.Application.Quitting += _onQuitting;
     }
 
     /// <summary>The run as written, once the battle is over.</summary>
@@ -77,6 +83,7 @@ public sealed class RunRecorder : IDisposable
         GameEpisode.GameEpisodeEnded -= _onEnded;
         GameEpisode.ExitedFromGameEpisode -= _onLeft;
         Bank.AccountChanged -= _onAccountChanged;
+        _engine.Application.Quitting -= _onQuitting;
         foreach ((Upgrade upgrade, Action<int> handler) in _upgradeHandlers)
         {
             upgrade.TemporaryLevelChanged -= handler;

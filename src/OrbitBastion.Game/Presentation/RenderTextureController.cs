@@ -14,7 +14,19 @@ public static class RenderTextureController
     public const string PrefabFolder = "Prefabs/RenderTextureGenerators/";
     public const string ParticlesChildName = "Particles";
 
+    /// <summary>Where screens find each generator's picture: this folder and the generator's name.</summary>
+    public const string TextureFolder = "RenderTextures/";
+
+    /// <summary>Width and height of every generator's picture, in pixels.</summary>
+    public const int TextureSize = 512;
+
+    /// <summary>The renderer layer only the generator cameras see, so the battle camera never draws them.</summary>
+    public const int GeneratorLayer = 8;
+
     private static readonly Dictionary<RenderTextureGenerator, SceneObject> Generators = [];
+
+    /// <summary>The path screens show <paramref name="generator"/>'s picture by.</summary>
+    public static string TexturePathOf(RenderTextureGenerator generator) => TextureFolder + generator;
 
     /// <summary>The generator object, built on first use, with its particles started afresh.</summary>
     public static SceneObject? LoadGenerator(GameEngine engine, RenderTextureGenerator generator)

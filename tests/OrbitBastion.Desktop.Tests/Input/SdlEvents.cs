@@ -35,12 +35,13 @@ internal static class SdlEvents
         return e;
     }
 
-    public static byte[] Key(int keyCode, bool down, bool repeat = false)
+    public static byte[] Key(int keyCode, bool down, bool repeat = false, ushort modifiers = 0)
     {
         byte[] e = New(down ? SdlEventQueue.KeyDownType : SdlEventQueue.KeyUpType);
         e[12] = (byte)(down ? 1 : 0);
         e[13] = (byte)(repeat ? 1 : 0);
         BinaryPrimitives.WriteInt32LittleEndian(e.AsSpan(20), keyCode);
+        BinaryPrimitives.WriteUInt16LittleEndian(e.AsSpan(24), modifiers);
         return e;
     }
 

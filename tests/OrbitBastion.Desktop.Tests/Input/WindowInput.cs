@@ -21,13 +21,14 @@ internal sealed class WindowInput : IDisposable
     private readonly InputFeeder _feeder;
     private bool _disposed;
 
-    public WindowInput(HeadlessHost host)
+    /// <param name="toggleDisplay">What the window does with F11 and Alt+Enter; none by default.</param>
+    public WindowInput(HeadlessHost host, Action<OrbitBastion.Engine.Platform.WindowMode>? toggleDisplay = null)
     {
         _host = host;
         host.Platform.ScreenSize = Area.Size;
         SdlEventQueue.InitEventsOnly();
         _queue = SdlEventQueue.TryInstall() ?? throw new InvalidOperationException("SDL is not available.");
-        _feeder = new InputFeeder(null, _queue);
+        _feeder = new InputFeeder(null, _queue, toggleDisplay);
     }
 
     /// <summary>The window pixel at which the element's centre is seen.</summary>
@@ -40,7 +41,7 @@ internal sealed class WindowInput : IDisposable
 
     public void Up(Vector2 window, int button = 1) => Push(SdlEvents.Button(down: false, window, button));
 
-    public void Key(int keyCode, bool down) => Push(SdlEvents.Key(keyCode, down));
+    public void Key(int keyCode, bool down, bool repeat = false, ushort modifiers = 0) => Push(SdlEvents.Key(keyCode, down, repeat, modifiers));
 
     public void Text(string text) => Push(SdlEvents.Text(text));
 

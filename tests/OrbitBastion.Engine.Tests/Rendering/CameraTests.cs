@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitBastion.Engine.Rendering;
+using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Engine.Tests.Rendering;
 
@@ -54,5 +55,43 @@ public class CameraTests
 
         main.SceneObject.SetActive(false);
         Assert.Null(Camera.FindMain(host.Engine));
+    }
+
+    [Fact]
+    public void Cameras_that_draw_into_textures_are_listed_while_shown_and_their_pictures_get_sizes_screens_can_crop_by()
+    {
+        using HeadlessHost host = TestEngine.Create();
+        host.Engine.CreateObject(Camera.MainCameraName).AddComponent<Camera>();
+        SceneObject offscreen = host.Engine.CreateObject("Picture");
+        Camera picture = offscreen.AddComponent<Camera>(c =>
+        {
+            c.TargetTexture = new RenderTexture("RenderTextures/Glow", 256, 128);
+            c.CullingMask = 1 << 8;
+        });
+        var cameras = new List<Camera>();
+
+        host.Engine.Rendering.CollectTextureCameras(cameras);
+        Assert.Same(picture, Assert.Single(cameras));
+        Assert.Same(picture, host.Engine.Rendering.FindTextureCamera("RenderTextures/Glow"));
+        Assert.Equal(new Vector2(256f, 128f), host.Engine.UI.Assets.ImageSize("RenderTextures/Glow"));
+        Assert.True(picture.Sees(8));
+        Assert.False(picture.Sees(0));
+        Assert.True(Camera.FindMain(host.Engine)!.Sees(31));
+
+        offscreen.SetActive(false);
+        host.Engine.Rendering.CollectTextureCameras(cameras);
+        Assert.Empty(cameras);
+        Assert.Null(host.Engine.Rendering.FindTextureCamera("RenderTextures/Glow"));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void A_renderer_layer_outside_the_32_a_mask_holds_is_refused(int layer)
+    {
+        using HeadlessHost host = TestEngine.Create();
+        SpriteRenderer sprite = host.Engine.CreateObject("Sprite").AddComponent<SpriteRenderer>();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => sprite.Layer = layer);
     }
 }

@@ -101,6 +101,8 @@ public sealed class DamagedValueTests : IDisposable
     [InlineData("""{"levels_db_host": "https://"}""", "levels_db_host")]
     [InlineData("""{"levels_db_host": "host with spaces"}""", "levels_db_host")]
     [InlineData("""{"request_timeout_seconds": -1}""", "request_timeout_seconds")]
+    [InlineData("""{"ad_app_key": "A07F3B9E4"}""", "ad_app_key")]
+    [InlineData("""{"ad_app_key": "a07f3b9e"}""", "ad_app_key")]
     public void A_deployment_setting_that_is_no_host_keeps_its_default_and_the_others_are_read(string settings, string named)
     {
         Directory.CreateDirectory(Path.Combine(_folder, "Config"));
@@ -110,7 +112,7 @@ public sealed class DamagedValueTests : IDisposable
         DeploymentSettings read = DeploymentSettings.Load(new ResourceStore(_folder), _log);
 
         var defaults = new DeploymentSettings();
-        Assert.Equal((defaults.LevelsDbHost, defaults.RequestTimeoutSeconds), (read.LevelsDbHost, read.RequestTimeoutSeconds));
+        Assert.Equal((defaults.LevelsDbHost, defaults.RequestTimeoutSeconds, defaults.AdAppKey), (read.LevelsDbHost, read.RequestTimeoutSeconds, read.AdAppKey));
         Assert.Equal("play.example.org", read.ApiHost);
         Assert.Contains(_capture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Deployment setting " + named, StringComparison.Ordinal));
     }

@@ -123,6 +123,104 @@ public sealed class RunHistoryFlowTests
         }
     }
 
+    [Theory]
+    [InlineData("en-US", "Abilities: Supernova ×1, Black Hole Generator ×3", "Upgrades bought: Rate of fire +2, Hard armour +1", "Abilities: none")]
+    [InlineData("ko", "능력: 초신성 ×1, 블랙홀 생성기 ×3", "구매한 업그레이드: 연사 속도 +2, 강화 장갑 +1", "능력: 없음")]
+    [InlineData("zh_Hans", "技能：", "购买的升级：", "技能：无")]
+    public void A_pressed_run_opens_to_show_its_abilities_and_upgrades_and_a_second_press_closes_it(string locale, string abilities, string upgrades, string noAbilities)
+    {
+        using MenuGame game = MenuGame.ReturningPlayer();
+        game.UntilMenuShown();
+        Game.I18N.Locale.Configure(null, null, locale);
+        Seed(game, [
+            Run(GameMod.Levels, 5) with
+            {
+                // Stored in the order they were fired; listed in the game's order of abilities.
+                Abilities = new Dictionary<string, int> { ["BlackHoleGenerator"] = 3, ["SuperNova"] = 1 },
+                Upgrades = new Dictionary<string, int> { ["BlasterRateOfFire"] = 2, ["HardArmor"] = 1 },
+            },
+            Run(GameMod.Unlimited, 2),
+        ]);
+        List<RunRecord> runs = game.State.LocalStorage!.ReadRecentRuns(10);
+        string rich = StatisticsScreen.RunRowNamePrefix + runs[1].Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string bare = StatisticsScreen.RunRowNamePrefix + runs[0].Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        game.Host.PressButton(MenuUi.StatisticsButtonName);
+        game.Host.Frames(2);
+        VisualElement row = game.Host.Find(rich);
+        float closedHeight = row.Layout.Height;
+        Assert.False(game.Host.IsShown(null, StatisticsScreen.RunDetailClass));
+
+        game.Host.PressButton(rich);
+        game.Host.Frames(2);
+        Assert.StartsWith(abilities, row.Q<Label>(className: StatisticsScreen.RunAbilitiesClass).Text);
+        Assert.StartsWith(upgrades, row.Q<Label>(className: StatisticsScreen.RunUpgradesClass).Text);
+        Assert.DoesNotContain("ability_", row.Q<Label>(className: StatisticsScreen.RunAbilitiesClass).Text);
+        Assert.DoesNotContain("upgrade_", row.Q<Label>(className: StatisticsScreen.RunUpgradesClass).Text);
+        // The row grows to hold the detail, and the list still scrolls to the run below it.
+        Assert.True(row.Layout.Height > closedHeight + 20f, $"{closedHeight} → {row.Layout.Height}");
+
+        game.Host.PressButton(bare);
+        game.Host.Frames(2);
+        Assert.Equal(noAbilities, game.Host.Find(bare).Q<Label>(className: StatisticsScreen.RunAbilitiesClass).Text);
+
+        game.Host.PressButton(rich);
+        game.Host.Frames(2);
+        Assert.False(PlayerDriver.IsDisplayed(row.Q(className: StatisticsScreen.RunDetailClass)));
+        Assert.Equal(closedHeight, row.Layout.Height, 0.5f);
+        Assert.True(PlayerDriver.IsDisplayed(game.Host.Find(bare).Q(className: StatisticsScreen.RunDetailClass)));
+    }
+
+    // When the window is closed: "battle" mid-battle, "fallen" in the wait after the Defender fell, "result"
+    // on the result panel, after the run was recorded.
+    [Theory]
+    [InlineData("battle", RunEnding.Left)]
+    [InlineData("fallen", RunEnding.Lost)]
+    [InlineData("result", RunEnding.Lost)]
+    public void Closing_the_game_in_a_battle_records_the_run_once_and_the_next_start_lists_it(string when, RunEnding ending)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            int kills;
+            using (MenuGame game = MenuGame.ReturningPlayer(dataFolder: folder))
+            {
+                game.UntilMenuShown();
+                GameEpisode episode = StartBattle(game);
+                if (when != "battle")
+                {
+                    episode.Defender.TakeDamage(episode.Defender.Health + episode.Defender.MaxHealth, null, false);
+                    game.Host.Frames(2);
+                }
+
+                if (when == "result")
+                {
+                    game.Host.Until(() => game.Host.IsShown("game-end-result"), 20f, "the result of the lost battle");
+                }
+
+                kills = episode.Statistics.EnemiesDestroyed;
+                // What the window does when its frame is closed.
+                game.Host.Engine.Application.NotifyQuitting();
+                game.Host.Frames(2);
+            }
+
+            using (MenuGame again = MenuGame.ReturningPlayer(dataFolder: folder))
+            {
+                again.UntilMenuShown();
+                RunRecord run = Assert.Single(again.State.LocalStorage!.ReadRecentRuns(10));
+                Assert.Equal((ending, kills, GameMod.Levels), (run.Ending, run.Kills, run.Mode));
+                Assert.True(run.RealSeconds > 3.0, $"{run.RealSeconds} s");
+                again.Host.PressButton(MenuUi.StatisticsButtonName);
+                again.Host.Frames(2);
+                Assert.Single(again.Host.Find(StatisticsScreen.RunsListName).Query(className: StatisticsScreen.RunRowClass));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static GameEpisode StartBattle(MenuGame game)
     {
         game.Host.PressButton("start-button");

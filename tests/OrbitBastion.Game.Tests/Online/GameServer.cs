@@ -10,7 +10,7 @@ namespace OrbitBastion.Game.Tests.Online;
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    private readonly string[] _settings;
+    private string[] _settings;
     private WebApplication? _app;
 
     private GameServer(int port, string dataDirectory, string[] settings)
@@ -69,6 +69,14 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         _app = app;
+    }
+
+    /// <summary>The operator's restart with other settings, on the same port and data.</summary>
+    public async Task RestartAsync(params string[] settings)
+    {
+        await StopAsync();
+        _settings = settings;
+        await StartAgainAsync();
     }
 
     /// <summary>Stops answering: the port is closed, as for a player whose connection is gone.</summary>

@@ -7,7 +7,9 @@ using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Abilities;
+using OrbitBastion.Game.UI.Ads;
 
 namespace OrbitBastion.BalanceSimulator.Battles;
 
@@ -93,8 +95,15 @@ public sealed class BattleRunner(BattleSetup setup)
         {
             var driver = new PolicyDriver(setup.Policy, engine, state.ShopStorage!);
             double start = engine.Time.Game.Time;
+            ScriptedTaps? takeReward = null;
             while (won is null && engine.Time.Game.Time - start < setup.MaxGameSeconds)
             {
+                // A won boss level holds the battle in a dialog offering its memory block: the player takes it.
+                if (BlankModal.DisplayedNow && takeReward is not { Remaining: > 0 })
+                {
+                    takeReward = ScriptedTaps.Start(engine, [Utils.RewardDialogOkButtonName]);
+                }
+
                 driver.Act(episode);
                 Step(engine, errors);
             }

@@ -241,6 +241,40 @@ public sealed class Panel
         return target is not null || held;
     }
 
+    /// <summary>
+    /// A press and release on the middle of <paramref name="element"/>, as a quick tap there would be, but
+    /// aimed at it whatever lies over it: the pad's way of pressing the focused button.
+    /// </summary>
+    public void Press(VisualElement element)
+    {
+        if (element.Panel != this)
+        {
+            return;
+        }
+
+        Vector2 point = element.WorldBound.Center;
+        IsPointerHeld = true;
+        _pressTarget = element;
+        VisualElement? focusable = element;
+        while (focusable is not null && !(focusable.Focusable && focusable.EnabledInHierarchy))
+        {
+            focusable = focusable.Parent;
+        }
+
+        SetFocus(focusable);
+        element.SendEvent(new PointerDownEvent { Position = point });
+        VisualElement target = _captured ?? element;
+        IsPointerHeld = false;
+        target.SendEvent(new PointerUpEvent { Position = point });
+        _captured = null;
+        if (_pressTarget is { } pressed && pressed.Panel == this)
+        {
+            pressed.SendEvent(new ClickEvent { Position = point });
+        }
+
+        _pressTarget = null;
+    }
+
     /// <summary>The wheel turned over <paramref name="point"/>.</summary>
     public bool Wheel(Vector2 point, float delta)
     {

@@ -61,6 +61,9 @@ public sealed class UiAssets
         _resources.LoadText(path + ending) ?? _resources.LoadText(path);
 
     // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
+    /// <summary>Tells panels the size of a picture that is drawn at run time rather than read from a file.</summary>
+    public void SetImageSize(string path, Vector2 size) => _imageSizes[path] = size;
+
     private Vector2 LookUpImageSize(string path)
     {
         if (_imageSizes.TryGetValue(path, out Vector2 size))

@@ -17,8 +17,12 @@ public sealed class UiSystem : IFrameSystem
 
     private static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Enter, Key.Escape, Key.Tab, Key.Left, Key.Right, Key.Home, Key.End, Key.V];
 
+    private const PadButtons AnyPadButton = (PadButtons)((1 << 18) - 1);
+
     private readonly List<UIDocument> _documents = [];
     private Panel? _pressPanel;
+    private Action<Key>? _keyCapture;
+    private long _documentsVersion;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private long _sequence;
 
@@ -74,11 +78,48 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>True when the pointer was over an element of some document in the last frame.</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>The focus that the pad and the navigation keys move between buttons.</summary>
+    public FocusNavigator Navigator { get; } = new();
+
+    /// <summary>True while the next key press is wanted whole by someone (a key being bound).</summary>
+    public bool IsCapturingKey => _keyCapture is not null;
+
+    /// <summary>Changes whenever a document came or went or any document was drawn anew.</summary>
+    internal long LayoutVersion
+    {
+        get
+        {
+            long version = _documentsVersion;
+            for (int i = 0; i < _documents.Count; i++)
+            {
+                version += _documents[i].Panel.DrawListBuildCount;
+            }
+
+            return version;
+        }
+    }
+
+    /// <summary>
+    /// Hands the next key press to <paramref name="onKey"/> instead of the screens: no text field, no
+    /// focus step sees it. A press of the pointer or of a pad button gives up the wait with <see cref="Key.None"/>.
+    /// </summary>
+    public void CaptureNextKey(Action<Key> onKey) => _keyCapture = onKey;
+
+    /// <summary>Gives up a wait for a key without calling it back.</summary>
+    public void CancelKeyCapture() => _keyCapture = null;
+
     public void RunFrame(GameEngine engine)
     {
         Resize(engine.Platform.ScreenSize);
         RouteInput(engine.Input);
         float delta = engine.Time.UnscaledDeltaTime;
+        if (_keyCapture is not null && engine.Input.WasPadPressed(AnyPadButton))
+        {
+            EndKeyCapture(Key.None);
+            engine.Input.ConsumePadPress(AnyPadButton);
+        }
+
+        Navigator.Update(this, engine.Input, delta);
         for (int i = 0; i < _documents.Count; i++)
         {
             Panel panel = _documents[i].Panel;
@@ -115,6 +156,7 @@ public sealed class UiSystem : IFrameSystem
         if (!_documents.Contains(document))
         {
             _documents.Add(document);
+            _documentsVersion++;
             document.Panel.Size = PanelSize;
             document.Panel.Scale = PanelScale;
             SortDocuments();
@@ -125,7 +167,11 @@ public sealed class UiSystem : IFrameSystem
 
     internal void Unregister(UIDocument document)
     {
-        _documents.Remove(document);
+        if (_documents.Remove(document))
+        {
+            _documentsVersion++;
+        }
+
         if (_pressPanel == document.Panel)
         {
             _pressPanel = null;
@@ -166,9 +212,16 @@ public sealed class UiSystem : IFrameSystem
             switch (evt.Kind)
             {
                 case InputEventKind.PointerMove:
+                    Navigator.HideRing();
                     MoveTo(evt.Position);
                     break;
                 case InputEventKind.PointerDown:
+                    Navigator.HideRing();
+                    if (_keyCapture is not null)
+                    {
+                        EndKeyCapture(Key.None);
+                    }
+
                     UpdateHover(evt.Position);
                     _lastPointer = evt.Position;
                     PointerDown(evt.Position);
@@ -185,12 +238,28 @@ public sealed class UiSystem : IFrameSystem
                     }
 
                     break;
+                case InputEventKind.KeyDown when _keyCapture is not null:
+                    if (!evt.Repeat)
+                    {
+                        EndKeyCapture(evt.Key);
+                    }
+
+                    break;
                 case InputEventKind.KeyDown:
+                    // Arrows and Enter belong to a text field that is being typed in; Tab always moves on.
+                    bool typing = FocusedPanel()?.FocusedElement is TextField;
                     if (Array.IndexOf(EditingKeys, evt.Key) >= 0)
                     {
                         FocusedPanel()?.KeyDown(evt.Key, '\0', evt.Control);
                     }
 
+                    if (!typing || evt.Key == Key.Tab)
+                    {
+                        Navigate(evt.Key, evt.Repeat, input.IsShiftHeld);
+                    }
+
+                    break;
+                case InputEventKind.Text when _keyCapture is not null:
                     break;
                 case InputEventKind.Text:
                     FocusedPanel()?.KeyDown(Key.None, evt.Character, evt.Control);
@@ -200,6 +269,38 @@ public sealed class UiSystem : IFrameSystem
 
         // The pointer may stand where the host put it without an event (a new document under it).
         MoveTo(input.PointerPosition);
+    }
+
+    private void EndKeyCapture(Key key)
+    {
+        Action<Key> capture = _keyCapture!;
+        _keyCapture = null;
+        capture(key);
+    }
+
+    private void Navigate(Key key, bool repeat, bool shift)
+    {
+        switch (key)
+        {
+            case Key.Tab:
+                Navigator.Move(this, shift ? NavigationDirection.Previous : NavigationDirection.Next);
+                break;
+            case Key.Up:
+                Navigator.Move(this, NavigationDirection.Up);
+                break;
+            case Key.Down:
+                Navigator.Move(this, NavigationDirection.Down);
+                break;
+            case Key.Left:
+                Navigator.Move(this, NavigationDirection.Left);
+                break;
+            case Key.Right:
+                Navigator.Move(this, NavigationDirection.Right);
+                break;
+            case Key.Enter when !repeat:
+                Navigator.Press(this);
+                break;
+        }
     }
 
     private void MoveTo(Vector2 screen)

@@ -60,6 +60,13 @@ public sealed record DeploymentSettings
     [JsonPropertyName("request_timeout_seconds")]
     public double RequestTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>
+    /// The key the game server knows this build's reward placements by: nine lowercase hexadecimal
+    /// characters. Empty when the deployment names none, and then no placement is offered.
+    /// </summary>
+    [JsonPropertyName("ad_app_key")]
+    public string AdAppKey { get; init; } = string.Empty;
+
     /// <summary>Every host pointed at one server for this run (the "--server" flag).</summary>
     public DeploymentSettings WithServer(string server) => this with
     {
@@ -116,6 +123,7 @@ public sealed record DeploymentSettings
             SignInClientId = Read(root, "signin_client_id", defaults.SignInClientId, id => id.Length is > 0 and <= 200 && !id.Any(char.IsControl), log),
             SignInTimeoutSeconds = ReadSeconds(root, "signin_timeout_seconds", defaults.SignInTimeoutSeconds, 3600, log),
             RequestTimeoutSeconds = ReadSeconds(root, "request_timeout_seconds", defaults.RequestTimeoutSeconds, 600, log),
+            AdAppKey = Read(root, "ad_app_key", defaults.AdAppKey, IsAdAppKey, log),
         };
     }
 
@@ -127,6 +135,8 @@ public sealed record DeploymentSettings
             && Uri.TryCreate(candidate, UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0
             && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment) && string.IsNullOrEmpty(uri.UserInfo);
     }
+
+    public static bool IsAdAppKey(string value) => value.Length == 9 && value.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     private static bool IsLinkOrNone(string value) =>
         value.Length == 0 || (Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && uri.Scheme is "http" or "https");

@@ -1,9 +1,11 @@
 using System.Globalization;
 using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.I18N;
+using OrbitBastion.Game.UI.Ads;
 
 namespace OrbitBastion.Game.UI.Abilities;
 
@@ -16,6 +18,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
     public const string AbilitiesSelectSliderTemplatePath = "UIToolkit/Templates/AbilitiesSelectSlider";
     public const string DescriptionName = "abilities-select-description";
     public const string CloseButtonName = "abilities-select-close-button";
+    public const string AdButtonName = "abilities-select-ad-button";
     public const string DescriptionKey = "abilities_select_description";
     public const string DescriptionNoneKey = "abilities_select_description_none";
     public const string DescriptionFixedKey = "abilities_select_description_fixed";
@@ -26,7 +29,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
     private Button _abilitiesSelectOpenSlotButton = null!;
     private Label _abilitiesSelectOpenSlotCostLabel = null!;
     private Button _closeButton = null!;
-    private Button? _adButton;
+    private AdPlacementButton? _adButton;
     private AbilityController _abilityController = null!;
 
     /// <summary>The player closed the screen; the battle may start.</summary>
@@ -46,9 +49,12 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
         _closeButton = root.Q<Button>(CloseButtonName);
         _closeButton.Clicked += Close;
 
-        // Reward placements need their handler; until one exists the offer stays hidden.
-        _adButton = root.TryQ<Button>("abilities-select-ad-button");
-        _adButton?.AddToClassList(DisplayNoneClass);
+        if (_adButton is null && root.TryQ<Button>(AdButtonName) is { } adButton)
+        {
+            _adButton = new AdPlacementButton(adButton, Placement.LevelStart) { HideWhenObtained = true };
+        }
+
+        _adButton?.Attach();
 
         _abilitiesSelectSlidersBlock = root.Q("abilities-select-sliders-block");
         _abilitiesSelectOpenSlotButton = root.Q<Button>("abilities-select-open-slot-button");
@@ -62,6 +68,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
     {
         _closeButton.Clicked -= Close;
         _abilitiesSelectOpenSlotButton.Clicked -= OnOpenSlot;
+        _adButton?.Detach();
     }
 
     /// <summary>Closes the screen as its close button does.</summary>

@@ -3,6 +3,7 @@ using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
+using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Presentation;
 
 namespace OrbitBastion.Game.UI.Ads;
@@ -17,6 +18,8 @@ public static class Utils
     public const string CurrencyImagePathPrefix = "Images/UI/Currency/";
     public const string RewardDescriptionKey = "dialog_description_reward_received";
     public const string OkButtonKey = "dialog_button_ok_title";
+    public const string RewardDialogOkButtonName = "reward-dialog-ok-button";
+    public const string RewardNotAvailableKey = "ad_reward_not_available";
 
     public static IReadOnlyDictionary<Currency, string> CurrencyIconClasses { get; } = new Dictionary<Currency, string>
     {
@@ -52,6 +55,9 @@ public static class Utils
         button.Q<Label>(AdButtonTextName).Text = GetRewardValue(price.Value, placement);
     }
 
+    /// <summary>Tells the player why a press paid nothing: the server refused the claim or never answered.</summary>
+    public static void ShowClaimRefused() => Toast.Show(Locale.__(RewardNotAvailableKey));
+
     public static void SetAdEnabled(Button button, Placement placement, bool isEnabled) =>
         button.EnableInClassList(DisplayNoneClass, !isEnabled);
 
@@ -67,7 +73,7 @@ public static class Utils
             .Image(CurrencyImagePathPrefix + price.Currency)
             .CountText(price.Value.ToString(CultureInfo.InvariantCulture))
             .DescriptionKey(RewardDescriptionKey)
-            .AddButtonKey(OkButtonKey, okAction, string.Empty)
+            .AddButtonKey(OkButtonKey, okAction, string.Empty, RewardDialogOkButtonName)
             .CloseOnBackgroundClick(false)
             .Show();
     }

@@ -2,13 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Controls;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.UI.Abilities;
+using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.CardShop;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
@@ -44,8 +47,9 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     public const string FooterClass = "footer";
     public const string AdButtonClass = "ad-button";
 
-    // Keys 1 to 7 fire the abilities in slot order.
-    private static readonly Key[] AbilityKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7];
+    // The ability actions in slot order.
+    private static readonly BattleAction[] AbilityActions =
+        [BattleAction.Ability1, BattleAction.Ability2, BattleAction.Ability3, BattleAction.Ability4, BattleAction.Ability5, BattleAction.Ability6, BattleAction.Ability7];
 
     private readonly List<(Button Button, Action Handler)> _clickReporters = [];
     private Label _defenderHealth = null!;
@@ -70,8 +74,8 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
     private VisualElement _gameEndResult = null!;
     private Button _restartButton = null!;
     private Button _backToMenuButton = null!;
-    private Button _morePalladiumButton = null!;
-    private Button? _adButton;
+    private MorePalladiumButton _morePalladium = null!;
+    private AdPlacementButton? _adButton;
     private AbilitiesBehaviour? _abilities;
     private AdditionalScreens? _additionalScreens;
     private Boss? _boss;
@@ -115,9 +119,8 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         }
 
         AttachCompanions(episode);
-        LookUpElements();
-        _adButton?.AddToClassList(DisplayNoneClass);
-        _morePalladiumButton.AddToClassList(DisplayNoneClass);
+        LookUpElements(episode);
+        _adButton?.Attach();
 
         _decreaseSpeed.Clicked += episode.DecreaseGameSpeed;
         _increaseSpeed.Clicked += episode.IncreaseGameSpeed;
@@ -145,28 +148,36 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
             return;
         }
 
-        // Every tap counts, also two that came between the same two frames.
         InputState input = Engine.Input;
-        for (int n = input.KeyPressCount(Key.Plus); n > 0; n--)
+        KeyBindings keys = App.State.KeyBindings;
+
+        // A pad pulled out mid-battle stops the battle until the player is back.
+        if (input.PadDisconnectedThisFrame && episode.GameSpeed != GameEpisode.PauseGameSpeed)
+        {
+            TogglePause(episode);
+        }
+
+        // Every tap counts, also two that came between the same two frames.
+        for (int n = input.KeyPressCount(keys.KeyOf(BattleAction.SpeedUp)) + (input.WasPadPressed(PadMapping.SpeedUp) ? 1 : 0); n > 0; n--)
         {
             episode.IncreaseGameSpeed();
         }
 
-        for (int n = input.KeyPressCount(Key.Minus); n > 0; n--)
+        for (int n = input.KeyPressCount(keys.KeyOf(BattleAction.SpeedDown)) + (input.WasPadPressed(PadMapping.SpeedDown) ? 1 : 0); n > 0; n--)
         {
             episode.DecreaseGameSpeed();
         }
 
-        for (int n = input.KeyPressCount(Key.Space); n > 0; n--)
+        for (int n = input.KeyPressCount(keys.KeyOf(BattleAction.Pause)) + (input.WasPadPressed(PadMapping.Pause) ? 1 : 0); n > 0; n--)
         {
             TogglePause(episode);
         }
 
         if (_abilities is not null)
         {
-            for (int i = 0; i < AbilityKeys.Length; i++)
+            for (int i = 0; i < AbilityActions.Length; i++)
             {
-                if (input.WasKeyPressed(AbilityKeys[i]))
+                if (input.WasKeyPressed(keys.KeyOf(AbilityActions[i])) || PadMapping.AbilityChordPressed(input, i))
                 {
                     _abilities.FireBySlot(i);
                 }
@@ -191,7 +202,7 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         }
     }
 
-    private void LookUpElements()
+    private void LookUpElements(GameEpisode episode)
     {
         VisualElement root = Root;
         _defenderHealth = root.Q<Label>("defender-health");
@@ -210,14 +221,25 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         _decreaseSpeed = root.Q<Button>("decrease-game-speed-button");
         _increaseSpeed = root.Q<Button>("increase-game-speed-button");
         _pausePanel = root.Q("pause-panel");
-        _adButton = root.TryQ<Button>(className: AdButtonClass);
+        if (root.TryQ<Button>(className: AdButtonClass) is { } adButton)
+        {
+            // The battle holds still while the server decides, and until the player has seen the reward.
+            Action resume = () => Engine.Time.TimeScale = episode.GameSpeed;
+            _adButton = new AdPlacementButton(adButton, Placement.GameScreen)
+            {
+                ClaimStarted = () => Engine.Time.TimeScale = GameEpisode.PauseGameSpeed,
+                ClaimFailed = resume,
+                RewardConfirmed = resume,
+            };
+        }
+
         _infoMessage = root.Q<LocalizedLabel>("game-info-section-message");
         _infoSection = root.Q("game-info-section-container");
         _footer = root.Q(className: FooterClass);
         _gameEndResult = root.Q("game-end-result");
         _restartButton = root.Q<Button>("game-end-result__restart-button");
         _backToMenuButton = root.Q<Button>(BackToMenuButtonName);
-        _morePalladiumButton = root.Q<Button>("game-end-result__more-palladium-button");
+        _morePalladium = new MorePalladiumButton(root, episode);
     }
 
     private void Subscribe(GameEpisode episode)
@@ -248,6 +270,8 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         }
 
         _subscribed = false;
+        _adButton?.Detach();
+        _morePalladium.Detach();
         Bank.AccountChanged -= OnAccountChanged;
         WaveGenerator waves = episode.WaveGenerator;
         waves.WaveNumberChanged -= OnWaveNumberChanged;
@@ -471,8 +495,8 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         root.Q<Label>("game_end_result_enemies_destroyed_value").Text = statistics.EnemiesDestroyed.ToString(CultureInfo.InvariantCulture);
         root.Q<Label>("game_end_result_palladium_received_value").Text = Utilities.ToDynamicNumberString(statistics.PalladiumReceived);
 
-        // Reward placements need their handler; until one exists the after-battle offer stays hidden.
-        _morePalladiumButton.AddToClassList(DisplayNoneClass);
+        _adButton?.Refresh();
+        _morePalladium.Attach();
         _gameEndResult.RemoveFromClassList(DisplayNoneClass);
     }
 

@@ -10,7 +10,8 @@ namespace OrbitBastion.Game.UI.RunHistory;
 
 /// <summary>
 /// The statistics screen over the menu: the charts of the endless waves and of palladium per minute, the
-/// last runs as a list, and clearing the history after a confirmation.
+/// last runs as a list (a run pressed opens to show the abilities it used and the upgrades bought in it),
+/// and clearing the history after a confirmation.
 /// </summary>
 public sealed class StatisticsScreen
 {
@@ -23,6 +24,11 @@ public sealed class StatisticsScreen
     public const string PalladiumScaleName = "statistics-palladium-scale";
     public const string RunsListName = "statistics-runs";
     public const string RunRowClass = "statistics-run";
+    public const string RunRowNamePrefix = "statistics-run-";
+    public const string RunOpenClass = "statistics-run--open";
+    public const string RunDetailClass = "statistics-run__detail";
+    public const string RunAbilitiesClass = "statistics-run__abilities";
+    public const string RunUpgradesClass = "statistics-run__upgrades";
     public const string NoRunsName = "statistics-no-runs";
     public const string ClearButtonName = "statistics-clear-button";
     public const string CloseButtonName = "statistics-close-button";
@@ -92,9 +98,9 @@ public sealed class StatisticsScreen
             : Locale.__(scaleKey, Math.Round(series.Maximum, 1).ToString(CultureInfo.InvariantCulture), series.RunCount.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static VisualElement RunRow(RunRecord run)
+    private static Button RunRow(RunRecord run)
     {
-        var row = new VisualElement();
+        var row = new Button { Name = RunRowNamePrefix + run.Id.ToString(CultureInfo.InvariantCulture) };
         row.AddToClassList(RunRowClass);
         row.AddToClassList(RunRowClass + "--" + run.Ending.ToString().ToLowerInvariant());
         string what = run.Mode == GameMod.Unlimited
@@ -110,12 +116,43 @@ public sealed class StatisticsScreen
             run.Kills.ToString(CultureInfo.InvariantCulture),
             Utilities.ToDynamicNumberString(run.Palladium),
             ((int)time.TotalMinutes).ToString(CultureInfo.InvariantCulture) + ":" + time.Seconds.ToString("00", CultureInfo.InvariantCulture)), "statistics-run__numbers"));
+
+        // Built when first opened: fifty closed rows need none of it.
+        VisualElement? detail = null;
+        row.Clicked += () =>
+        {
+            detail ??= RunDetail(run, row);
+            bool open = !row.ClassListContains(RunOpenClass);
+            row.EnableInClassList(RunOpenClass, open);
+            detail.EnableInClassList(UIBehaviour.DisplayNoneClass, !open);
+        };
         return row;
+    }
+
+    private static VisualElement RunDetail(RunRecord run, VisualElement row)
+    {
+        var detail = new VisualElement { PickingMode = PickingMode.Ignore };
+        detail.AddToClassList(RunDetailClass);
+        // The abilities in the order the game lists them everywhere; one this build does not know goes last.
+        IEnumerable<KeyValuePair<string, int>> abilities = run.Abilities
+            .Where(a => a.Value > 0)
+            .OrderBy(a => Enum.TryParse(a.Key, out Game.Abilities.AbilityType type) ? (int)type : int.MaxValue);
+        detail.Add(Text(Locale.__("statistics_run_abilities", List(abilities, a => Locale.__("ability_" + Utilities.ToSnakeCase(a.Key)) + " ×" + a.Value.ToString(CultureInfo.InvariantCulture))), RunAbilitiesClass));
+        IEnumerable<KeyValuePair<string, int>> upgrades = run.Upgrades.Where(u => u.Value > 0);
+        detail.Add(Text(Locale.__("statistics_run_upgrades", List(upgrades, u => Locale.__("upgrade_product_title_" + Utilities.ToSnakeCase(u.Key)) + " +" + u.Value.ToString(CultureInfo.InvariantCulture))), RunUpgradesClass));
+        row.Add(detail);
+        return detail;
+    }
+
+    private static string List(IEnumerable<KeyValuePair<string, int>> entries, Func<KeyValuePair<string, int>, string> format)
+    {
+        string[] texts = [.. entries.Select(format)];
+        return texts.Length == 0 ? Locale.__("statistics_run_none") : string.Join(Locale.__("statistics_run_separator"), texts);
     }
 
     private static Label Text(string text, string className)
     {
-        var label = new Label { Text = text };
+        var label = new Label { Text = text, PickingMode = PickingMode.Ignore };
         label.AddToClassList(className);
         return label;
     }

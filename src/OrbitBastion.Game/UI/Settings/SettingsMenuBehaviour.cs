@@ -6,7 +6,7 @@ using OrbitBastion.Game.I18N;
 namespace OrbitBastion.Game.UI.Settings;
 
 /// <summary>
-/// The settings menu of the menu and the battle: music switch, about dialog, exit to the menu and, in the
+/// The settings menu of the menu and the battle: music switch, the window's display mode, about dialog, exit to the menu and, in the
 /// menu only, the account entry. While it is open the game stands still.
 /// </summary>
 public sealed class SettingsMenuBehaviour : UIBehaviour
@@ -15,6 +15,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     public const string MusicOffClass = "music-off";
     public const string CloseButtonClass = "menu__close-button";
     public const string AccountButtonName = "menu__account-switch";
+    public const string ControlsButtonName = "menu__controls-button";
     public const string DisableClass = "disable";
     public const string CopySuccessKey = "about_modal_copy_to_clipboard_success";
 
@@ -36,6 +37,8 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
         _settingsMenuModal = SettingsMenuModal.GetModal();
         _settingsMenuModal.Q<Button>("menu__exit-button").Clicked += OnExit;
         _settingsMenuModal.Q<Button>("menu__about-game-button").Clicked += ShowAbout;
+        // The settings stay open behind the controls and keep the game still meanwhile.
+        _settingsMenuModal.Q<Button>(ControlsButtonName).Clicked += () => ControlsScreen.Open();
         _musicButton = _settingsMenuModal.Q<Button>("menu__music-switch");
         _musicButton.Clicked += ToggleMusic;
         foreach (Button close in _settingsMenuModal.Query<Button>(className: CloseButtonClass))
@@ -46,6 +49,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
         SetUpAccountButton();
         _accessibility = new AccessibilitySection(_settingsMenuModal, App.State.Accessibility);
         _accessibility.Attach();
+        _ = new DisplaySettingsSection(_settingsMenuModal, App.Engine.Platform.Display);
         _headerMenuButton = Root.TryQ<Button>("menu-button");
         if (_headerMenuButton is not null)
         {

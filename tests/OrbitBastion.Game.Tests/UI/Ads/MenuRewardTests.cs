@@ -2,7 +2,9 @@ using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
+using OrbitBastion.Game.Presentation;
 using OrbitBastion.Game.Tests.Online;
+using OrbitBastion.Game.Tests.Presentation;
 using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.TestKit;
 
@@ -39,6 +41,8 @@ public sealed class MenuRewardTests : IAsyncLifetime
         game.Until(() => game.Host.TryFindDisplayed<Label>(className: "confirm-dialog-large-count-label") is not null, "the reward dialog");
 
         Assert.Equal("50", game.Host.TryFindDisplayed<Label>(className: "confirm-dialog-large-count-label")!.Text);
+        RenderedPicture.AssertShows(game.Host, game.Host.TryFindDisplayed<VisualElement>(className: "confirm-dialog-particles-container")!, RenderTextureGenerator.RewardConfirmDialogParticles);
+        Assert.False(game.Logged("Generator is null after LoadGenerator"));
         Assert.Equal(before + 50, game.State.Player.GetCurrencyCount(Currency.Palladium));
         Assert.True(game.Logged(RewardedAdHandler.ObtainLog + Placement.MainMenu));
         game.PressButtonReading("OK");

@@ -4,10 +4,14 @@ using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Economy.RemoteConfiguration;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.Levels;
+using OrbitBastion.Game.Presentation;
+using OrbitBastion.Game.Tests.Presentation;
 using OrbitBastion.Game.UI;
+using OrbitBastion.Game.UI.Ads;
 using OrbitBastion.Game.UI.Battle;
 using OrbitBastion.TestKit;
 using OrbitBastion.TestKit.Battle;
@@ -18,6 +22,8 @@ public sealed class BattleScreenTests
 {
     // A seasoned profile: strong enough to reach a boss wave without buying anything.
     private const string VeteranUpgrades = "{\"BlasterPower\":30,\"BlasterRateOfFire\":20,\"HardArmor\":40,\"RepairDrones\":20,\"GuidanceSystem\":15}";
+
+    private const string ResultBackgroundClass = "game-end-result__background";
 
     private static string Text(BattleSceneHost game, string name) => ((TextElement)game.Host.Find(name)).Text;
 
@@ -144,6 +150,8 @@ public sealed class BattleScreenTests
         Assert.True(game.Host.IsShown("game-end-result"));
         VisualElement result = game.Host.Find("game-end-result");
         Assert.Contains(mode == GameMod.Levels ? GameSceneUIBehaviour.LevelsLoseClass : GameSceneUIBehaviour.UnlimitedClass, result.GetClasses());
+        RenderedPicture.AssertShows(game.Host, result.Q(className: ResultBackgroundClass),
+            mode == GameMod.Levels ? RenderTextureGenerator.LevelsLoseBackground : RenderTextureGenerator.UnlimitedGameOverBackground);
         Assert.Equal(Locale.__(GameSceneUIBehaviour.GameEndResultTitleKey), Text(game, "game-end-result-title"));
         Assert.Equal(mode == GameMod.Levels, game.Host.IsShown("game_end_result_level_block"));
         if (mode == GameMod.Levels)
@@ -174,6 +182,7 @@ public sealed class BattleScreenTests
         game.Host.Until(() => game.Host.IsShown("game-end-result"), 900f, "the result of level 1");
 
         Assert.Contains(GameSceneUIBehaviour.LevelsWinClass, game.Host.Find("game-end-result").GetClasses());
+        RenderedPicture.AssertShows(game.Host, game.Host.Find("game-end-result").Q(className: ResultBackgroundClass), RenderTextureGenerator.LevelsWinBackground);
         Assert.Equal(Locale.__(GameSceneUIBehaviour.GameEndResultLevelCompleteTitleKey), Text(game, "game-end-result-title"));
         Assert.Equal("1", Text(game, "game_end_result_level_value"));
         Assert.Equal(Locale.__(GameSceneUIBehaviour.GameEndResultNextLevelKey), Text(game, "game-end-result__restart-button__label"));
@@ -225,6 +234,43 @@ public sealed class BattleScreenTests
         var bar = (ProgressBar)game.Host.Find("wave-number-progress-bar");
         game.Host.Until(() => boss!.RemainingPercentageHealth < 90f, 120f, "the boss to be hit");
         Assert.Equal(boss!.RemainingPercentageHealth, bar.Value);
+    }
+
+    [Fact]
+    public void A_boss_level_won_as_the_target_holds_on_the_memory_block_in_the_reward_dialog_and_pays_it_when_taken()
+    {
+        using var game = new BattleSceneHost(new MemorySaver
+        {
+            UpgradesJson = VeteranUpgrades,
+            LevelStatisticsJson = "{\"TargetLevelNumber\":4,\"TargetLevelCompletedWaves\":0}",
+        });
+        GameEpisode episode = game.StartBattle(GameMod.Levels, 4);
+        episode.SetGameSpeed(GameEpisode.MaxGameSpeed);
+        bool? won = null;
+        void OnEnded(Statistics statistics, bool completed) => won = completed;
+        GameEpisode.GameEpisodeEnded += OnEnded;
+        try
+        {
+            game.Host.Until(() => game.Host.TryFindDisplayed<Button>(Utils.RewardDialogOkButtonName) is not null || won is not null, 3000f, "the end of the boss level");
+            long blocks = game.Player.GetCurrencyCount(Currency.AIMemoryBlock);
+            Assert.Null(won);
+            Assert.Equal("1", ((TextElement)game.Host.Find("", "confirm-dialog-large-count-label")).Text);
+            Assert.Equal(0f, game.Host.Engine.Time.TimeScale);
+
+            // The battle waits for the player as long as it takes.
+            game.Host.RealSeconds(5f);
+            Assert.Null(won);
+            Assert.Equal(blocks, game.Player.GetCurrencyCount(Currency.AIMemoryBlock));
+
+            game.Host.PressButton(Utils.RewardDialogOkButtonName);
+            game.Host.Until(() => won is not null, 10f, "the won battle's end");
+            Assert.True(won);
+            Assert.Equal(blocks + 1, game.Player.GetCurrencyCount(Currency.AIMemoryBlock));
+        }
+        finally
+        {
+            GameEpisode.GameEpisodeEnded -= OnEnded;
+        }
     }
 
     [Fact]

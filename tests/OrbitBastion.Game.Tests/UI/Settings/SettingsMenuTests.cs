@@ -1,4 +1,6 @@
 using OrbitBastion.Engine.Input;
+using OrbitBastion.Engine.Platform;
+using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.UI;
 using OrbitBastion.Game.UI.Settings;
@@ -66,4 +68,48 @@ public sealed class SettingsMenuTests
         screens.Host.Frames(2);
         Assert.Equal((int)SceneCodes.Menu, screens.Host.Engine.Scenes.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void The_display_choices_switch_the_window_mark_the_mode_and_follow_a_switch_made_elsewhere()
+    {
+        using var screens = new ScreenHost(inBattle: true);
+        var display = (HeadlessWindowDisplay)screens.Host.Platform.Display!;
+        screens.Open<SettingsMenuBehaviour>(Layout);
+        screens.Host.Tap("menu-button");
+        Assert.Equal([DisplaySettingsSection.WindowedButtonName], Selected(screens));
+
+        screens.Host.Tap(DisplaySettingsSection.FullscreenButtonName);
+        Assert.Equal(WindowMode.Fullscreen, display.Mode);
+        Assert.Equal([DisplaySettingsSection.FullscreenButtonName], Selected(screens));
+        screens.Host.Tap(DisplaySettingsSection.BorderlessButtonName);
+        Assert.Equal(WindowMode.Borderless, display.Mode);
+        Assert.Equal([DisplaySettingsSection.BorderlessButtonName], Selected(screens));
+
+        // Closed, the settings no longer follow the window; opened again, they show where it is now.
+        screens.Host.Tap("menu__close-button");
+        display.SetMode(WindowMode.Fullscreen);
+        screens.Host.Tap("menu-button");
+        Assert.Equal([DisplaySettingsSection.FullscreenButtonName], Selected(screens));
+        display.SetMode(WindowMode.Windowed);
+        screens.Host.Frames(1);
+        Assert.Equal([DisplaySettingsSection.WindowedButtonName], Selected(screens));
+        // The game still stands still behind the settings.
+        Assert.Equal(0f, screens.Host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Without_a_window_the_settings_show_no_display_choices()
+    {
+        using var screens = new ScreenHost(inBattle: true);
+        screens.Host.Platform.Display = null;
+        screens.Open<SettingsMenuBehaviour>(Layout);
+
+        screens.Host.Tap("menu-button");
+
+        Assert.True(screens.Host.IsShown("menu__music-switch"));
+        Assert.False(screens.Host.IsShown(DisplaySettingsSection.SectionName));
+    }
+
+    private static string[] Selected(ScreenHost screens) =>
+        [.. screens.Host.Find(DisplaySettingsSection.SectionName).Query(className: DisplaySettingsSection.SelectedClass).Select(e => e.Name ?? string.Empty)];
 }

@@ -1,0 +1,40 @@
+using OrbitBastion.Engine.Logging;
+using OrbitBastion.Game.History;
+using OrbitBastion.Game.Persistence;
+
+namespace OrbitBastion.Desktop.Tests.Hosting;
+
+/// <summary>The player closes the real window by its frame in the middle of a battle.</summary>
+[Collection(WindowedRuns.Name)]
+public sealed class ClosedMidBattleRunTests
+{
+    [Fact]
+    public void Closing_the_window_in_a_battle_records_the_run_as_left_in_the_history()
+    {
+        using var desktop = VirtualDesktop.Start(1280, 1024);
+        string data = Directory.CreateTempSubdirectory("orbit-bastion-closed-battle-").FullName;
+        try
+        {
+            using (var game = new WindowedGame(desktop, data, "--battle", "--level", "1", "--seed", "7"))
+            {
+                // A few seconds of the battle, long enough for its first wave to come in.
+                Thread.Sleep(TimeSpan.FromSeconds(5));
+                game.CloseByFrame();
+            }
+
+            var log = new Log();
+            var memory = new MemoryLogSink();
+            log.AddSink(memory);
+            List<RunRecord> runs = new LocalStorage(LocalStorage.DBPathIn(data), log).ReadRecentRuns(10);
+            RunRecord run = Assert.Single(runs);
+            Assert.Equal((RunEnding.Left, 1, 1), (run.Ending, run.Level, run.Waves));
+            Assert.InRange(run.RealSeconds, 2.0, 60.0);
+            Assert.DoesNotContain(memory.Entries, e => e.Level != LogLevel.Information);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
