@@ -7,6 +7,7 @@ using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.UI;
+using OrbitBastion.Game.UI.Menu;
 using OrbitBastion.Game.UI.Settings;
 using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.TestKit;
@@ -78,6 +79,9 @@ public sealed class AccessibilityFlowTests
         Assert.False(host.Find(AccessibilitySection.UiScaleUpName).EnabledSelf);
         host.Tap(AccessibilitySection.UiScaleUpName);
         Assert.Equal(150, game.State.Accessibility.UiScalePercent);
+        // The start screen's panels take the whole height: the turning ship leaves rather than hide behind them.
+        SceneObject menu = host.Engine.Find(MenuScene.RootObjectName)!;
+        Assert.Null(host.Engine.Find(MenuController.DefenderObjectName));
 
         for (int percent = 140; percent >= 80; percent -= 10)
         {
@@ -88,6 +92,8 @@ public sealed class AccessibilityFlowTests
 
         Assert.False(host.Find(AccessibilitySection.UiScaleDownName).EnabledSelf);
         Assert.Equal(80, host.Engine.Preferences.GetInt(AccessibilitySettings.UiScalePercentKey));
+        Assert.NotNull(host.Engine.Find(MenuController.DefenderObjectName));
+        Assert.Equal(System.Numerics.Vector2.One, menu.Transform.LocalScale);
     }
 
     [Theory]
