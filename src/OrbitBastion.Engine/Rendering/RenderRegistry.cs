@@ -35,6 +35,15 @@ public sealed class RenderRegistry
     private bool _depthsChanged;
     private bool _tooManyHidden;
 
+    private float _particleDensity = 1f;
+
+    /// <summary>The share of particle births that happen, from 0 (none) to 1 (all): a quieter screen asks for fewer.</summary>
+    public float ParticleDensity
+    {
+        get => _particleDensity;
+        set => _particleDensity = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>How many renderers are shown.</summary>
     public int Count => _active.Count;
 
