@@ -8,13 +8,13 @@ namespace OrbitBastion.Desktop.Tests.Rendering;
 public sealed partial class StillScreenTests
 {
     [Fact]
-    public void The_first_tutorial_slide_is_drawn_a_few_times_a_second_and_its_last_frame_still_shows_it()
+    public void A_battle_paused_by_its_settings_is_drawn_a_few_times_a_second_and_its_last_frame_still_shows_it()
     {
         (int unchanged, int ticked, FrameContent content) = Run();
 
-        // A fresh profile opens on the first slide, which covers the world and stands still.
-        Assert.True(unchanged * 2 > ticked, $"Only {unchanged} of {ticked} frames of a still slide were left undrawn.");
-        Assert.True(content.CommonestShare > 0.5, $"The slide's background fills only {content.CommonestShare:P0} of the frame.");
+        // The settings stop the game's clock: the sky, the Defender and the enemies stand still behind them.
+        Assert.True(unchanged * 2 > ticked, $"Only {unchanged} of {ticked} frames of a paused battle were left undrawn.");
+        Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: the sky behind the settings is gone.");
     }
 
     private static (int Unchanged, int Ticked, FrameContent Content) Run()
@@ -23,7 +23,7 @@ public sealed partial class StillScreenTests
         try
         {
             string shot = Path.Combine(data, "frame.png");
-            (int exitCode, string output) = SmokeRunTests.RunGame(["--frames", "300", "--screenshot", shot, "--data-dir", data]);
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button", "--frames", "300", "--screenshot", shot, "--data-dir", data]);
             Assert.True(exitCode == 0, output);
             Match counted = DrawnLine().Match(File.ReadAllText(Path.Combine(data, "orbit-bastion.log")));
             Assert.True(counted.Success, output);
