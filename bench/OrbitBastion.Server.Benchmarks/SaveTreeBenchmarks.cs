@@ -8,7 +8,7 @@ namespace OrbitBastion.Server.Benchmarks;
 public class SaveTreeBenchmarks
 {
     // The game's save: the whole Player map replaced and the tutorial flag set, as the cloud saver sends it.
-    private const string GameSave = """
+    public const string GameSave = """
         {"Player":{"LastSaveDateTime":"\"2026-12-25T08:00:00.1234567Z\"",
           "AccessLevels":{"Attack":3,"Protection":2,"Economy":1},
           "Bank":{"Palladium":123456789,"StarOre":420,"AIMemoryBlock":12},
@@ -59,7 +59,9 @@ public class SaveTreeBenchmarks
     [Benchmark(Description = "save tree: the game's multi-path update")]
     public async Task<int> Update()
     {
-        using HttpResponseMessage answer = await _player.PatchAsync(_node, new StringContent(GameSave, Encoding.UTF8, "application/json"));
+        using HttpResponseMessage answer = await _player.PatchAsync(_node, GameSaveContent());
         return (int)answer.StatusCode;
     }
+
+    public static StringContent GameSaveContent() => new(GameSave, Encoding.UTF8, "application/json");
 }

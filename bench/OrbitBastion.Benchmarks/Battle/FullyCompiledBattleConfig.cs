@@ -14,8 +14,8 @@ public sealed class FullyCompiledBattleConfig : ManualConfig
         AddJob(Job.Default
             .WithId("FullyCompiled")
             .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0"), new EnvironmentVariable("DOTNET_ReadyToRun", "0"))
-            .WithWarmupCount(2)
-            .WithIterationCount(10));
+            .WithWarmupCount(3)
+            .WithIterationCount(20));
         AddColumn(new BattleSpeedColumn());
     }
 }

@@ -24,14 +24,29 @@ public sealed class RenderRegistry
     private int _sortedCount;
     private long _nextSequence;
 
+    // What the kept order may have missed since the last frame; with neither, it holds as it is.
+    private bool _depthsChanged;
+    private bool _anyHidden;
+
     /// <summary>How many renderers are shown.</summary>
     public int Count => _active.Count;
 
     /// <summary>Fills <paramref name="into"/> with the shown renderers in draw order; allocates nothing once the lists have grown.</summary>
     public void CollectInDrawOrder(List<Renderer> into)
     {
-        int kept = RefreshSorted();
-        SettleByInsertion(_sorted.AsSpan(0, kept));
+        int kept = _sortedCount;
+        if (_depthsChanged)
+        {
+            kept = RefreshSorted(takeKeysAfresh: true);
+            SettleByInsertion(_sorted.AsSpan(0, kept));
+        }
+        else if (_anyHidden)
+        {
+            kept = RefreshSorted(takeKeysAfresh: false);
+        }
+
+        _depthsChanged = false;
+        _anyHidden = false;
         _sortedCount = MergeShownSince(kept);
 
         into.Clear();
@@ -92,10 +107,20 @@ public sealed class RenderRegistry
         }
     }
 
-    internal void Remove(Renderer renderer) => _active.Remove(renderer);
+    internal void Remove(Renderer renderer)
+    {
+        if (((IActiveSetMember)renderer).SetIndex >= 0)
+        {
+            _active.Remove(renderer);
+            _anyHidden = true;
+        }
+    }
 
-    /// <summary>Drops the renderers hidden since the last frame and takes each one's order and depth afresh.</summary>
-    private int RefreshSorted()
+    /// <summary>Some object's depth, parent or renderer's sorting order changed: the next frame takes every key afresh.</summary>
+    internal void DepthsChanged() => _depthsChanged = true;
+
+    /// <summary>Drops the renderers hidden since the last frame and, when asked, takes each one's order and depth afresh.</summary>
+    private int RefreshSorted(bool takeKeysAfresh)
     {
         Span<DrawKey> sorted = _sorted.AsSpan(0, _sortedCount);
         int write = 0;
@@ -107,7 +132,11 @@ public sealed class RenderRegistry
                 continue;
             }
 
-            key.Refresh();
+            if (takeKeysAfresh)
+            {
+                key.Refresh();
+            }
+
             sorted[write++] = key;
         }
 

@@ -9,9 +9,21 @@ namespace OrbitBastion.Engine.Rendering;
 public abstract class Renderer : Component, IActiveSetMember
 {
     private int _layer;
+    private int _sortingOrder;
 
     /// <summary>Draw order among renderers; lower first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                SceneObject?.Engine.Rendering.DepthsChanged();
+            }
+        }
+    }
 
     /// <summary>Which cameras draw it: one of 32 layers (0 by default), matched against each camera's culling mask.</summary>
     public int Layer

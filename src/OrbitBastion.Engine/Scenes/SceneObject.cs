@@ -205,6 +205,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        Engine.Rendering.DepthsChanged();
         if (parent is null)
         {
             Engine.Scenes.AddRoot(this);
@@ -318,6 +319,7 @@ public sealed class SceneObject
     internal void AddChildUnchecked(SceneObject child)
     {
         child.Parent = this;
+        Engine.Rendering.DepthsChanged();
         _children.Add(child);
     }
 

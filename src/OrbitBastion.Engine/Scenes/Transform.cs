@@ -31,6 +31,12 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Moving in the plane, the common case, leaves the draw order as it was.
+            if (!value.Z.Equals(_localPosition.Z))
+            {
+                Owner.Engine.Rendering.DepthsChanged();
+            }
+
             _localPosition = value;
             Version++;
         }
@@ -183,6 +189,11 @@ public sealed class Transform
     /// <summary>Sets position, rotation and scale in one go.</summary>
     public void SetLocalPose(Vector3 position, float rotation, Vector2 scale)
     {
+        if (!position.Z.Equals(_localPosition.Z))
+        {
+            Owner.Engine.Rendering.DepthsChanged();
+        }
+
         _localPosition = position;
         _localRotation = rotation;
         _localScale = scale;

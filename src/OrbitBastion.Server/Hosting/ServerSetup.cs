@@ -56,6 +56,7 @@ public static class ServerSetup
         builder.Services.AddGameDatabase(storage);
         builder.Services.AddSingleton<SigningKeys>();
         builder.Services.AddSingleton<GameTokens>();
+        builder.Services.AddSingleton<CheckedTokens>();
         builder.Services.AddAuthServices();
         builder.Services.AddSaveServices();
         builder.Services.AddGameServices();
@@ -73,12 +74,28 @@ public static class ServerSetup
             .AddAuthentication(JwtBearerDefaults.AuthenticationScheme)
             .AddJwtBearer();
         builder.Services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme)
-            .Configure<GameTokens>((bearer, tokens) =>
+            .Configure<GameTokens, CheckedTokens>((bearer, tokens, checkedTokens) =>
             {
                 bearer.MapInboundClaims = false;
                 bearer.TokenValidationParameters = tokens.ValidationParameters();
+                TimeSpan skew = bearer.TokenValidationParameters.ClockSkew;
                 bearer.Events = new JwtBearerEvents
                 {
+                    OnMessageReceived = context =>
+                    {
+                        if (checkedTokens.Find(context.Request.Headers.Authorization, skew) is { } principal)
+                        {
+                            context.Principal = principal;
+                            context.Success();
+                        }
+
+                        return Task.CompletedTask;
+                    },
+                    OnTokenValidated = context =>
+                    {
+                        checkedTokens.Remember(context.SecurityToken, context.Principal!, skew);
+                        return Task.CompletedTask;
+                    },
                     OnChallenge = async context =>
                     {
                         context.HandleResponse();
@@ -131,17 +148,18 @@ public static class ServerSetup
 
         app.UseErrorBodies();
         app.UseRequestLog();
-        app.UseAuthentication();
+        app.UseGameAuthentication();
         app.UseRateLimiter();
         app.UseAuthorization();
 
-        app.MapGet("/healthz", () => Results.Json(new { status = "ok" }));
-        app.MapMetrics("/metrics", app.Services.GetRequiredService<ServerMetrics>().Registry);
-        app.MapAuthEndpoints();
-        app.MapSaveEndpoints();
-        app.MapRemoteConfigEndpoints();
-        app.MapLevelArchiveEndpoints();
-        app.MapGameEndpoints();
+        RouteGroupBuilder game = app.MapGroup("").AsGameEndpoints();
+        game.MapGet("/healthz", () => Results.Json(new { status = "ok" }));
+        game.MapMetrics("/metrics", app.Services.GetRequiredService<ServerMetrics>().Registry);
+        game.MapAuthEndpoints();
+        game.MapSaveEndpoints();
+        game.MapRemoteConfigEndpoints();
+        game.MapLevelArchiveEndpoints();
+        game.MapGameEndpoints();
         return app;
     }
 

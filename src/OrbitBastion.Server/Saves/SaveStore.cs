@@ -7,17 +7,21 @@ using OrbitBastion.Server.Storage;
 
 namespace OrbitBastion.Server.Saves;
 
-/// <summary>Reads and updates save nodes. An update is read, applied and written as one step; a concurrent one is retried on the new node.</summary>
+/// <summary>Reads and updates save nodes. An update is read, applied and written as one step; concurrent ones on a node apply one after the other.</summary>
 public sealed class SaveStore(GameDb db, StoreWriteGate writeGate, SaveTreeOptions options, TimeProvider clock)
 {
     /// <summary>The node's JSON text, or "null" when there is none.</summary>
     public async Task<string> ReadAsync(SaveRoot root, string key, CancellationToken cancellationToken)
     {
-        string? json = await db.SaveNodes.AsNoTracking()
-            .Where(n => n.Root == root && n.Key == key)
-            .Select(n => n.Json)
-            .SingleOrDefaultAsync(cancellationToken);
-        return json ?? "null";
+        await db.Database.OpenConnectionAsync(cancellationToken);
+        try
+        {
+            return await SaveNodeSql.ReadAsync(db.Database, root, key, holdRow: false, cancellationToken) ?? "null";
+        }
+        finally
+        {
+            await db.Database.CloseConnectionAsync();
+        }
     }
 
     /// <summary>Applies a multi-path update to the node; answers how many children it wrote.</summary>
@@ -26,40 +30,32 @@ public sealed class SaveStore(GameDb db, StoreWriteGate writeGate, SaveTreeOptio
         using (await writeGate.EnterAsync(cancellationToken))
         {
             await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-            SaveNode stored = await LockNodeAsync(root, key, cancellationToken);
-            JsonObject? updated = SaveTree.Apply(SaveTree.Parse(stored.Json) as JsonObject, updates);
+            string stored = await HoldNodeAsync(root, key, cancellationToken);
+            JsonObject? updated = SaveTree.Apply(SaveTree.Parse(stored) as JsonObject, updates);
             string json = updated?.ToJsonString() ?? "null";
             Check(updated, json);
-            stored.Json = json;
-            stored.Version++;
-            stored.UpdatedAt = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            await db.SaveChangesAsync(cancellationToken);
+            await SaveNodeSql.WriteAsync(db.Database, root, key, json, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
             await transaction.CommitAsync(cancellationToken);
             return updates.Count;
         }
     }
 
     /// <summary>
-    /// The node's row, made empty if missing, held until the transaction ends: concurrent updates of one node
-    /// (from any server process) apply one after the other. SQLite holds its one writer lock already.
+    /// The node's JSON, its row made empty if missing and held until the transaction ends: concurrent updates
+    /// of one node (from any server process) apply one after the other. SQLite holds its one writer lock already.
     /// </summary>
-    private async Task<SaveNode> LockNodeAsync(SaveRoot root, string key, CancellationToken cancellationToken)
+    private async Task<string> HoldNodeAsync(SaveRoot root, string key, CancellationToken cancellationToken)
     {
-        short rootValue = (short)root;
-        IQueryable<SaveNode> node = db.Database.IsNpgsql()
-            ? db.SaveNodes.FromSql($"SELECT * FROM save_nodes WHERE root = {rootValue} AND key = {key} FOR UPDATE")
-            : db.SaveNodes.Where(n => n.Root == root && n.Key == key);
-        if (await node.SingleOrDefaultAsync(cancellationToken) is { } existing)
+        bool holdRow = db.Database.IsNpgsql();
+        if (await SaveNodeSql.ReadAsync(db.Database, root, key, holdRow, cancellationToken) is { } existing)
         {
             return existing;
         }
 
-        // A player's first save: make the row (another process may make it at the same moment), then hold it.
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await db.Database.ExecuteSqlAsync(
-            $"INSERT INTO save_nodes (root, key, json, version, updated_at) VALUES ({rootValue}, {key}, 'null', 0, {now}) ON CONFLICT (root, key) DO NOTHING",
-            cancellationToken);
-        return await node.SingleAsync(cancellationToken);
+        // A player's first save.
+        await SaveNodeSql.InsertEmptyAsync(db.Database, root, key, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
+        return await SaveNodeSql.ReadAsync(db.Database, root, key, holdRow, cancellationToken)
+            ?? throw new InvalidOperationException("The save node's row was not made.");
     }
 
     /// <summary>Replaces whole nodes: the operator's import of the older tree.</summary>

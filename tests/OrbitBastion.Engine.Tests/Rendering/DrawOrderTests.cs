@@ -10,7 +10,7 @@ public class DrawOrderTests
     /// The order kept from frame to frame must be exactly what sorting every shown renderer afresh gives:
     /// by sorting order, deepest first, then in the order they were shown. Scenes change at random between
     /// collections — renderers shown, hidden, destroyed, moved in depth directly or through a parent,
-    /// re-ordered, re-parented, and now and then the whole scene re-stacked at once.
+    /// re-ordered, re-parented, slid in the plane, and now and then the whole scene re-stacked at once.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -95,7 +95,15 @@ public class DrawOrderTests
             case 4:
                 if (Any() is { IsDestroyed: false } moved)
                 {
-                    moved.SceneObject.Transform.LocalPosition = moved.SceneObject.Transform.LocalPosition with { Z = Depth() };
+                    Transform pose = moved.SceneObject.Transform;
+                    if (random.Next(2) == 0)
+                    {
+                        pose.LocalPosition = pose.LocalPosition with { Z = Depth() };
+                    }
+                    else
+                    {
+                        pose.SetLocalPose(pose.LocalPosition with { Z = Depth() }, pose.LocalRotation, pose.LocalScale);
+                    }
                 }
 
                 break;
@@ -133,6 +141,12 @@ public class DrawOrderTests
 
                 break;
             default:
+                if (Any() is { IsDestroyed: false } slid)
+                {
+                    // In the plane only: nothing to re-sort.
+                    slid.SceneObject.Transform.LocalPosition += new Vector3(0.5f, -0.25f, 0f);
+                }
+
                 if (random.Next(20) == 0)
                 {
                     // Every depth turned round at once: far more moves than an insertion pass should make.

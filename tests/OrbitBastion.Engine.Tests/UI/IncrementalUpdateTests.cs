@@ -66,6 +66,33 @@ public sealed class IncrementalUpdateTests
         Assert.Equal(somethingStays, copied > 0);
     }
 
+    // Sizes remembered from one pass must not outlive the next change: every change after another, each
+    // followed by a pass, must lay out as a fresh panel with both.
+    [Fact]
+    public void ChangesOneAfterAnotherLayOutAsAFreshPanelWithBoth()
+    {
+        string[] changes = [.. Changes.Select(row => (string)row[0])];
+        foreach (string first in changes)
+        {
+            foreach (string second in changes.Where(c => c != first))
+            {
+                (Panel panel, Screen screen) = Build();
+                Apply(first, screen);
+                panel.Update(0.016f);
+                Apply(second, screen);
+                panel.Update(0.016f);
+
+                (Panel fresh, _) = Build(apply: s =>
+                {
+                    Apply(first, s);
+                    Apply(second, s);
+                });
+
+                AssertSameLayout(fresh.Root, panel.Root);
+            }
+        }
+    }
+
     [Fact]
     public void ANewTextOfTheSameWidthIsDrawn()
     {

@@ -462,10 +462,13 @@ public class VisualElement
     /// <summary>The element's own size when nothing constrains it (text, images); NaN for none.</summary>
     protected internal virtual Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth) => new(float.NaN, float.NaN);
 
+    // Two remembered measures: a row asks its children at their natural width and again at the width
+    // they get, so one alone would be overwritten back and forth on every pass.
     private bool _measureValid;
-    private Vector4 _measureKey;
-    private float _measureParentH;
-    private Vector2 _measureResult;
+    private bool _secondMeasureValid;
+    private bool _replaceSecondMeasure;
+    private MeasureEntry _measure;
+    private MeasureEntry _secondMeasure;
 
     /// <summary>Set when this element draws differently; its draw commands are written anew.</summary>
     internal bool RepaintDirty = true;
@@ -487,17 +490,49 @@ public class VisualElement
 
     internal bool MeasureCacheValid(float available, float w, float h, float parentW, float parentH, out Vector2 result)
     {
-        result = _measureResult;
-        return _measureValid && SameSize(_measureKey.X, available) && SameSize(_measureKey.Y, w) && SameSize(_measureKey.Z, h)
-            && SameSize(_measureKey.W, parentW) && SameSize(_measureParentH, parentH);
+        if (_measureValid && _measure.Matches(available, w, h, parentW, parentH))
+        {
+            result = _measure.Result;
+            return true;
+        }
+
+        if (_measureValid && _secondMeasureValid && _secondMeasure.Matches(available, w, h, parentW, parentH))
+        {
+            result = _secondMeasure.Result;
+            return true;
+        }
+
+        result = default;
+        return false;
     }
 
     internal void StoreMeasure(float available, float w, float h, float parentW, float parentH, Vector2 result)
     {
-        _measureValid = true;
-        _measureKey = new Vector4(available, w, h, parentW);
-        _measureParentH = parentH;
-        _measureResult = result;
+        var entry = new MeasureEntry(new Vector4(available, w, h, parentW), parentH, result);
+        if (!_measureValid)
+        {
+            _measure = entry;
+            _measureValid = true;
+            _secondMeasureValid = false;
+            _replaceSecondMeasure = true;
+        }
+        else if (_replaceSecondMeasure)
+        {
+            _secondMeasure = entry;
+            _secondMeasureValid = true;
+            _replaceSecondMeasure = false;
+        }
+        else
+        {
+            _measure = entry;
+            _replaceSecondMeasure = true;
+        }
+    }
+
+    private readonly record struct MeasureEntry(Vector4 Key, float ParentH, Vector2 Result)
+    {
+        public bool Matches(float available, float w, float h, float parentW, float parentH) =>
+            SameSize(Key.X, available) && SameSize(Key.Y, w) && SameSize(Key.Z, h) && SameSize(Key.W, parentW) && SameSize(ParentH, parentH);
     }
 
     private static bool SameSize(float a, float b) => a == b || (float.IsNaN(a) && float.IsNaN(b));

@@ -84,7 +84,9 @@ public sealed class AdPlacementButton
 
     private void OnClicked()
     {
-        if (_handler is not { } handler || _claimPending)
+        // A press that lands in the frame the reward dialog opens or the button hides reaches the old
+        // layout: it must not claim a second time.
+        if (_handler is not { } handler || _claimPending || BlankModal.DisplayedNow || _button.ClassListContains(Utils.DisplayNoneClass))
         {
             return;
         }

@@ -64,14 +64,31 @@ public sealed class BattleRewardTests : IAsyncLifetime
         Assert.Contains(Utils.CurrencyIconClasses[currency], button.Q(Utils.AdButtonIconName).GetClasses());
         long before = game.State.Player!.GetCurrencyCount(currency);
 
-        game.Host.Tap(button);
+        System.Numerics.Vector2 where = button.Panel!.PanelToScreen(button.WorldBound.Center);
+        game.Host.TapScreen(where);
         if (placement == Placement.GameScreen)
         {
             // The battle holds still from the press until the player has seen the reward.
             Assert.Equal(GameEpisode.PauseGameSpeed, game.Host.Engine.Time.TimeScale);
         }
 
-        game.Until(() => game.Host.TryFindDisplayed<Label>(className: CountLabelClass) is not null, "the reward dialog");
+        // An impatient player goes on clicking until the reward shows, and a little after; a mouse's
+        // click comes down and up within one frame.
+        void QuickClick()
+        {
+            game.Host.Engine.Input.PressPointer(where);
+            game.Host.Engine.Input.ReleasePointer(where);
+            game.Host.Frames(1);
+        }
+
+        game.Until(() =>
+        {
+            QuickClick();
+            return game.Host.TryFindDisplayed<Label>(className: CountLabelClass) is not null;
+        }, "the reward dialog");
+        QuickClick();
+        QuickClick();
+        Assert.Equal(1, Claims(PositionOf(placement), null));
         Assert.Equal(amount.ToString(CultureInfo.InvariantCulture), game.Host.TryFindDisplayed<Label>(className: CountLabelClass)!.Text);
         Assert.Equal(before + amount, game.State.Player.GetCurrencyCount(currency));
         Assert.Contains(AnalyticsLines(game), line => line.Contains("\"event\":\"ad_reward_obtain\"", StringComparison.Ordinal)
