@@ -17,6 +17,7 @@ public sealed class ConfirmDialogModal
     private string? _countText;
     private string? _titleText;
     private string? _descriptionText;
+    private bool _descriptionIsRich;
     private readonly List<ConfirmDialogButtonConfig> _buttonConfigs = [];
     private readonly List<StyleSheet> _additionalStyleSheets = [];
 
@@ -86,6 +87,15 @@ public sealed class ConfirmDialogModal
     public ConfirmDialogModal DescriptionText(string text)
     {
         _descriptionText = text;
+        _descriptionIsRich = false;
+        return this;
+    }
+
+    /// <summary>A description with markup: sizes, raised runs, line breaks and inline sprites such as currency icons.</summary>
+    public ConfirmDialogModal DescriptionRichText(string markup)
+    {
+        _descriptionText = markup;
+        _descriptionIsRich = true;
         return this;
     }
 
@@ -151,7 +161,9 @@ public sealed class ConfirmDialogModal
 
         if (_descriptionText is not null)
         {
-            modal.AddContent(LabelWith(_descriptionText, "confirm-dialog-description-label"));
+            Label description = LabelWith(_descriptionText, "confirm-dialog-description-label");
+            description.EnableRichText = _descriptionIsRich;
+            modal.AddContent(description);
         }
 
         var buttons = new VisualElement();

@@ -11,11 +11,24 @@ public sealed class UiAssets
     private readonly Dictionary<string, VisualTreeAsset> _layouts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StyleSheet> _sheets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _imageSizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _inlineSprites = new(StringComparer.Ordinal);
 
     public UiAssets(ResourceStore resources)
     {
         _resources = resources;
         ImageSize = LookUpImageSize;
+        InlineSprite = LookUpInlineSprite;
+    }
+
+    /// <summary>The image path of an inline sprite by the name rich texts give it, or null.</summary>
+    public Func<string, string?> InlineSprite { get; }
+
+    /// <summary>Lets rich texts show the image at <paramref name="imagePath"/> inline as &lt;sprite name="<paramref name="name"/>"&gt;.</summary>
+    public void RegisterInlineSprite(string name, string imagePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentException.ThrowIfNullOrEmpty(imagePath);
+        _inlineSprites[name] = imagePath;
     }
 
     /// <summary>The element types layouts may use.</summary>
@@ -63,6 +76,8 @@ public sealed class UiAssets
     // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
     /// <summary>Tells panels the size of a picture that is drawn at run time rather than read from a file.</summary>
     public void SetImageSize(string path, Vector2 size) => _imageSizes[path] = size;
+
+    private string? LookUpInlineSprite(string name) => _inlineSprites.GetValueOrDefault(name);
 
     private Vector2 LookUpImageSize(string path)
     {

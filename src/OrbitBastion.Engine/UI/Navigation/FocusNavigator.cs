@@ -17,7 +17,7 @@ public sealed class FocusNavigator
     public const string RingClass = "focus-ring";
 
     /// <summary>Panel units the ring stands out around the focused button.</summary>
-    public const float RingOutset = 8f;
+    public const float RingOutset = 10f;
 
     /// <summary>A held direction moves once, then again after this delay and every <see cref="RepeatSeconds"/>.</summary>
     public const float RepeatDelaySeconds = 0.4f;
@@ -35,7 +35,7 @@ public sealed class FocusNavigator
     private static readonly PadButtons[] PadDirections = [PadUp, PadDown, PadLeft, PadRight];
 
     private static readonly StyleSheet DefaultRingStyle = StyleSheet.Parse(
-        ".focus-ring { position: absolute; border-width: 7px; border-color: #ffd36b; border-radius: 26px; }");
+        ".focus-ring { position: absolute; border-width: 6px; border-color: #ffffff; border-radius: 26px; }");
 
     private readonly List<VisualElement> _targets = [];
     private readonly List<VisualElement> _row = [];

@@ -56,6 +56,13 @@ public sealed class WholeTutorialTests
                 long palladiumFromBattle = game.Player.GetCurrencyCount(Currency.Palladium);
                 Assert.False(game.Player.TutorialRewardReceived);
 
+                // The workshop dialog shows the gift under its text: the palladium icon inline, then the amount.
+                TextLayout gift = host.TryFindDisplayed<Label>(className: "confirm-dialog-description-label")!.TextLayout;
+                TextSegment icon = Assert.Single(gift.Segments, s => s.Sprite is not null);
+                Assert.Equal("Palladium", icon.Sprite);
+                Assert.Equal(" 250", string.Concat(gift.Segments.Where(s => s.Line == icon.Line && s.Sprite is null).Select(s => gift.DisplayText.Substring(s.Start, s.Length))));
+                Assert.NotNull(host.Engine.Resources.FindFile(host.Engine.UI.Assets.InlineSprite("Palladium")!));
+
                 PressTarget(host, className: "confirm-dialog-buttons-row");
                 Assert.Equal(palladiumFromBattle + TutorialController.FreePalladiumCount, game.Player.GetCurrencyCount(Currency.Palladium));
                 PressTarget(host, TutorialController.WorkshopTabButtonName);
