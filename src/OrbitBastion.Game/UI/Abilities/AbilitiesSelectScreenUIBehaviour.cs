@@ -50,7 +50,7 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
         _abilityController = App.AbilityController;
         _abilitiesSelectSliderTemplate = Engine.UI.Assets.LoadLayout(AbilitiesSelectSliderTemplatePath);
         _closeButton = root.Q<Button>(CloseButtonName);
-        _closeButton.Clicked += Close;
+        _closeButton.Clicked += OnCloseClicked;
 
         if (_adButton is null && root.TryQ<Button>(AdButtonName) is { } adButton)
         {
@@ -76,13 +76,24 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
 
     protected override void OnDisable()
     {
-        _closeButton.Clicked -= Close;
+        _closeButton.Clicked -= OnCloseClicked;
         _abilitiesSelectOpenSlotButton.Clicked -= OnOpenSlot;
         _adButton?.Detach();
     }
 
     /// <summary>Closes the screen as its close button does.</summary>
     public void Close() => Closed?.Invoke();
+
+    // The reward dialog can open in the very frame of this press (the server's approval comes first), and
+    // the press still reaches the layout under it: the battle would start behind the dialog. The player
+    // confirms the reward, held before the battle, and then goes.
+    private void OnCloseClicked()
+    {
+        if (!BlankModal.DisplayedNow)
+        {
+            Close();
+        }
+    }
 
     private void OnOpenSlot()
     {

@@ -195,9 +195,52 @@ public sealed class BattleRewardTests : IAsyncLifetime
 
         game.Until(() => game.Logged(RewardedAdHandler.ObtainLog + placement), "the answer to the claim");
         game.For(1);
+        // Paid quietly: no dialog over the battle or the menu the player went on to.
+        Assert.Null(game.Host.TryFindDisplayed<Label>(className: CountLabelClass));
         Assert.Equal(before + amount, game.State.Player.GetCurrencyCount(currency));
         Assert.Equal(1, Claims(PositionOf(placement), null));
         Assert.Single(AnalyticsLines(game), line => line.Contains("\"event\":\"ad_reward_obtain\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_approval_in_the_frame_of_the_press_on_to_battle_pays_once_and_holds_the_battle_until_the_dialog_is_confirmed()
+    {
+        using OnlineGame game = await StartAsync();
+        Button button = OpenScreenWithOffer(game, Placement.LevelStart);
+        long before = game.State.Player!.GetCurrencyCount(Currency.AIMemoryBlock);
+        Button toBattle = game.Host.TryFindDisplayed<Button>(AbilitiesSelectScreenUIBehaviour.CloseButtonName)!;
+        System.Numerics.Vector2 toBattleAt = toBattle.Panel!.PanelToScreen(toBattle.WorldBound.Center);
+
+        // The player's click on "To battle" comes in with the frame that brings the server's approval.
+        void ClickToBattle(AdReward reward)
+        {
+            game.Host.Engine.Input.PressPointer(toBattleAt);
+            game.Host.Engine.Input.ReleasePointer(toBattleAt);
+        }
+
+        game.Host.Tap(button);
+        AdManager.Handler!.RewardObtain += ClickToBattle;
+        try
+        {
+            game.Until(() => game.Logged(RewardedAdHandler.ObtainLog + Placement.LevelStart), "the approval");
+        }
+        finally
+        {
+            AdManager.Handler.RewardObtain -= ClickToBattle;
+        }
+
+        game.Host.Frames(3);
+        Assert.Equal("1", game.Host.TryFindDisplayed<Label>(className: CountLabelClass)?.Text);
+        Assert.True(game.Host.IsShown(AbilitiesSelectScreenUIBehaviour.CloseButtonName), "The battle started behind the reward dialog.");
+        Assert.Equal(0f, game.Host.Engine.Time.TimeScale);
+
+        game.Host.PressButton(Utils.RewardDialogOkButtonName);
+        game.Host.Frames(2);
+        StartBattle(game);
+        Assert.False(game.Host.IsShown(AbilitiesSelectScreenUIBehaviour.CloseButtonName));
+        Assert.Equal(game.State.GameEpisode!.GameSpeed, game.Host.Engine.Time.TimeScale);
+        Assert.Equal(before + 1, game.State.Player.GetCurrencyCount(Currency.AIMemoryBlock));
+        Assert.Equal(1, Claims(PositionOf(Placement.LevelStart), null));
     }
 
     [Fact]
