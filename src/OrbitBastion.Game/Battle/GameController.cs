@@ -170,7 +170,11 @@ public sealed class GameController : Component
             ShowRewardDialog = (price, taken) => Utils.ShowRewardDialog(ConfirmDialogModal.Builder(), price, taken),
         };
         App.State.GameEpisode = Episode;
-        _recorder = new RunRecorder(Engine, Episode, App.CurrentSelectedLevelNumber, App.Player.Bank.GetCurrencyCount(Economy.Currency.Credits), App.Player.Upgrades, App.LocalStorage);
+        _recorder = new RunRecorder(Engine, Episode, App.CurrentSelectedLevelNumber, App.Player.Bank.GetCurrencyCount(Economy.Currency.Credits), App.Player.Upgrades, App.LocalStorage)
+        {
+            // The tutorial's battle has no ability screens before it: it begins at once.
+            HasBegun = () => _screen?.Abilities is not { ButtonsBuilt: false },
+        };
         EpisodeCreated?.Invoke(Episode);
 
         // The battle screen is made with the battle: a scene left without a battle shows no dead numbers.

@@ -9,8 +9,9 @@ namespace OrbitBastion.Game.History;
 
 /// <summary>
 /// Follows one battle from its start and adds it to the run history once it is won, lost or left, and
-/// as left when the game is closed in the middle of it. A history that cannot be written loses the run
-/// with a warning; the battle goes on regardless.
+/// as left when the game is closed in the middle of it. A battle left before it began (at the screens
+/// before it) is no run. A history that cannot be written loses the run with a warning; the battle goes
+/// on regardless.
 /// </summary>
 public sealed class RunRecorder : IDisposable
 {
@@ -75,6 +76,9 @@ public sealed class RunRecorder : IDisposable
     /// <summary>The run as written, once the battle is over.</summary>
     public RunRecord? Recorded { get; private set; }
 
+    /// <summary>Whether the battle has begun: it waits for the player on the screens before it.</summary>
+    public Func<bool> HasBegun { get; init; } = static () => true;
+
     /// <summary>The clock the run's date is read from.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
 
@@ -109,7 +113,7 @@ public sealed class RunRecorder : IDisposable
 
     private void Record(Statistics statistics, RunEnding ending)
     {
-        if (_recorded)
+        if (_recorded || !HasBegun())
         {
             return;
         }

@@ -221,6 +221,37 @@ public sealed class RunHistoryFlowTests
         }
     }
 
+    // The player looks at the abilities before a battle and goes: through the back key's dialog, or by
+    // closing the window.
+    [Theory]
+    [InlineData("exit")]
+    [InlineData("window")]
+    public void A_battle_left_at_its_ability_screen_before_it_began_is_no_run(string how)
+    {
+        using MenuGame game = MenuGame.ReturningPlayer();
+        game.UntilMenuShown();
+        game.Host.PressButton("start-button");
+        game.Host.Until(() => App.IsGameScene && game.Host.IsShown(AbilityScreens.AbilitiesSelectCloseButton), 10f, "the ability screen");
+        game.Host.RealSeconds(2f);
+
+        if (how == "exit")
+        {
+            game.Host.Engine.Input.PressKey(Engine.Input.Key.Escape);
+            game.Host.Frames(1);
+            game.Host.Engine.Input.ReleaseKey(Engine.Input.Key.Escape);
+            game.Host.Frames(1);
+            game.Host.Tap(game.Host.Find("", "confirm-dialog-buttons-row").Children[0]);
+            game.UntilMenuShown();
+        }
+        else
+        {
+            game.Host.Engine.Application.NotifyQuitting();
+            game.Host.Frames(2);
+        }
+
+        Assert.Empty(game.State.LocalStorage!.ReadRecentRuns(10));
+    }
+
     private static GameEpisode StartBattle(MenuGame game)
     {
         game.Host.PressButton("start-button");
