@@ -13,14 +13,14 @@ public sealed class AdPlacementButton
 {
     private readonly Button _button;
     private readonly Placement _placement;
-    private RewardedAdHandler? _handler;
-    private bool _claimPending;
+    private readonly PlacementSubscription _subscription;
     private bool _obtained;
 
     public AdPlacementButton(Button button, Placement placement)
     {
         _button = button;
         _placement = placement;
+        _subscription = new PlacementSubscription(placement, Refresh, OnRewardObtain, OnClaimFailed, reward => reward.Value);
         _button.Clicked += OnClicked;
     }
 
@@ -40,41 +40,26 @@ public sealed class AdPlacementButton
     public void Attach()
     {
         Detach();
-        _handler = AdManager.Handler;
-        if (_handler is null)
+        _subscription.Attach();
+        if (_subscription.Handler is null)
         {
             Utils.SetAdEnabled(_button, _placement, false);
             return;
         }
 
-        _handler.AdAvailabilityChanged += Refresh;
-        _handler.RewardObtain += OnRewardObtain;
-        _handler.RewardedVideoAdShowFailed += OnClaimFailed;
         Refresh();
     }
 
     /// <summary>Stops following it; a screen calls it when it is hidden.</summary>
     public void Detach()
     {
-        if (_handler is { } handler)
-        {
-            handler.AdAvailabilityChanged -= Refresh;
-            handler.RewardObtain -= OnRewardObtain;
-            handler.RewardedVideoAdShowFailed -= OnClaimFailed;
-            if (_claimPending)
-            {
-                LateClaim.Follow(handler, _placement, reward => reward.Value);
-            }
-        }
-
-        _claimPending = false;
+        _subscription.Detach();
         _button.SetEnabled(true);
-        _handler = null;
     }
 
     public void Refresh()
     {
-        if (_handler is not { } handler)
+        if (_subscription.Handler is not { } handler)
         {
             return;
         }
@@ -92,7 +77,7 @@ public sealed class AdPlacementButton
     {
         // A press that lands in the frame the reward dialog opens or the button hides reaches the old
         // layout: it must not claim a second time.
-        if (_handler is not { } handler || _claimPending || BlankModal.DisplayedNow || _button.ClassListContains(Utils.DisplayNoneClass))
+        if (_subscription.Handler is not { } handler || _subscription.ClaimPending || BlankModal.DisplayedNow || _button.ClassListContains(Utils.DisplayNoneClass))
         {
             return;
         }
@@ -105,7 +90,7 @@ public sealed class AdPlacementButton
         }
 
         // One claim at a time: a second press while the server decides would only be refused.
-        _claimPending = true;
+        _subscription.ClaimPending = true;
         _button.SetEnabled(false);
         ClaimStarted?.Invoke();
         handler.ShowAd(_placement);
@@ -113,12 +98,12 @@ public sealed class AdPlacementButton
 
     private void OnClaimFailed()
     {
-        if (!_claimPending)
+        if (!_subscription.ClaimPending)
         {
             return;
         }
 
-        _claimPending = false;
+        _subscription.ClaimPending = false;
         _button.SetEnabled(true);
         ClaimFailed?.Invoke();
         Utils.ShowClaimRefused();
@@ -127,12 +112,7 @@ public sealed class AdPlacementButton
 
     private void OnRewardObtain(AdReward reward)
     {
-        if (reward.Placement != _placement)
-        {
-            return;
-        }
-
-        _claimPending = false;
+        _subscription.ClaimPending = false;
         _obtained = true;
         _button.SetEnabled(true);
         Refresh();

@@ -20,14 +20,14 @@ public sealed class MorePalladiumButton
     private readonly Button _button;
     private readonly Label _palladiumReceived;
     private readonly GameEpisode _episode;
-    private RewardedAdHandler? _handler;
-    private bool _claimPending;
+    private readonly PlacementSubscription _subscription;
 
     public MorePalladiumButton(VisualElement root, GameEpisode episode)
     {
         _button = root.Q<Button>(ButtonName);
         _palladiumReceived = root.Q<Label>(PalladiumReceivedName);
         _episode = episode;
+        _subscription = new PlacementSubscription(Placement.GameOver, Refresh, OnRewardObtain, OnClaimFailed, _ => BonusPrice());
         _button.Clicked += OnClicked;
     }
 
@@ -37,40 +37,18 @@ public sealed class MorePalladiumButton
     /// <summary>Starts offering the bonus; the result panel calls it when it is shown.</summary>
     public void Attach()
     {
-        Detach();
-        _handler = AdManager.Handler;
-        if (_handler is { } handler)
-        {
-            handler.AdAvailabilityChanged += Refresh;
-            handler.RewardObtain += OnRewardObtain;
-            handler.RewardedVideoAdShowFailed += OnClaimFailed;
-        }
-
+        _subscription.Attach();
         Refresh();
     }
 
-    public void Detach()
-    {
-        if (_handler is { } handler)
-        {
-            handler.AdAvailabilityChanged -= Refresh;
-            handler.RewardObtain -= OnRewardObtain;
-            handler.RewardedVideoAdShowFailed -= OnClaimFailed;
-            if (_claimPending)
-            {
-                long bonus = Bonus(_episode.PalladiumReceived);
-                LateClaim.Follow(handler, Placement.GameOver, _ => new Price(Currency.Palladium, bonus));
-            }
-        }
+    public void Detach() => _subscription.Detach();
 
-        _claimPending = false;
-        _handler = null;
-    }
+    private Price BonusPrice() => new(Currency.Palladium, Bonus(_episode.PalladiumReceived));
 
     private void Refresh()
     {
         long received = _episode.PalladiumReceived;
-        bool offered = _handler is { } handler && received > 1 && handler.IsPlacementAvailable(Placement.GameOver);
+        bool offered = _subscription.Handler is { } handler && received > 1 && handler.IsPlacementAvailable(Placement.GameOver);
         Utils.SetAdEnabled(_button, Placement.GameOver, offered);
         if (offered)
         {
@@ -82,12 +60,12 @@ public sealed class MorePalladiumButton
 
     private void OnClicked()
     {
-        if (_handler is not { } handler || _claimPending)
+        if (_subscription.Handler is not { } handler || _subscription.ClaimPending)
         {
             return;
         }
 
-        _claimPending = true;
+        _subscription.ClaimPending = true;
         _button.SetEnabled(false);
         App.Engine.Time.TimeScale = GameEpisode.PauseGameSpeed;
         handler.ShowAd(Placement.GameOver);
@@ -95,12 +73,12 @@ public sealed class MorePalladiumButton
 
     private void OnClaimFailed()
     {
-        if (!_claimPending)
+        if (!_subscription.ClaimPending)
         {
             return;
         }
 
-        _claimPending = false;
+        _subscription.ClaimPending = false;
         _button.SetEnabled(true);
         App.Engine.Time.TimeScale = _episode.GameSpeed;
         Utils.ShowClaimRefused();
@@ -110,16 +88,11 @@ public sealed class MorePalladiumButton
     // What the server donates for game over only opens the offer: the bonus is always half the battle's palladium.
     private void OnRewardObtain(AdReward reward)
     {
-        if (reward.Placement != Placement.GameOver)
-        {
-            return;
-        }
-
-        _claimPending = false;
+        _subscription.ClaimPending = false;
         Detach();
         long received = _episode.PalladiumReceived;
-        long bonus = Bonus(received);
-        var price = new Price(Currency.Palladium, bonus);
+        Price price = BonusPrice();
+        long bonus = price.Value;
         App.Player.EarnPrice(price);
         _palladiumReceived.Text = Utilities.ToDynamicNumberString(received) + "+" + Utilities.ToDynamicNumberString(bonus);
         Utils.SetAdEnabled(_button, Placement.GameOver, false);
