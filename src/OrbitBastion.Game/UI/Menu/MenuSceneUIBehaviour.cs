@@ -26,6 +26,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
 {
     public const string FullscreenBackgroundClass = "fullscreen-background";
     public const string GameModInactiveClass = "game-mod-row-inactive";
+    public const string GameModLockedClass = "game-mod-row-locked";
     public const string LevelButtonInactiveClass = "level-button-inactive";
     public const string LevelButtonInactiveMaximumClass = "level-button-inactive-maximum";
     public const string NextLevelUnavailableMessageKey = "next_level_unavailable_message";
@@ -301,6 +302,7 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
         VisualElement root = Root;
         bool unlimited = App.GameMod == GameMod.Unlimited;
         unlimitedRow!.EnableInClassList(GameModInactiveClass, !unlimited);
+        unlimitedRow.EnableInClassList(GameModLockedClass, !player!.UnlimitedModIsUnlocked);
         levelsRow!.EnableInClassList(GameModInactiveClass, unlimited);
         root.Q(LevelsInfoBlockName).EnableInClassList(DisplayNoneClass, unlimited);
         root.Q(UnlimitedInfoBlockName).EnableInClassList(DisplayNoneClass, !unlimited);

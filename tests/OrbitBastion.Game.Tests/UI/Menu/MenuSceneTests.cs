@@ -169,6 +169,35 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(Host.Find("game-mod-unlimited-row").ClassListContains(MenuSceneUIBehaviour.GameModInactiveClass));
     }
 
+    // The endless row, not chosen, beside the chosen campaign: open, it is dimmed no more than the
+    // chosen row (only its frame tells which is chosen); closed, it looks locked.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_endless_row_looks_open_from_the_notice_on_and_locked_while_the_mode_is_closed(int targetLevel, bool open)
+    {
+        _game.Player.LevelStatistics.TargetLevelNumber = targetLevel;
+        Host.Engine.Preferences.DeleteKey(MenuSceneUIBehaviour.UnlimitedModUnlockedModalShownPrefsKey);
+        _game.UntilMenuShown();
+        Assert.Equal(open, Host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text == "Endless defence is open");
+        CloseUnlimitedNotice();
+        Host.RealSeconds(0.5f);
+
+        VisualElement endless = Host.Find(MenuSceneUIBehaviour.UnlimitedRowName);
+        VisualElement campaign = Host.Find(MenuSceneUIBehaviour.LevelsRowName);
+        Assert.True(endless.ClassListContains(MenuSceneUIBehaviour.GameModInactiveClass));
+        Assert.NotEqual(campaign.ResolvedStyle.BorderColor, endless.ResolvedStyle.BorderColor);
+        Assert.Equal(1f, campaign.ResolvedStyle.Opacity);
+        if (open)
+        {
+            Assert.Equal(1f, endless.ResolvedStyle.Opacity);
+        }
+        else
+        {
+            Assert.InRange(endless.ResolvedStyle.Opacity, 0f, 0.6f);
+        }
+    }
+
     [Fact]
     public void A_player_without_a_reached_level_is_told_the_unlimited_mode_is_closed()
     {
