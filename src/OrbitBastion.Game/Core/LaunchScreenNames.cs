@@ -17,14 +17,15 @@ public static class LaunchScreenNames
     public const string Cards = "cards";
     public const string MenuSettings = "menu-settings";
     public const string About = "about";
+    public const string Controls = "controls";
     public const string Rating = "rating";
     public const string Statistics = "statistics";
     public const string RewardDialog = "reward-dialog";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Menu, Workshop, Cards, MenuSettings, About, Rating, Statistics, RewardDialog];
+    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Menu, Workshop, Cards, MenuSettings, About, Controls, Rating, Statistics, RewardDialog];
 
     /// <summary>The screens that open over the menu rather than in a battle.</summary>
-    public static IReadOnlyList<string> MenuScreens { get; } = [Menu, Workshop, Cards, MenuSettings, About, Rating, Statistics, RewardDialog];
+    public static IReadOnlyList<string> MenuScreens { get; } = [Menu, Workshop, Cards, MenuSettings, About, Controls, Rating, Statistics, RewardDialog];
 
     /// <summary>The menu's buttons a player presses, in order, to reach a menu screen (none for the others).</summary>
     public static IReadOnlyList<string> MenuTapsTo(string screen) => screen switch
@@ -33,6 +34,7 @@ public static class LaunchScreenNames
         Cards => ["card-shop-button"],
         MenuSettings => ["menu-button"],
         About => ["menu-button", "menu__about-game-button"],
+        Controls => ["menu-button", "menu__controls-button"],
         _ => [],
     };
 }

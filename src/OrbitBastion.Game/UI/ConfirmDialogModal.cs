@@ -11,6 +11,7 @@ public sealed class ConfirmDialogModal
 
     private ModalTypes _modalType = ModalTypes.Default;
     private bool _closeOnBackgroundClick = true;
+    private bool _letsTapsThrough;
     private string? _headerText;
     private string? _image;
     private string? _countText;
@@ -38,6 +39,13 @@ public sealed class ConfirmDialogModal
     public ConfirmDialogModal CloseOnBackgroundClick(bool close)
     {
         _closeOnBackgroundClick = close;
+        return this;
+    }
+
+    /// <summary>A notice only to read: a tap beside it closes it and reaches the screen beneath.</summary>
+    public ConfirmDialogModal LetTapsThrough()
+    {
+        _letsTapsThrough = true;
         return this;
     }
 
@@ -118,6 +126,7 @@ public sealed class ConfirmDialogModal
             _ => string.Empty,
         });
         modal.CloseOnBackgroundClick = _closeOnBackgroundClick;
+        modal.LetsTapsThrough = _letsTapsThrough;
 
         if (_headerText is not null)
         {

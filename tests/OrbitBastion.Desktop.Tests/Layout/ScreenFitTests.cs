@@ -79,6 +79,8 @@ public sealed class ScreenFitTests : IAsyncLifetime
             host.LaunchGame(LaunchOptions.Parse(["--screen", screen]) with { Language = language, Server = online ? _server!.Url : null });
             host.RealSeconds(SettleSeconds);
             Assert.Equal(scale / 100f, host.Engine.UI.UserScale, 3);
+            // The menu's buttons that lead to the screen were all pressed: the screen is the one asked for.
+            Assert.Null(host.Engine.Find(ScriptedTaps.ObjectName));
             return LayoutCheck.Faults(host.Engine.UI);
         }
         finally
