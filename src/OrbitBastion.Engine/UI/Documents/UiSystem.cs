@@ -75,6 +75,24 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The shown documents, bottom first.</summary>
     public IReadOnlyList<UIDocument> Documents => _documents;
 
+    /// <summary>
+    /// The index in <see cref="Documents"/> of the topmost document that paints an opaque box over the
+    /// whole screen, or -1: nothing below it (documents or the world) can be seen.
+    /// </summary>
+    public int TopmostCoveringDocument()
+    {
+        for (int i = _documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = _documents[i].Panel;
+            if (panel.DrawList.CoversWhole(panel.Size))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>True when the pointer was over an element of some document in the last frame.</summary>
     public bool PointerOverUi { get; private set; }
 
