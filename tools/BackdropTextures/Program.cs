@@ -78,12 +78,17 @@ static float Glow(float u, float v)
     return t * t * t;
 }
 
-// A ray from the middle to the top edge, narrowing and fading as it goes.
+// A ray from the middle to the top edge, narrowing and fading as it goes; it starts at full light, so
+// that rays meeting in one point make it the brightest.
 static float Ray(float u, float v)
 {
+    if (v > 0f)
+    {
+        return 0f;
+    }
+
     float along = Math.Clamp(-v, 0f, 1f);
     float width = 0.5f * (1f - along) + 0.05f;
     float across = MathF.Exp(-(u * u) / (width * width) * 3f);
-    float start = Math.Clamp(along * 8f, 0f, 1f);
-    return across * start * (1f - along) * (1f - along);
+    return across * (1f - along) * (1f - along);
 }

@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Renders the battle's SVG art into the PNG sprites the game loads. Needs rsvg-convert (Debian: librsvg2-bin).
+# Renders the battle's SVG art into the PNG sprites the game loads. Needs rsvg-convert (Debian: librsvg2-bin)
+# and ImageMagick's convert.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 assets="$here/../../assets"
@@ -12,6 +13,18 @@ for enemy in DroneWarrior DroneScout DroneTank AssaultShip CommandShip SmallAste
 done
 render PirateFleet 512 GameScene/Images/Enemies/PirateFleet
 render SpaceHoplite 512 GameScene/Images/Enemies/SpaceHoplite
+# The colour-blind palette draws every enemy in one colour: light grey versions, tinted in the game. Each
+# is brightened so that its solid pixels average the same grey, whatever the colours it was drawn in.
+# Needs ImageMagick's convert (Debian: imagemagick).
+mono_target=0.80
+mkdir -p "$assets/GameScene/Images/Enemies/Mono"
+for enemy in DroneWarrior DroneScout DroneTank AssaultShip CommandShip SmallAsteroid BigAsteroid PirateFleet SpaceHoplite; do
+  source_png="$assets/GameScene/Images/Enemies/$enemy.png"
+  mean=$(convert "$source_png" -colorspace Gray -depth 8 txt:- | sed -n 's/^[^(]*(\([^)]*\)).*/\1/p' \
+    | awk -F, '$4 + 0 >= 204 { s += $1; n++ } END { printf "%.4f", s / n / 255 }')
+  top=$(awk -v m="$mean" -v t="$mono_target" 'BEGIN { printf "%.1f", m / t * 100 }')
+  convert "$source_png" -colorspace Gray -level "0%,${top}%" -define png:color-type=6 "$assets/GameScene/Images/Enemies/Mono/$enemy.png"
+done
 render Defender 256 GameScene/Images/Defender
 render Bullet 64 GameScene/Images/Bullet
 render Target 128 GameScene/Images/Target

@@ -46,10 +46,19 @@ public class BattleFrameBenchmark
     [Benchmark]
     public void Frame() => _engine.Tick(1f / 60f);
 
-    /// <summary>What the window does before drawing: every shown renderer, in draw order.</summary>
+    /// <summary>What the window does before drawing: every shown renderer, in draw order (here with nothing changed since the last call).</summary>
     [Benchmark]
     public int DrawOrder()
     {
+        _engine.Rendering.CollectInDrawOrder(_drawOrder);
+        return _drawOrder.Count;
+    }
+
+    /// <summary>A frame and then its draw order, as the window has them: shots fired and hit since the last order.</summary>
+    [Benchmark]
+    public int FrameAndDrawOrder()
+    {
+        _engine.Tick(1f / 60f);
         _engine.Rendering.CollectInDrawOrder(_drawOrder);
         return _drawOrder.Count;
     }

@@ -4,7 +4,10 @@ using OrbitBastion.Engine.UI;
 
 namespace OrbitBastion.Benchmarks;
 
-/// <summary>Style resolution, layout and draw-list building of a 500-element screen.</summary>
+/// <summary>
+/// Style resolution, layout and draw-list building of a 500-element screen; with <see cref="Rich"/> every
+/// price is a rich text with an inline currency icon and a smaller amount.
+/// </summary>
 [MemoryDiagnoser]
 public class UiFrameBenchmarks
 {
@@ -18,13 +21,19 @@ public class UiFrameBenchmarks
         .d-none { display: none; }
         """;
 
+    [Params(false, true)]
+    public bool Rich { get; set; }
+
     private Panel _panel = null!;
     private VisualElement _list = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _panel = new Panel(new FixedWidthTextMeasurer(), new Vector2(1080, 1920));
+        _panel = new Panel(new FixedWidthTextMeasurer(), new Vector2(1080, 1920))
+        {
+            InlineSprites = name => name == "StarOre" ? "Images/UI/Currency/StarOre" : null,
+        };
         _panel.Root.AddStyleSheet(StyleSheet.Parse(Css));
         _list = new VisualElement();
         _list.AddToClassList("list");
@@ -36,7 +45,9 @@ public class UiFrameBenchmarks
             card.AddToClassList("card");
             var title = new Label($"Card number {i}");
             title.AddToClassList("title");
-            var price = new Label($"{i * 10} ore");
+            var price = Rich
+                ? new Label($"<sprite name=\"StarOre\"> <size=16px>{i * 10}</size> ore") { EnableRichText = true }
+                : new Label($"{i * 10} ore");
             price.AddToClassList("price");
             var icon = new VisualElement();
             icon.AddToClassList("icon");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using OrbitBastion.Desktop.Audio;
@@ -26,6 +27,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // A stall (a dragged window, a breakpoint) must not jump the game by seconds.
     private const double MaxFrameSeconds = 1.0 / 3.0;
 
+    // A frame that would show what the window shows already is not drawn, except this often, so that a
+    // window uncovered on a desktop that keeps no copy of it is painted again soon.
+    private const double StillRepaintSeconds = 0.5;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly FrameTimeLog? _frameTimes;
@@ -38,12 +43,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private FileLogSink? _fileLog;
     private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
+    private WorldPass? _world;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
     private int _framesTicked;
     private bool _firstFrameShown;
     private int _appliedFrameRate;
     private bool _resizing;
+    private ulong? _shownPrint;
+    private ulong? _nextPrint;
+    private double _sinceDrawn;
+    private int _unchangedFrames;
 
     public DesktopGame(HostOptions options)
     {
@@ -63,6 +73,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // The engine needs no window: made now, it reads the style sheets while the window opens.
+        CreateEngine();
     }
 
     /// <summary>The passes of a frame, in drawing order; the UI adds its own after the world.</summary>
@@ -71,6 +83,27 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
+    {
+        GameEngine engine = _engine!;
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display!.Toggle);
+        _pad = new PadFeeder(_options.PadFile, engine.Log);
+        if (!_input.QueuesEvents)
+        {
+            engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
+        }
+
+        base.Initialize();
+
+        // Where the last run left the window, before the first frame shows it.
+        if (_placementFile!.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
+
+        GameLauncher.Launch(engine, _options.Launch);
+    }
+
+    private void CreateEngine()
     {
         string dataFolder = DataFolder.Resolve(_options.DataDirectory);
         Directory.CreateDirectory(dataFolder);
@@ -82,31 +115,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _display = new DesktopDisplay(_graphics, Window, log);
         _placementFile = new WindowPlacementFile(dataFolder, log);
         _platform = new DesktopPlatform(dataFolder, _options.Language, log) { Display = _display };
-        LaunchOptions launch = _options.Launch;
-        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
+        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = _options.Launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
         _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
         _engine.MainThread.InstallOnCurrentThread();
-        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
-        _pad = new PadFeeder(_options.PadFile, _engine.Log);
-        if (!_input.QueuesEvents)
-        {
-            _engine.Log.Warning("Window events cannot be watched here: the mouse and keys are sampled once a frame, and a very quick click may be missed.");
-        }
+        _engine.UI.Assets.ReadStyleSheetsAhead(log);
 
         // Documents made during start-up must already measure text with the fonts they are drawn in.
         _fonts = new FontLibrary(_engine.Resources, _engine.Log);
         UiSystem ui = _engine.UI;
         ui.TextMeasurer = new FontTextMeasurer(_fonts, () => ui.PanelScale);
-
-        base.Initialize();
-
-        // Where the last run left the window, before the first frame shows it.
-        if (_placementFile.Read() is { } placement)
-        {
-            _display.Restore(placement);
-        }
-
-        GameLauncher.Launch(_engine, launch);
     }
 
     protected override void LoadContent()
@@ -114,7 +131,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GameEngine engine = _engine!;
         _textures = new TextureCache(GraphicsDevice, engine.Resources, engine.Log);
         _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts!);
-        Passes.Add(new WorldPass());
+        _world = new WorldPass();
+        Passes.Add(_world);
         if (!_options.WorldOnly)
         {
             Passes.Add(new UiPass());
@@ -139,6 +157,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (Sdl.IsOutOfSight(Window.Handle))
         {
             SuppressDraw();
+            // What the window showed is gone: the first frame back in sight is drawn whatever it holds.
+            _shownPrint = null;
         }
 
         PlayArea area = CurrentArea();
@@ -160,6 +180,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _frameTimes?.EndTick();
         _framesTicked++;
         ApplyFrameRate(engine.Time.TargetFrameRate);
+        SkipUnchangedFrame(area, gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
     }
 
@@ -173,6 +194,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (area.Width > 0 && area.Height > 0)
         {
             frame.Area = area;
+            frame.Number++;
+            // Without the UI pass (world-only pictures) no screen hides the world.
+            int covering = _options.WorldOnly ? -1 : _engine!.UI.TopmostCoveringDocument();
+            frame.WorldCovered = covering >= 0;
+            frame.FirstShownDocument = Math.Max(covering, 0);
             GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
             foreach (IRenderPass pass in Passes)
             {
@@ -182,7 +208,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         _frameTimes?.EndDraw();
-
+        _shownPrint = _nextPrint;
+        _sinceDrawn = 0.0;
         if (!_firstFrameShown)
         {
             _firstFrameShown = true;
@@ -193,6 +220,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
+            _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
+            _engine.Log.Info($"Frames drawn: {frame.Number} of {_framesTicked}, {_unchangedFrames} left undrawn as unchanged");
             if (_frameTimes?.Summary() is { } times)
             {
                 _engine.Log.Info(times);
@@ -239,6 +268,55 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private void SkipUnchangedFrame(PlayArea area, double elapsedSeconds)
+    {
+        _sinceDrawn += elapsedSeconds;
+        _nextPrint = Fingerprint(area);
+        // The last frame of an automated run is always drawn: it ends the run and may be its screenshot.
+        bool lastOfRun = _options.Frames is int frames && _framesTicked >= frames;
+        if (!lastOfRun && _nextPrint is { } next && next == _shownPrint && _sinceDrawn < StillRepaintSeconds)
+        {
+            _unchangedFrames++;
+            SuppressDraw();
+        }
+    }
+
+    // What the next frame would show, as a digest; null when it surely moved on.
+    private ulong? Fingerprint(PlayArea area)
+    {
+        GameEngine engine = _engine!;
+        var print = new FrameFingerprint();
+        print.Add(area.X);
+        print.Add(area.Y);
+        print.Add(area.Width);
+        print.Add(area.Height);
+        int covering = -1;
+        if (!_options.WorldOnly)
+        {
+            covering = engine.UI.TopmostCoveringDocument();
+            IReadOnlyList<UIDocument> documents = engine.UI.Documents;
+            print.Add(documents.Count);
+            for (int i = Math.Max(covering, 0); i < documents.Count; i++)
+            {
+                Panel panel = documents[i].Panel;
+                print.Add(RuntimeHelpers.GetHashCode(panel));
+                print.Add(panel.DrawList.Version);
+                print.Add(panel.Scale);
+            }
+        }
+
+        if (covering < 0)
+        {
+            // While game time runs the sky drifts: the world moves on every frame.
+            if (engine.Time.DeltaTime > 0f || !_world!.AddFingerprint(ref print, engine))
+            {
+                return null;
+            }
+        }
+
+        return print.Value;
     }
 
     private PlayArea CurrentArea() =>

@@ -33,6 +33,15 @@ public sealed class RenderFrame
     /// <summary>The phone-shaped area of the window this frame draws in.</summary>
     internal PlayArea Area { get; set; }
 
+    /// <summary>Frames drawn so far, this one included.</summary>
+    public int Number { get; internal set; }
+
+    /// <summary>True when a screen paints over the whole view, so the world behind it need not be drawn.</summary>
+    public bool WorldCovered { get; internal set; }
+
+    /// <summary>The first UI document that can be seen: the topmost one that covers the view, else 0.</summary>
+    public int FirstShownDocument { get; internal set; }
+
     /// <summary>Makes the batch draw with <paramref name="blend"/> and <paramref name="sampler"/>, flushing only when they change.</summary>
     public void Use(BlendState blend, SamplerState? sampler = null)
     {

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using OrbitBastion.Engine.Rendering;
+using OrbitBastion.Engine.UI;
 using NumVector2 = System.Numerics.Vector2;
 
 namespace OrbitBastion.Desktop.Rendering;
@@ -15,6 +16,8 @@ internal sealed class RenderTextureTargets : IDisposable
     private readonly Dictionary<string, RenderTarget2D> _targets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _drawn = new(StringComparer.Ordinal);
     private readonly List<string> _unused = [];
+    private readonly ShownPictures _shown = new();
+    private readonly List<UiDrawList> _screens = [];
 
     public void Render(RenderFrame frame, WorldPass world)
     {
@@ -28,11 +31,24 @@ internal sealed class RenderTextureTargets : IDisposable
         Viewport screen = device.Viewport;
         frame.Flush();
         _drawn.Clear();
+        _screens.Clear();
+        foreach (UIDocument document in frame.Engine.UI.Documents)
+        {
+            _screens.Add(document.Panel.DrawList);
+        }
+
+        _shown.Update(_screens);
         foreach (Camera camera in _cameras)
         {
             RenderTexture texture = camera.TargetTexture!;
             // Two cameras on one texture would each wipe the other's picture: the first one draws it.
             if (!_drawn.Add(texture.Path))
+            {
+                continue;
+            }
+
+            // A closed dialog's generator goes on in the scene; its picture waits, as it was, until shown again.
+            if (!_shown.Contains(texture.Path) && _targets.ContainsKey(texture.Path))
             {
                 continue;
             }

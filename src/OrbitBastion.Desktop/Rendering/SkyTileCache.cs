@@ -7,7 +7,9 @@ namespace OrbitBastion.Desktop.Rendering;
 
 /// <summary>
 /// The drawn tile of each sky layer. Thousands of stars are drawn once into a texture and then shown
-/// as a few scrolling copies, so a frame costs the same however many quads a layer holds.
+/// as a few scrolling copies, so a frame costs the same however many quads a layer holds. The tiles of
+/// a sky that goes (a scene change) are drawn over by the next sky of the same size instead of being
+/// freed and made again, so a scene change does not hold two skies at once.
 /// </summary>
 internal sealed class SkyTileCache : IDisposable
 {
@@ -15,52 +17,93 @@ internal sealed class SkyTileCache : IDisposable
     private const int MaxTilePixels = 2048;
 
     private readonly Dictionary<SkyLayerRenderer, Entry> _tiles = [];
-    private readonly List<SkyLayerRenderer> _unused = [];
+    private readonly List<SkyLayerRenderer> _gone = [];
+    private readonly List<RenderTarget2D> _spare = [];
+
+    /// <summary>Targets made since the cache was created; a sky drawn again into kept targets adds none.</summary>
+    public int TargetsMade { get; private set; }
 
     /// <summary>
-    /// The up-to-date tile of <paramref name="layer"/> for a view of <paramref name="viewWidth"/> by
+    /// Starts a frame that shows <paramref name="renderers"/>: the tiles of layers no longer among them
+    /// become spare, for new layers to draw over.
+    /// </summary>
+    public void BeginFrame(List<Renderer> renderers)
+    {
+        foreach (Renderer renderer in renderers)
+        {
+            if (renderer is SkyLayerRenderer layer && _tiles.TryGetValue(layer, out Entry? entry))
+            {
+                entry.Shown = true;
+            }
+        }
+
+        _gone.Clear();
+        foreach ((SkyLayerRenderer layer, Entry entry) in _tiles)
+        {
+            if (!entry.Shown)
+            {
+                _gone.Add(layer);
+            }
+
+            entry.Shown = false;
+        }
+
+        foreach (SkyLayerRenderer layer in _gone)
+        {
+            _spare.Add(_tiles[layer].Target);
+            _tiles.Remove(layer);
+        }
+    }
+
+    /// <summary>Frees the spare tiles that no layer took this frame.</summary>
+    public void EndFrame()
+    {
+        foreach (RenderTarget2D target in _spare)
+        {
+            target.Dispose();
+        }
+
+        _spare.Clear();
+    }
+
+    /// <summary>True when <paramref name="layer"/> has an up-to-date tile for a sky of that size.</summary>
+    public bool IsReady(SkyLayerRenderer layer, int viewWidth, int viewHeight)
+    {
+        (int width, int height) = TileSize(layer, viewWidth, viewHeight);
+        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Target.Width == width && entry.Target.Height == height;
+    }
+
+    /// <summary>
+    /// The up-to-date tile of <paramref name="layer"/> for a sky of <paramref name="viewWidth"/> by
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
     public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
-        int height = Math.Clamp((int)MathF.Round(layer.TileScale * viewHeight), MinTilePixels, MaxTilePixels);
-        int width = layer.Repeats ? height : Math.Clamp(viewWidth, MinTilePixels, MaxTilePixels);
-        if (!layer.Repeats)
-        {
-            height = Math.Clamp(viewHeight, MinTilePixels, MaxTilePixels);
-        }
-
+        (int width, int height) = TileSize(layer, viewWidth, viewHeight);
         if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Target.Width != width || entry.Target.Height != height)
         {
-            entry?.Target.Dispose();
-            entry = new Entry(Render(frame, layer, width, height), layer.Version);
+            RenderTarget2D target;
+            if (entry is not null && entry.Target.Width == width && entry.Target.Height == height)
+            {
+                target = entry.Target;
+            }
+            else
+            {
+                if (entry is not null)
+                {
+                    _spare.Add(entry.Target);
+                }
+
+                target = TakeSpare(width, height) ?? MakeTarget(frame.Device, width, height);
+            }
+
+            Render(frame, layer, target);
+            entry = new Entry(target, layer.Version);
             _tiles[layer] = entry;
         }
 
-        entry.Used = true;
         return entry.Target;
-    }
-
-    /// <summary>Frees the tiles of layers that were not drawn since the last call.</summary>
-    public void ReleaseUnused()
-    {
-        _unused.Clear();
-        foreach ((SkyLayerRenderer layer, Entry entry) in _tiles)
-        {
-            if (!entry.Used)
-            {
-                _unused.Add(layer);
-            }
-
-            entry.Used = false;
-        }
-
-        foreach (SkyLayerRenderer layer in _unused)
-        {
-            _tiles[layer].Target.Dispose();
-            _tiles.Remove(layer);
-        }
     }
 
     public void Dispose()
@@ -71,15 +114,49 @@ internal sealed class SkyTileCache : IDisposable
         }
 
         _tiles.Clear();
+        EndFrame();
     }
 
-    private static RenderTarget2D Render(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    private static (int Width, int Height) TileSize(SkyLayerRenderer layer, int viewWidth, int viewHeight)
+    {
+        if (!layer.Repeats)
+        {
+            return (Math.Clamp(viewWidth, MinTilePixels, MaxTilePixels), Math.Clamp(viewHeight, MinTilePixels, MaxTilePixels));
+        }
+
+        int side = Math.Clamp((int)MathF.Round(layer.TileScale * viewHeight), MinTilePixels, MaxTilePixels);
+        return (side, side);
+    }
+
+    private RenderTarget2D? TakeSpare(int width, int height)
+    {
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            RenderTarget2D target = _spare[i];
+            if (target.Width == width && target.Height == height)
+            {
+                _spare.RemoveAt(i);
+                return target;
+            }
+        }
+
+        return null;
+    }
+
+    private RenderTarget2D MakeTarget(GraphicsDevice device, int width, int height)
+    {
+        TargetsMade++;
+        return new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+    }
+
+    private static void Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
         frame.Flush();
 
-        var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        int width = target.Width;
+        int height = target.Height;
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
@@ -116,7 +193,6 @@ internal sealed class SkyTileCache : IDisposable
         frame.Flush();
         device.SetRenderTarget(null);
         device.Viewport = viewport;
-        return target;
     }
 
     private sealed class Entry(RenderTarget2D target, int version)
@@ -125,6 +201,6 @@ internal sealed class SkyTileCache : IDisposable
 
         public int Version { get; } = version;
 
-        public bool Used { get; set; }
+        public bool Shown { get; set; }
     }
 }

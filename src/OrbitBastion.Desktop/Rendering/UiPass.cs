@@ -36,10 +36,17 @@ public sealed class UiPass : IRenderPass, IDisposable
         device.SamplerStates[0] = SamplerState.LinearClamp;
 
         _shown.Clear();
-        foreach (UIDocument document in frame.Engine.UI.Documents)
+        IReadOnlyList<UIDocument> documents = frame.Engine.UI.Documents;
+        for (int i = 0; i < documents.Count; i++)
         {
-            Panel panel = document.Panel;
+            Panel panel = documents[i].Panel;
             _shown.Add(panel);
+            // Documents under one that covers the view cannot be seen; their geometry waits.
+            if (i < frame.FirstShownDocument)
+            {
+                continue;
+            }
+
             if (!_geometry.TryGetValue(panel, out UiGeometry? geometry))
             {
                 geometry = new UiGeometry(device);

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using EngineColor = OrbitBastion.Engine.Mathematics.Color;
@@ -17,11 +19,23 @@ public sealed class WorldPass : IRenderPass, IDisposable
 {
     public const string PassName = "World";
 
+    /// <summary>
+    /// The tallest sky drawn at the window's own size. A taller window gets the sky drawn at this height
+    /// and scaled up, so the sky costs the same on any screen; the sky is soft enough not to show it.
+    /// </summary>
+    public const int SkyHeightCap = 1080;
+
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
+    private RenderTarget2D? _sky;
+    private int _skyTargetsMade;
 
     public string Name => PassName;
+
+    /// <summary>Sky render targets made so far (tiles and the scaled sky); a kept sky makes none.</summary>
+    internal int SkyTargetsMade => _skyTiles.TargetsMade + _skyTargetsMade;
 
     public void Draw(RenderFrame frame)
     {
@@ -30,28 +44,166 @@ public sealed class WorldPass : IRenderPass, IDisposable
         float ppu = camera?.PixelsPerUnit(view) ?? 1f;
 
         frame.Engine.Rendering.CollectInDrawOrder(_renderers);
+        // Pictures of off-screen cameras feed the screens, so they are drawn even behind a covering one.
         _renderTextures.Render(frame, this);
+        _skyTiles.BeginFrame(_renderers);
+        (int skyWidth, int skyHeight) = SkySize(frame.Area.Width, frame.Area.Height);
+
+        if (frame.WorldCovered)
+        {
+            // A screen hides the world: nothing is drawn, but the sky's tiles are made ahead, one a frame
+            // from the second frame on, so the first frame comes quickly and the world shows at once.
+            if (frame.Number > 1)
+            {
+                PrepareOneTile(frame, skyWidth, skyHeight);
+            }
+
+            _skyTiles.EndFrame();
+            return;
+        }
 
         // Tiles are drawn into their own targets first, so that nothing drawn on the screen is lost.
         foreach (Renderer renderer in _renderers)
         {
             if (renderer is SkyLayerRenderer layer)
             {
-                _skyTiles.GetTile(frame, layer, frame.Area.Width, frame.Area.Height);
+                _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
             }
         }
 
-        frame.Use(BlendState.Opaque);
-        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), RenderColors.Opaque(camera?.BackgroundColor ?? EngineColor.Black));
-        DrawRenderers(frame, camera, view, ppu, includeSky: true);
+        XnaColor background = RenderColors.Opaque(camera?.BackgroundColor ?? EngineColor.Black);
+        int first = 0;
+        if (skyHeight < frame.Area.Height)
+        {
+            first = DrawScaledSky(frame, camera, background, skyWidth, skyHeight);
+        }
+        else
+        {
+            frame.Use(BlendState.Opaque);
+            frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), background);
+        }
+
+        DrawRenderers(frame, camera, view, ppu, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
-        _skyTiles.ReleaseUnused();
+        _skyTiles.EndFrame();
+    }
+
+    /// <summary>
+    /// Adds what this pass would draw now to <paramref name="print"/>: the camera and every shown renderer
+    /// with all that its drawing reads. False when something is shown that the digest cannot follow.
+    /// </summary>
+    public bool AddFingerprint(ref FrameFingerprint print, GameEngine engine)
+    {
+        Camera? camera = Camera.FindMain(engine);
+        print.Add(camera is not null);
+        if (camera is not null)
+        {
+            print.Add(camera.Center);
+            print.Add(camera.OrthographicSize);
+            print.Add(camera.BackgroundColor);
+        }
+
+        // Off-screen pictures move on their own: a screen that shows one is never still.
+        engine.Rendering.CollectTextureCameras(_cameras);
+        if (_cameras.Count > 0)
+        {
+            return false;
+        }
+
+        engine.Rendering.CollectInDrawOrder(_renderers);
+        print.Add(_renderers.Count);
+        foreach (Renderer renderer in _renderers)
+        {
+            Transform transform = renderer.Transform;
+            print.Add(transform.Position2D);
+            print.Add(transform.Rotation);
+            print.Add(transform.LossyScale);
+            switch (renderer)
+            {
+                case SkyLayerRenderer layer:
+                    print.Add(1);
+                    print.Add(RuntimeHelpers.GetHashCode(layer));
+                    print.Add(layer.Version);
+                    print.Add(layer.Scroll);
+                    print.Add(layer.Tint);
+                    print.Add(layer.TileScale);
+                    print.Add(layer.Repeats);
+                    print.Add((int)layer.Blend);
+                    print.Add(layer.Texture);
+                    break;
+                case SpriteRenderer sprite:
+                    print.Add(2);
+                    print.Add(sprite.Sprite);
+                    print.Add(sprite.Color);
+                    print.Add(sprite.Size);
+                    print.Add((int)sprite.Blend);
+                    print.Add(sprite.FlipX);
+                    print.Add(sprite.FlipY);
+                    break;
+                case LineRenderer line:
+                    print.Add(3);
+                    print.Add(line.Points.Count);
+                    for (int i = 0; i < line.Points.Count; i++)
+                    {
+                        print.Add(line.GetWorldPoint(i));
+                    }
+
+                    print.Add(line.Loop);
+                    print.Add(line.StartWidth);
+                    print.Add(line.EndWidth);
+                    print.Add(line.StartColor);
+                    print.Add(line.EndColor);
+                    print.Add((int)line.Blend);
+                    break;
+                case TrailRenderer trail:
+                    print.Add(4);
+                    print.Add(trail.PointCount);
+                    for (int i = 0; i < trail.PointCount; i++)
+                    {
+                        print.Add(trail.GetPoint(i, out float age));
+                        print.Add(age);
+                    }
+
+                    print.Add(trail.StartWidth);
+                    print.Add(trail.EndWidth);
+                    print.Add(trail.StartColor);
+                    print.Add(trail.EndColor);
+                    print.Add((int)trail.Blend);
+                    break;
+                case ParticleSystem particles:
+                    print.Add(5);
+                    print.Add(particles.ParticleCount);
+                    print.Add(particles.Texture);
+                    print.Add((int)particles.Blend);
+                    foreach (ref readonly Particle particle in particles.Particles)
+                    {
+                        print.Add(particles.WorldPosition(particle));
+                        print.Add(particles.CurrentSize(particle));
+                        print.Add(particles.CurrentColor(particle));
+                    }
+
+                    break;
+                case WorldText text:
+                    print.Add(6);
+                    print.Add(text.Text);
+                    print.Add(text.FontSize);
+                    print.Add(text.Color);
+                    print.Add((int)text.Alignment);
+                    print.Add(text.Bold);
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return true;
     }
 
     public void Dispose()
     {
         _skyTiles.Dispose();
         _renderTextures.Dispose();
+        _sky?.Dispose();
     }
 
     /// <summary>
@@ -61,14 +213,78 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// </summary>
     internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
     {
-        DrawRenderers(frame, camera, view, camera.PixelsPerUnit(view), includeSky: false);
+        DrawRenderers(frame, camera, view, camera.PixelsPerUnit(view), includeSky: false, 0, (int)view.X, (int)view.Y);
         frame.Flush();
     }
 
-    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky)
+    /// <summary>The size the sky is drawn at for a view of <paramref name="width"/> by <paramref name="height"/>: the view's own, or its shape at <see cref="SkyHeightCap"/>.</summary>
+    internal static (int Width, int Height) SkySize(int width, int height)
+    {
+        if (height <= SkyHeightCap)
+        {
+            return (width, height);
+        }
+
+        return (Math.Max(1, (int)MathF.Round(width * (float)SkyHeightCap / height)), SkyHeightCap);
+    }
+
+    private void PrepareOneTile(RenderFrame frame, int skyWidth, int skyHeight)
     {
         foreach (Renderer renderer in _renderers)
         {
+            if (renderer is SkyLayerRenderer layer && !_skyTiles.IsReady(layer, skyWidth, skyHeight))
+            {
+                _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
+                return;
+            }
+        }
+    }
+
+    // The sky behind everything (the leading sky layers) is drawn at the capped size into a target of
+    // its own and then stretched over the view in one draw. Returns the first renderer still to draw.
+    private int DrawScaledSky(RenderFrame frame, Camera? camera, XnaColor background, int skyWidth, int skyHeight)
+    {
+        int first = 0;
+        while (first < _renderers.Count && _renderers[first] is SkyLayerRenderer)
+        {
+            first++;
+        }
+
+        if (_sky is null || _sky.Width != skyWidth || _sky.Height != skyHeight)
+        {
+            _sky?.Dispose();
+            _sky = new RenderTarget2D(frame.Device, skyWidth, skyHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            _skyTargetsMade++;
+        }
+
+        GraphicsDevice device = frame.Device;
+        Viewport viewport = device.Viewport;
+        frame.Flush();
+        device.SetRenderTarget(_sky);
+        frame.Use(BlendState.Opaque);
+        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, skyWidth, skyHeight), background);
+        for (int i = 0; i < first; i++)
+        {
+            if (camera is null || camera.Sees(_renderers[i].Layer))
+            {
+                DrawSky(frame, (SkyLayerRenderer)_renderers[i], skyWidth, skyHeight, skyWidth, skyHeight);
+            }
+        }
+
+        frame.Flush();
+        device.SetRenderTarget(null);
+        device.Viewport = viewport;
+
+        frame.Use(BlendState.Opaque);
+        frame.Batch.Draw(_sky, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), XnaColor.White);
+        return first;
+    }
+
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky, int first, int skyWidth, int skyHeight)
+    {
+        for (int i = first; i < _renderers.Count; i++)
+        {
+            Renderer renderer = _renderers[i];
             if (camera is not null && !camera.Sees(renderer.Layer))
             {
                 continue;
@@ -77,7 +293,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
             switch (renderer)
             {
                 case SkyLayerRenderer layer when includeSky:
-                    DrawSky(frame, layer);
+                    DrawSky(frame, layer, skyWidth, skyHeight, frame.Area.Width, frame.Area.Height);
                     break;
                 case SpriteRenderer sprite when camera is not null:
                     DrawSprite(frame, camera, view, ppu, sprite);
@@ -98,12 +314,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
     }
 
-    private void DrawSky(RenderFrame frame, SkyLayerRenderer layer)
+    // Draws a layer's tile (made for a sky of skyWidth by skyHeight) over a target of width by height pixels.
+    private void DrawSky(RenderFrame frame, SkyLayerRenderer layer, int skyWidth, int skyHeight, int width, int height)
     {
-        Texture2D tile = _skyTiles.GetTile(frame, layer, frame.Area.Width, frame.Area.Height);
+        Texture2D tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
         XnaColor tint = RenderColors.Premultiplied(layer.Tint);
-        int width = frame.Area.Width;
-        int height = frame.Area.Height;
         if (!layer.Repeats)
         {
             frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearClamp);

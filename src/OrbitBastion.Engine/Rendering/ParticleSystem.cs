@@ -19,6 +19,7 @@ public sealed class ParticleSystem : Renderer
     private float _emissionDebt;
     private int _nextBurst;
     private bool _emitting;
+    private float _densityCredit;
 
     /// <summary>The most particles alive at once; further births are dropped.</summary>
     public int MaxParticles { get; set; } = 256;
@@ -245,6 +246,19 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn(GameRandom random)
     {
+        // A thinner field keeps an even share of the births, counted rather than drawn by chance.
+        float density = Engine.Rendering.ParticleDensity;
+        if (density < 1f)
+        {
+            _densityCredit += density;
+            if (_densityCredit < 1f)
+            {
+                return;
+            }
+
+            _densityCredit -= 1f;
+        }
+
         Vector2 position;
         Vector2 direction;
         if (Shape == ParticleShape.Cone)

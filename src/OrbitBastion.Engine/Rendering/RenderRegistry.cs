@@ -19,6 +19,13 @@ public sealed class RenderRegistry
     private readonly ActiveSet<Renderer> _active = new();
     private readonly ActiveSet<Camera> _cameras = new();
     private readonly List<DrawKey> _shownSince = [];
+    private readonly List<DrawKey> _hiddenSince = [];
+    private readonly Stack<int> _freeIds = new();
+
+    // Keys name their renderer by a number: keys without references move as plain memory, with no
+    // barrier for the collector on every copy.
+    private Renderer?[] _byId = new Renderer?[64];
+    private int _nextId;
     private DrawKey[] _sorted = [];
     private DrawKey[] _spare = [];
     private int _sortedCount;
@@ -26,7 +33,16 @@ public sealed class RenderRegistry
 
     // What the kept order may have missed since the last frame; with neither, it holds as it is.
     private bool _depthsChanged;
-    private bool _anyHidden;
+    private bool _tooManyHidden;
+
+    private float _particleDensity = 1f;
+
+    /// <summary>The share of particle births that happen, from 0 (none) to 1 (all): a quieter screen asks for fewer.</summary>
+    public float ParticleDensity
+    {
+        get => _particleDensity;
+        set => _particleDensity = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>How many renderers are shown.</summary>
     public int Count => _active.Count;
@@ -34,19 +50,24 @@ public sealed class RenderRegistry
     /// <summary>Fills <paramref name="into"/> with the shown renderers in draw order; allocates nothing once the lists have grown.</summary>
     public void CollectInDrawOrder(List<Renderer> into)
     {
-        int kept = _sortedCount;
+        int kept;
         if (_depthsChanged)
         {
             kept = RefreshSorted(takeKeysAfresh: true);
             SettleByInsertion(_sorted.AsSpan(0, kept));
         }
-        else if (_anyHidden)
+        else if (_tooManyHidden)
         {
             kept = RefreshSorted(takeKeysAfresh: false);
         }
+        else
+        {
+            kept = DropHidden();
+        }
 
         _depthsChanged = false;
-        _anyHidden = false;
+        _tooManyHidden = false;
+        _hiddenSince.Clear();
         _sortedCount = MergeShownSince(kept);
 
         into.Clear();
@@ -55,7 +76,7 @@ public sealed class RenderRegistry
         ReadOnlySpan<DrawKey> source = _sorted.AsSpan(0, _sortedCount);
         for (int i = 0; i < source.Length; i++)
         {
-            target[i] = source[i].Renderer;
+            target[i] = _byId[source[i].Id]!;
         }
     }
 
@@ -98,21 +119,37 @@ public sealed class RenderRegistry
         }
 
         renderer.Sequence = _nextSequence++;
-        _shownSince.Add(new DrawKey(renderer, renderer.Sequence));
+        renderer.DrawId = NewId(renderer);
+        _shownSince.Add(new DrawKey(renderer.DrawId, renderer.Sequence));
 
         // A host that never draws (a headless run) must not keep every renderer ever shown.
         if (_shownSince.Count > 2 * _active.Count + 64)
         {
-            _shownSince.RemoveAll(key => !key.IsCurrent);
+            int kept = KeepCurrent(CollectionsMarshal.AsSpan(_shownSince), takeKeysAfresh: false);
+            _shownSince.RemoveRange(kept, _shownSince.Count - kept);
         }
     }
 
     internal void Remove(Renderer renderer)
     {
-        if (((IActiveSetMember)renderer).SetIndex >= 0)
+        if (((IActiveSetMember)renderer).SetIndex < 0)
         {
-            _active.Remove(renderer);
-            _anyHidden = true;
+            return;
+        }
+
+        _active.Remove(renderer);
+        if (_tooManyHidden)
+        {
+            return;
+        }
+
+        // Its key as the kept order holds it, to be found there by search rather than by reading every renderer.
+        _hiddenSince.Add(new DrawKey(renderer.DrawId, renderer.Sequence) { SortingOrder = renderer.PlacedSortingOrder, Depth = renderer.PlacedDepth });
+        if (_hiddenSince.Count > _sortedCount + 64)
+        {
+            // A host that never draws: the next frame, if any, checks every renderer instead.
+            _tooManyHidden = true;
+            _hiddenSince.Clear();
         }
     }
 
@@ -122,26 +159,94 @@ public sealed class RenderRegistry
     /// <summary>Drops the renderers hidden since the last frame and, when asked, takes each one's order and depth afresh.</summary>
     private int RefreshSorted(bool takeKeysAfresh)
     {
-        Span<DrawKey> sorted = _sorted.AsSpan(0, _sortedCount);
+        return KeepCurrent(_sorted.AsSpan(0, _sortedCount), takeKeysAfresh);
+    }
+
+    /// <summary>Closes up the keys of renderers still shown, letting go of the others; the count kept.</summary>
+    private int KeepCurrent(Span<DrawKey> keys, bool takeKeysAfresh)
+    {
         int write = 0;
-        for (int read = 0; read < sorted.Length; read++)
+        for (int read = 0; read < keys.Length; read++)
         {
-            DrawKey key = sorted[read];
-            if (!key.IsCurrent)
+            DrawKey key = keys[read];
+            Renderer renderer = _byId[key.Id]!;
+            if (((IActiveSetMember)renderer).SetIndex < 0 || renderer.Sequence != key.Sequence)
             {
+                // Hidden, or shown again since under a newer key.
+                FreeId(key.Id);
                 continue;
             }
 
             if (takeKeysAfresh)
             {
-                key.Refresh();
+                key.SortingOrder = renderer.SortingOrder;
+                key.Depth = renderer.Transform.Depth;
+                renderer.PlacedSortingOrder = key.SortingOrder;
+                renderer.PlacedDepth = key.Depth;
             }
 
-            sorted[write++] = key;
+            keys[write++] = key;
         }
 
-        // Let go of the hidden ones, so a destroyed object is not kept alive by the order.
-        sorted[write..].Clear();
+        return write;
+    }
+
+    private int NewId(Renderer renderer)
+    {
+        if (!_freeIds.TryPop(out int id))
+        {
+            id = _nextId++;
+            if (id == _byId.Length)
+            {
+                Array.Resize(ref _byId, _byId.Length * 2);
+            }
+        }
+
+        _byId[id] = renderer;
+        return id;
+    }
+
+    // The renderer is let go with its last key, so a destroyed object is not kept alive by the order.
+    private void FreeId(int id)
+    {
+        _byId[id] = null;
+        _freeIds.Push(id);
+    }
+
+    /// <summary>Finds each renderer hidden since the last frame in the kept order and closes the gaps.</summary>
+    private int DropHidden()
+    {
+        Span<DrawKey> sorted = _sorted.AsSpan(0, _sortedCount);
+        if (_hiddenSince.Count == 0)
+        {
+            return sorted.Length;
+        }
+
+        int first = sorted.Length;
+        foreach (DrawKey hidden in CollectionsMarshal.AsSpan(_hiddenSince))
+        {
+            // Shown and hidden again since the last frame, a renderer has a key the kept order never held.
+            int at = sorted.BinarySearch(hidden, KeyOrder.Instance);
+            if (at >= 0 && sorted[at].Id == hidden.Id)
+            {
+                sorted[at].Gone = true;
+                first = Math.Min(first, at);
+            }
+        }
+
+        int write = first;
+        for (int read = first; read < sorted.Length; read++)
+        {
+            if (sorted[read].Gone)
+            {
+                FreeId(sorted[read].Id);
+            }
+            else
+            {
+                sorted[write++] = sorted[read];
+            }
+        }
+
         return write;
     }
 
@@ -176,18 +281,7 @@ public sealed class RenderRegistry
     /// <summary>Sorts the renderers shown since the last frame and merges them into the kept order.</summary>
     private int MergeShownSince(int kept)
     {
-        int write = 0;
-        Span<DrawKey> added = CollectionsMarshal.AsSpan(_shownSince);
-        for (int read = 0; read < added.Length; read++)
-        {
-            DrawKey key = added[read];
-            if (key.IsCurrent)
-            {
-                key.Refresh();
-                added[write++] = key;
-            }
-        }
-
+        int write = KeepCurrent(CollectionsMarshal.AsSpan(_shownSince), takeKeysAfresh: true);
         _shownSince.RemoveRange(write, _shownSince.Count - write);
         if (write == 0)
         {
@@ -212,7 +306,6 @@ public sealed class RenderRegistry
             merged[m] = f >= fresh.Length || (o < old.Length && CompareDrawOrder(old[o], fresh[f]) < 0) ? old[o++] : fresh[f++];
         }
 
-        _sorted.AsSpan(0, kept).Clear();
         (_sorted, _spare) = (_spare, _sorted);
         _shownSince.Clear();
         return total;
@@ -231,21 +324,20 @@ public sealed class RenderRegistry
         return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
     }
 
-    /// <summary>One shown renderer with what its place depends on, copied so that comparing reads no objects.</summary>
-    private struct DrawKey(Renderer renderer, long sequence)
+    private sealed class KeyOrder : IComparer<DrawKey>
     {
-        public readonly Renderer Renderer = renderer;
+        public static readonly KeyOrder Instance = new();
+
+        public int Compare(DrawKey x, DrawKey y) => CompareDrawOrder(x, y);
+    }
+
+    /// <summary>One shown renderer with what its place depends on, copied so that comparing reads no objects.</summary>
+    private struct DrawKey(int id, long sequence)
+    {
+        public readonly int Id = id;
         public readonly long Sequence = sequence;
         public int SortingOrder;
         public float Depth;
-
-        /// <summary>False once the renderer was hidden, also when it has been shown again since (it then has a newer key).</summary>
-        public readonly bool IsCurrent => ((IActiveSetMember)Renderer).SetIndex >= 0 && Renderer.Sequence == Sequence;
-
-        public void Refresh()
-        {
-            SortingOrder = Renderer.SortingOrder;
-            Depth = Renderer.Transform.Depth;
-        }
+        public bool Gone;
     }
 }

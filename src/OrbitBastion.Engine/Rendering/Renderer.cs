@@ -40,6 +40,14 @@ public abstract class Renderer : Component, IActiveSetMember
     /// <summary>When the renderer was last enabled; keeps the draw order stable among equals.</summary>
     internal long Sequence { get; set; }
 
+    /// <summary>The sorting order and depth the draw order last placed it by.</summary>
+    internal int PlacedSortingOrder { get; set; }
+
+    internal float PlacedDepth { get; set; }
+
+    /// <summary>The number the draw order knows this showing by.</summary>
+    internal int DrawId { get; set; }
+
     int IActiveSetMember.SetIndex { get; set; } = -1;
 
     protected override void OnEnable() => Engine.Rendering.Add(this);

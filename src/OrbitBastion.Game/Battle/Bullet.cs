@@ -3,6 +3,7 @@ using OrbitBastion.Engine.Mathematics;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Game.Battle;
@@ -80,7 +81,8 @@ public sealed class Bullet : Component
         _shooter = shooter;
         InitHitTimeAndHitPositionAndDistanceToTarget(position);
         _fromEnemyGun = shooter is Enemy;
-        Color = _fromEnemyGun ? RedColor : BlueColor;
+        BattlePalette palette = BattlePalette.Current;
+        Color = _fromEnemyGun ? palette.EnemyShot : palette.DefenderShot;
         TrailTime = _fromEnemyGun ? EnemyTrailTime : DefenderTrailTime;
         if (_model is not null)
         {

@@ -5,6 +5,7 @@ using OrbitBastion.Engine.Mathematics;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Game.Battle;
@@ -43,7 +44,8 @@ public sealed class DamageGraphicElement : Component
         Vector3 start = new Vector3(position, 0f) + TowardsViewer;
         Transform.Position = start;
         _text.Text = isCriticalShot ? damage.ToString(CultureInfo.InvariantCulture) + "!" : damage.ToString(CultureInfo.InvariantCulture);
-        _text.Color = isCriticalShot ? CriticalColor : DefaultColor;
+        BattlePalette palette = BattlePalette.Current;
+        _text.Color = isCriticalShot ? palette.CriticalDamageNumber : palette.DamageNumber;
         Vector3 end = start - new Vector3(0f, YOffset, 0f);
         _movement ??= Engine.Tweens.Move(Transform, end, AnimationTime).SetAutoKill(false).SetUpdate(TimeMode.Real).OnComplete(_returnToPool);
         _movement.ChangeValues(start, end, AnimationTime);

@@ -3,6 +3,7 @@ using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Routines;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.Tweens;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Levels;
 
@@ -51,6 +52,7 @@ public abstract class Enemy : Component, IUnit
     private RandomRotation _randomRotation = null!;
     private EnemyEngineEffect _engineEffect = null!;
     private SceneObject? _targetEffect;
+    private SpriteRenderer? _model;
     private Tween _movementTween = null!;
     private Tween? _pathTween;
     private Tween? _turnTween;
@@ -125,9 +127,10 @@ public abstract class Enemy : Component, IUnit
         _afterBlackHoleTurn = AfterBlackHoleTurn;
         if (SceneObject.FindChild(ModelName)?.GetComponent<SpriteRenderer>() is { } model)
         {
-            model.Sprite = EnemySprite.Get(GetType());
+            _model = model;
             float size = EnemySprite.ModelSize(Kind);
             model.Size = new Vector2(size, size);
+            ApplyPalette(BattlePalette.Current);
         }
 
         _targetEffect = SceneObject.FindChild(TargetName);
@@ -144,6 +147,16 @@ public abstract class Enemy : Component, IUnit
         _engineEffect.Enabled = false;
         _movementTween = Engine.Tweens.Move(Transform, Transform.Position, 0f).SetAutoKill(false).SetEase(Ease.Linear);
         _movementTween.Pause();
+    }
+
+    /// <summary>Draws the enemy in <paramref name="palette"/>'s colours.</summary>
+    public void ApplyPalette(BattlePalette palette)
+    {
+        if (_model is not null)
+        {
+            _model.Sprite = EnemySprite.Get(GetType(), palette.EnemyArtFolder);
+            _model.Color = palette.EnemyTint;
+        }
     }
 
     protected override void Update()

@@ -5,15 +5,18 @@ public static class EnemySprite
 {
     public const string ImagesPath = "GameScene/Images/Enemies/";
 
-    private static readonly Dictionary<Type, string> Sprites = [];
+    private static readonly Dictionary<(Type, string), string> Sprites = [];
 
     /// <summary>The sprite of the concrete enemy type <paramref name="enemyType"/>.</summary>
-    public static string Get(Type enemyType)
+    public static string Get(Type enemyType) => Get(enemyType, ImagesPath);
+
+    /// <summary>The sprite of <paramref name="enemyType"/> in the art of <paramref name="folder"/>.</summary>
+    public static string Get(Type enemyType, string folder)
     {
-        if (!Sprites.TryGetValue(enemyType, out string? path))
+        if (!Sprites.TryGetValue((enemyType, folder), out string? path))
         {
-            path = ImagesPath + enemyType.Name;
-            Sprites[enemyType] = path;
+            path = folder + enemyType.Name;
+            Sprites[(enemyType, folder)] = path;
         }
 
         return path;

@@ -178,6 +178,11 @@ public sealed class GameController : Component
         screen.GameEpisode = Episode;
         _screen = screen;
         screen.CenterOfBlankZoneChanged += OnCenterOfBlankZoneChanged;
+        SceneObject.AddComponent<BattlePaletteApplier>(applier =>
+        {
+            applier.ScreenRoot = screen.Root;
+            applier.Episode = Episode;
+        });
     }
 
     protected override void Start() => Episode?.WaveGenerator.StartTimer();

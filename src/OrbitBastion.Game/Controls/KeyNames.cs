@@ -70,5 +70,13 @@ public static class KeyNames
         return NamedKeys.Contains(key) ? Locale.__(TranslationKey(key)) : name;
     }
 
+    /// <summary>The seven ability keys: "1–7" while they are the digits in order, else each in slot order.</summary>
+    public static string OfAbilities(KeyBindings bindings)
+    {
+        Key[] keys = [.. KeyBindings.All.Where(a => a <= BattleAction.Ability7).Select(bindings.KeyOf)];
+        bool digits = keys.Select((key, i) => key == Key.D1 + i).All(same => same);
+        return digits ? "1–7" : string.Join(", ", keys.Select(Of));
+    }
+
     public static string TranslationKey(Key key) => KeyNamePrefix + Core.Utilities.ToSnakeCase(key.ToString());
 }

@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Game.Abilities;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Accounts;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Controls;
@@ -24,6 +25,7 @@ public sealed class AppState
         Options = options;
         AppInfo = new AppInfo(engine.Platform, engine.Preferences, () => LevelController?.GetDBVersion() ?? string.Empty);
         Background = new SpaceBackground(engine, options.ColorScheme);
+        Accessibility = new AccessibilitySettings(engine);
         KeyBindings = new KeyBindings(engine.Preferences, engine.Log);
     }
 
@@ -32,6 +34,9 @@ public sealed class AppState
     public LaunchOptions Options { get; }
 
     public AppInfo AppInfo { get; }
+
+    /// <summary>The player's palette, interface size and motion choices.</summary>
+    public AccessibilitySettings Accessibility { get; }
 
     /// <summary>The player's keys for the battle actions.</summary>
     public KeyBindings KeyBindings { get; }

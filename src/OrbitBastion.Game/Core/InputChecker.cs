@@ -19,7 +19,14 @@ public sealed class InputChecker : Component
     /// <summary>Whether the tutorial is running; the back key is ignored then.</summary>
     public static Func<bool> TutorialLaunched { get; set; } = static () => false;
 
-    internal static void ClearSubscribers() => BackButtonPressed = null;
+    /// <summary>Whether the pad's back button is taken by the battle now (an aimed ability's sight).</summary>
+    public static Func<bool> PadBackTaken { get; set; } = static () => false;
+
+    internal static void ClearSubscribers()
+    {
+        BackButtonPressed = null;
+        PadBackTaken = static () => false;
+    }
 
     public static InputChecker Create(GameEngine engine)
     {
@@ -40,7 +47,7 @@ public sealed class InputChecker : Component
 
         InputState input = Engine.Input;
         Key back = App.State.KeyBindings.KeyOf(BattleAction.Back);
-        if ((input.WasKeyPressed(back) || PadMapping.BackPressed(input)) && !App.IsLoading && !TutorialLaunched())
+        if ((input.WasKeyPressed(back) || (PadMapping.BackPressed(input) && !PadBackTaken())) && !App.IsLoading && !TutorialLaunched())
         {
             BackButtonPressed?.Invoke();
         }

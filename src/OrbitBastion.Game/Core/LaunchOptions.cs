@@ -32,7 +32,8 @@ public sealed record LaunchOptions
 
     /// <summary>
     /// The screen to bring up by itself for a picture: in a battle "battle", "result-win", "result-lose",
-    /// "card-shop", "settings" (without one the ability choice waits); over the menu "rating", "statistics".
+    /// "card-shop", "settings" (without one the ability choice waits); over the menu the names of
+    /// <see cref="LaunchScreenNames.MenuScreens"/>.
     /// </summary>
     public string? Screen { get; init; }
 

@@ -54,6 +54,13 @@ public sealed class ScriptedTaps : Component
             return;
         }
 
+        // A button scrolled out of its list is first brought into view, as a finger would scroll to it.
+        if (ScrolledAway(button) is { } list)
+        {
+            list.ScrollTo(button);
+            return;
+        }
+
         Panel panel = button.Panel!;
         System.Numerics.Vector2 centre = button.WorldBound.Center;
         panel.PointerDown(centre);
@@ -81,6 +88,21 @@ public sealed class ScriptedTaps : Component
                 {
                     return button;
                 }
+            }
+        }
+
+        return null;
+    }
+
+    private static ScrollView? ScrolledAway(Button button)
+    {
+        for (VisualElement? e = button.Parent; e is not null; e = e.Parent)
+        {
+            if (e is ScrollView list)
+            {
+                Rect view = list.WorldBound;
+                Rect shown = button.WorldBound;
+                return shown.Y < view.Y - 0.5f || shown.YMax > view.YMax + 0.5f ? list : null;
             }
         }
 

@@ -40,8 +40,9 @@ public static class RenderTextureGeneratorPrefabs
     private static SceneObject CreateWin(GameEngine engine)
     {
         SceneObject root = CreateRoot(engine, RenderTextureGenerator.LevelsWinBackground);
-        AddGlow(engine, root, new Vector2(0f, 3f), 10f, new Color(0.3f, 0.95f, 0.45f, 0.5f));
-        AddRays(engine, root, new Vector2(0f, 3f), 12, 7f, Gold.WithAlpha(0.35f), 40f);
+        // Below the title, which must stay readable on it.
+        AddGlow(engine, root, new Vector2(0f, 1.6f), 10f, new Color(0.3f, 0.95f, 0.45f, 0.3f));
+        AddRays(engine, root, new Vector2(0f, 1.6f), 12, 7f, Gold.WithAlpha(0.2f), 40f);
         AddParticles(engine, root, new Vector2(0f, -5.4f), 0f, p =>
         {
             p.Shape = ParticleShape.Cone;
@@ -63,7 +64,7 @@ public static class RenderTextureGeneratorPrefabs
     private static SceneObject CreateLose(GameEngine engine)
     {
         SceneObject root = CreateRoot(engine, RenderTextureGenerator.LevelsLoseBackground);
-        AddGlow(engine, root, new Vector2(0f, 3f), 10f, new Color(0.95f, 0.25f, 0.18f, 0.42f));
+        AddGlow(engine, root, new Vector2(0f, 1.6f), 10f, new Color(0.95f, 0.25f, 0.18f, 0.3f));
         AddParticles(engine, root, new Vector2(0f, 5.4f), 180f, p =>
         {
             p.Shape = ParticleShape.Cone;
@@ -85,12 +86,12 @@ public static class RenderTextureGeneratorPrefabs
     private static SceneObject CreateUnlimited(GameEngine engine)
     {
         SceneObject root = CreateRoot(engine, RenderTextureGenerator.UnlimitedGameOverBackground);
-        AddGlow(engine, root, new Vector2(0f, 3f), 10f, new Color(0.55f, 0.3f, 1f, 0.5f));
+        AddGlow(engine, root, new Vector2(0f, 1.6f), 10f, new Color(0.55f, 0.3f, 1f, 0.35f));
         SceneObject ring = engine.CreateObject("Ring", root);
-        ring.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        ring.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         ring.AddComponent<SpriteRenderer>(s => Style(s, RingTexture, new Vector2(5f, 5f), new Color(0.6f, 0.5f, 1f, 0.35f)));
         ring.AddComponent<InfinityRotator>(r => { r.OneRotationPeriod = 30f; r.TimeMode = TimeMode.Real; });
-        AddParticles(engine, root, new Vector2(0f, 3f), 0f, p =>
+        AddParticles(engine, root, new Vector2(0f, 1.6f), 0f, p =>
         {
             p.ShapeRadius = 2.4f;
             p.EmissionRate = 18f;

@@ -1,4 +1,5 @@
 using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Accessibility;
 
 namespace OrbitBastion.Game.UI;
 
@@ -8,6 +9,11 @@ public static class AnimationEffects
     public const string TranslatePropertyName = "translate";
     public const string ShakingAnimationLaunchedClass = "shaking-animation-launched";
     public const float ShakeStepSeconds = 0.05f;
+    public const string OpacityPropertyName = "opacity";
+
+    /// <summary>With reduced motion a locked element dims for a moment instead of moving.</summary>
+    public const float StillNudgeOpacity = 0.45f;
+    public const float StillNudgeSeconds = 0.2f;
 
     private static readonly float[] ShakeOffsets = [1f, -1f, 2f, -2f, 2f, -2f, 1f, -1f, 0f];
 
@@ -20,6 +26,12 @@ public static class AnimationEffects
         }
 
         element.AddToClassList(ShakingAnimationLaunchedClass);
+        if (Motion.IsReduced)
+        {
+            DimForAMoment(element);
+            return;
+        }
+
         element.Style.Transitions = [new StyleTransition(TranslatePropertyName, ShakeStepSeconds, 0f, EasingMode.EaseOut)];
         int step = 0;
         EventCallback<TransitionEndEvent>? next = null;
@@ -37,5 +49,33 @@ public static class AnimationEffects
         };
         element.RegisterCallback(next);
         element.Style.Translate = Translate.Px(ShakeOffsets[0], 0f);
+    }
+
+    // The same "no" as a shake, told without movement: down to a dim and back, once.
+    private static void DimForAMoment(VisualElement element)
+    {
+        element.Style.Transitions = [new StyleTransition(OpacityPropertyName, StillNudgeSeconds, 0f, EasingMode.EaseOut)];
+        bool dimmed = false;
+        EventCallback<TransitionEndEvent>? next = null;
+        next = evt =>
+        {
+            if (evt.PropertyName != OpacityPropertyName)
+            {
+                return;
+            }
+
+            if (!dimmed)
+            {
+                dimmed = true;
+                element.Style.Opacity = 1f;
+                return;
+            }
+
+            element.UnregisterCallback(next!);
+            element.Style.Opacity = null;
+            element.RemoveFromClassList(ShakingAnimationLaunchedClass);
+        };
+        element.RegisterCallback(next);
+        element.Style.Opacity = StillNudgeOpacity;
     }
 }

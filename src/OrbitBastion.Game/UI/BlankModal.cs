@@ -24,6 +24,7 @@ public sealed class BlankModal : UIBehaviour
 
     private VisualElement? _background;
     private bool _open;
+    private bool _letsTapsThrough;
     private VisualElement? _body;
 
     /// <summary>True while a modal made by <see cref="Make"/> is open.</summary>
@@ -33,6 +34,24 @@ public sealed class BlankModal : UIBehaviour
     public static event Action? ClosedOnBackgroundOrBackButton;
 
     public bool CloseOnBackgroundClick { get; set; } = true;
+
+    /// <summary>
+    /// For a notice the player only acknowledges: a tap beside it closes it and still reaches what lies
+    /// beneath. A notice that appears the moment another dialog closes would otherwise take the player's
+    /// next tap (on a menu button) for a tap on its backdrop, and that tap would be lost.
+    /// </summary>
+    public bool LetsTapsThrough
+    {
+        get => _letsTapsThrough;
+        set
+        {
+            _letsTapsThrough = value;
+            if (_background is not null)
+            {
+                _background.PickingMode = value ? PickingMode.Ignore : PickingMode.Position;
+            }
+        }
+    }
 
     /// <summary>The document's root element.</summary>
 #pragma warning disable IDE1006 // The modal's root keeps its established lower-case name.
@@ -97,6 +116,16 @@ public sealed class BlankModal : UIBehaviour
         _background.RegisterCallback<PointerUpEvent>(OnBackgroundUp);
         _body.RegisterCallback<PointerUpEvent>(StopAtBody);
         InputChecker.BackButtonPressed += CloseModalIfPossible;
+    }
+
+    // Before the screens take this frame's tap: the notice goes, the tap goes on to what it was meant for.
+    protected override void Update()
+    {
+        if (_letsTapsThrough && _open && Engine.Input.PointerPressedThisFrame && Root.Panel is { } panel && _body is not null
+            && !_body.WorldBound.Contains(panel.ScreenToPanel(Engine.Input.PointerPressPosition)))
+        {
+            CloseModalIfPossible();
+        }
     }
 
     protected override void OnDisable()

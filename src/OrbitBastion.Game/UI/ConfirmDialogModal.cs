@@ -11,11 +11,13 @@ public sealed class ConfirmDialogModal
 
     private ModalTypes _modalType = ModalTypes.Default;
     private bool _closeOnBackgroundClick = true;
+    private bool _letsTapsThrough;
     private string? _headerText;
     private string? _image;
     private string? _countText;
     private string? _titleText;
     private string? _descriptionText;
+    private bool _descriptionIsRich;
     private readonly List<ConfirmDialogButtonConfig> _buttonConfigs = [];
     private readonly List<StyleSheet> _additionalStyleSheets = [];
 
@@ -37,6 +39,13 @@ public sealed class ConfirmDialogModal
     public ConfirmDialogModal CloseOnBackgroundClick(bool close)
     {
         _closeOnBackgroundClick = close;
+        return this;
+    }
+
+    /// <summary>A notice only to read: a tap beside it closes it and reaches the screen beneath.</summary>
+    public ConfirmDialogModal LetTapsThrough()
+    {
+        _letsTapsThrough = true;
         return this;
     }
 
@@ -78,6 +87,15 @@ public sealed class ConfirmDialogModal
     public ConfirmDialogModal DescriptionText(string text)
     {
         _descriptionText = text;
+        _descriptionIsRich = false;
+        return this;
+    }
+
+    /// <summary>A description with markup: sizes, raised runs, line breaks and inline sprites such as currency icons.</summary>
+    public ConfirmDialogModal DescriptionRichText(string markup)
+    {
+        _descriptionText = markup;
+        _descriptionIsRich = true;
         return this;
     }
 
@@ -108,6 +126,7 @@ public sealed class ConfirmDialogModal
             _ => string.Empty,
         });
         modal.CloseOnBackgroundClick = _closeOnBackgroundClick;
+        modal.LetsTapsThrough = _letsTapsThrough;
 
         if (_headerText is not null)
         {
@@ -142,7 +161,9 @@ public sealed class ConfirmDialogModal
 
         if (_descriptionText is not null)
         {
-            modal.AddContent(LabelWith(_descriptionText, "confirm-dialog-description-label"));
+            Label description = LabelWith(_descriptionText, "confirm-dialog-description-label");
+            description.EnableRichText = _descriptionIsRich;
+            modal.AddContent(description);
         }
 
         var buttons = new VisualElement();

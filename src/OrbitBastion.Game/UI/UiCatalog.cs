@@ -21,6 +21,12 @@ public static class UiCatalog
             document.SceneObject.AddComponent<BlankModal>();
             return document.SceneObject;
         });
+        // Rich texts show a currency's icon inline by the currency's name.
+        foreach (Economy.Currency currency in Enum.GetValues<Economy.Currency>())
+        {
+            engine.UI.Assets.RegisterInlineSprite(currency.ToString(), Ads.Utils.CurrencyImagePathPrefix + currency);
+        }
+
         engine.UI.Assets.Elements.Register("LocalizedLabel", () => new LocalizedLabel());
         engine.UI.Assets.Elements.Register("RadialProgress", () => new RadialProgress());
         engine.UI.Assets.Elements.Register("RunChart", () => new RunHistory.RunChart());

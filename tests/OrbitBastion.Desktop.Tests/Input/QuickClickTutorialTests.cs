@@ -108,7 +108,19 @@ public sealed class QuickClickTutorialTests
         Assert.Equal(1, game.Player.GetCurrentAccessLevel(UpgradeGroup.Economy));
         // The endless-mode notice, kept back while the tutorial ran, comes now.
         Assert.Equal(Locale.__("unlimited_mod_unlocked_title"), host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text);
-        Click(input, host.Find("", "confirm-dialog-buttons-row").Q<Button>());
+        if (leaveBySettings)
+        {
+            // A quick click beside the notice, on a menu button, both closes the notice and presses the button.
+            Click(input, host.TryFindDisplayed<Button>(Game.UI.Menu.MenuSceneUIBehaviour.StatisticsButtonName)!);
+            Assert.True(host.IsShown(Game.UI.RunHistory.StatisticsScreen.ScreenName), "The first click on Statistics did not open it.");
+            Click(input, host.TryFindDisplayed<Button>(Game.UI.RunHistory.StatisticsScreen.CloseButtonName)!);
+        }
+        else
+        {
+            Click(input, host.Find("", "confirm-dialog-buttons-row").Q<Button>());
+        }
+
+        Assert.False(BlankModal.DisplayedNow);
         input.QuickClick(host.TryFindDisplayed<Button>("card-shop-button")!);
         Assert.NotNull(host.TryFindDisplayed<VisualElement>("card-shop-button-container"));
     }

@@ -31,10 +31,12 @@ public class DrawOrderTests
 
         for (int step = 0; step < 400; step++)
         {
-            int changes = random.Next(0, 12);
+            // Now and then a long stretch of showing and hiding without drawing, as a headless run has.
+            bool stretch = step % 150 == 149;
+            int changes = stretch ? 1500 : random.Next(0, 12);
             for (int c = 0; c < changes; c++)
             {
-                Change(host, random, holders, all);
+                Change(host, random, holders, all, showingOnly: stretch);
             }
 
             host.Engine.Rendering.CollectInDrawOrder(collected);
@@ -61,12 +63,12 @@ public class DrawOrderTests
         Assert.Equal<Renderer>([second, first], order);
     }
 
-    private static void Change(HeadlessHost host, Random random, List<SceneObject> holders, List<SpriteRenderer> all)
+    private static void Change(HeadlessHost host, Random random, List<SceneObject> holders, List<SpriteRenderer> all, bool showingOnly)
     {
         // Few distinct depths and orders, so that ties are common.
         float Depth() => random.Next(-2, 3);
         SpriteRenderer? Any() => all.Count == 0 ? null : all[random.Next(all.Count)];
-        switch (random.Next(10))
+        switch (showingOnly ? random.Next(2, 4) : random.Next(10))
         {
             case 0:
             case 1:

@@ -231,4 +231,33 @@ public class ParticleSystemTests
         host.Engine.Rendering.CollectInDrawOrder(shown);
         Assert.DoesNotContain(system, shown);
     }
+
+    [Theory]
+    [InlineData(1f, 100)]
+    [InlineData(0.3f, 30)]
+    [InlineData(0f, 0)]
+    public void A_lower_particle_density_keeps_that_share_of_bursts_emits_and_the_steady_rate(float density, int bursts)
+    {
+        using HeadlessHost host = TestEngine.Create();
+        host.Engine.Rendering.ParticleDensity = density;
+        ParticleSystem burst = Emitter(host, p =>
+        {
+            p.EmissionRate = 0f;
+            p.Looping = false;
+            p.MaxParticles = 500;
+            p.Bursts.Add(new ParticleBurst(0f, 50));
+        });
+        burst.Emit(50);
+        ParticleSystem rate = Emitter(host, p =>
+        {
+            p.EmissionRate = 60f;
+            p.MaxParticles = 500;
+        });
+
+        host.Engine.Frames(10);
+
+        Assert.InRange(burst.ParticleCount, bursts - 1, bursts);
+        float steady = 60f * (float)host.Engine.Time.Game.Time * density;
+        Assert.InRange(rate.ParticleCount, steady - 1.5f, steady + 1.5f);
+    }
 }

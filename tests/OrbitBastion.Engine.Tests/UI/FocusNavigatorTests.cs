@@ -198,7 +198,7 @@ public class FocusNavigatorTests
         Assert.True(screen.Navigator.RingShown);
         Assert.Same(screen.Document.Panel.Root, ring.Parent);
         Rect b = screen.Navigator.Focused!.WorldBound;
-        Assert.Equal(new Rect(b.X - FocusNavigator.RingOutset, b.Y - FocusNavigator.RingOutset, b.Width + 16f, b.Height + 16f), ring.WorldBound);
+        Assert.Equal(new Rect(b.X - FocusNavigator.RingOutset, b.Y - FocusNavigator.RingOutset, b.Width + 20f, b.Height + 20f), ring.WorldBound);
 
         screen.Input.MovePointer(new Vector2(5f, 5f));
         screen.Host.Frames(1);

@@ -50,6 +50,25 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Style_sheets_read_ahead_are_the_ones_the_screens_get_without_reading_the_file_again()
+    {
+        var assets = new UiAssets(new ResourceStore(_root));
+        await assets.ReadStyleSheetsAhead(new Logging.Log());
+        // Gone from the disk: a sheet that was not read ahead could not be loaded any more.
+        File.Delete(Path.Combine(_root, "UI Toolkit", "Screen.css"));
+
+        StyleSheet sheet = assets.LoadStyleSheet("UI Toolkit/Screen");
+
+        Assert.Equal([".card", "#hello"], sheet.Rules.Select(r => r.Selector.ToString()));
+        Assert.Same(sheet, assets.LoadStyleSheet("UI Toolkit/Screen"));
+        Panel panel = UiTestPanel.Create();
+        TemplateContainer screen = assets.LoadLayout("UI Toolkit/Screen").Instantiate();
+        panel.Root.Add(screen);
+        panel.Update(0f);
+        Assert.Equal(120f, screen.Q("first").Q(className: "card").Layout.Width);
+    }
+
+    [Fact]
     public void Missing_elements_layouts_and_attributes_fail_with_their_names()
     {
         var assets = new UiAssets(new ResourceStore(_root));

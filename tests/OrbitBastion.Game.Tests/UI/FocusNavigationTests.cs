@@ -125,6 +125,8 @@ public sealed class FocusNavigationTests
 
         // The ability choice comes first; its close button is reached and pressed by pad alone.
         host.Until(() => host.IsShown(AbilityScreens.AbilitiesSelectCloseButton), 5f, "the ability choice");
+        Assert.Equal(Game.I18N.Locale.__(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.KeysHintKey, "1–7", "+", "−", Game.I18N.Locale.__("key_name_space")),
+            ((Label)host.Find(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.KeysHintName)).Text);
         PadTo(host, AbilityScreens.AbilitiesSelectCloseButton);
         PadTap(host, PadButtons.A);
         host.Frames(2);
@@ -217,5 +219,51 @@ public sealed class FocusNavigationTests
         host.Engine.Input.SetPad(new PadState(true, RightStick: new System.Numerics.Vector2(0f, -1f)));
         host.Frames(10);
         Assert.True(list.ScrollOffset.Y > 0f);
+    }
+
+    [Fact]
+    public void An_aimed_ability_is_aimed_by_a_sight_the_stick_moves_fired_with_A_and_taken_away_with_B()
+    {
+        using var game = new BattleSceneHost(new MemorySaver
+        {
+            AbilitiesJson = "{\"BlackHoleGenerator\":0,\"StarDestroyer\":0}",
+            AbilitySlotsJson = "[\"BlackHoleGenerator\",\"StarDestroyer\"]",
+        });
+        GameEpisode episode = game.StartBattle(GameMod.Unlimited);
+        HeadlessHost host = game.Host;
+        Ability blackHole = episode.ActiveAbilities.Single(a => a.Type == AbilityType.BlackHoleGenerator);
+        Ability beam = episode.ActiveAbilities.Single(a => a.Type == AbilityType.StarDestroyer);
+        var abilities = host.Engine.Find(Game.UI.Battle.GameSceneUIBehaviour.ObjectName)!.GetComponent<Game.UI.Battle.GameSceneUIBehaviour>()!.Abilities!;
+        System.Numerics.Vector2? aimedAt = null;
+        AbilityTargetInput.MouseClicked += point => aimedAt = point;
+
+        PadTap(host, PadButtons.X, held: PadButtons.LeftShoulder);
+        Pad(host, PadButtons.None, frames: 2);
+        Assert.True(abilities.IsWaitingForTarget);
+        VisualElement zone = host.Find(Game.UI.Abilities.AbilitiesBehaviour.AbilitySelectPositionClickZoneName);
+        System.Numerics.Vector2 middle = new(zone.Layout.Width / 2f, zone.Layout.Height / 2f);
+        Assert.Equal(middle, abilities.PadSight);
+
+        // Half a second of the stick pushed right moves the sight right, and A fires there.
+        host.Engine.Input.SetPad(new PadState(true, LeftStick: new System.Numerics.Vector2(1f, 0f)));
+        host.RealSeconds(0.5f);
+        host.Engine.Input.SetPad(new PadState(true));
+        host.Frames(1);
+        System.Numerics.Vector2 sight = abilities.PadSight!.Value;
+        Assert.True(sight.X > middle.X + 100f, $"the sight stands at {sight}");
+        PadTap(host, PadButtons.A);
+        Assert.False(abilities.IsWaitingForTarget);
+        Assert.False(blackHole.IsReady());
+        Assert.Equal(zone.Panel!.PanelToScreen(new System.Numerics.Vector2(zone.WorldBound.X, zone.WorldBound.Y) + sight), aimedAt);
+
+        // B takes the sight away: the beam stays ready and no question to leave the battle comes.
+        PadTap(host, PadButtons.Y, held: PadButtons.LeftShoulder);
+        Pad(host, PadButtons.None, frames: 2);
+        Assert.True(abilities.IsWaitingForTarget);
+        PadTap(host, PadButtons.B);
+        Assert.False(abilities.IsWaitingForTarget);
+        Assert.True(beam.IsReady());
+        host.Frames(2);
+        Assert.False(BlankModal.DisplayedNow);
     }
 }

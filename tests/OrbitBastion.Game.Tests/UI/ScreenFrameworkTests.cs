@@ -64,6 +64,29 @@ public sealed class ScreenFrameworkTests : IDisposable
         Assert.False(open.IsDestroyed);
     }
 
+    // A tap beside a dialog, on a button of the screen beneath, or on the dialog's own text.
+    [Theory]
+    [InlineData(true, "beside", false, 1)]
+    [InlineData(true, "text", true, 0)]
+    [InlineData(false, "beside", false, 0)]
+    [InlineData(false, "text", true, 0)]
+    public void A_notice_that_lets_taps_through_closes_on_a_tap_beside_it_and_the_tap_still_presses_the_button_beneath(bool letsThrough, string where, bool stillOpen, int pressedBeneath)
+    {
+        UIDocument screen = _host.Engine.CreateObject("screen").AddComponent<UIDocument>();
+        int pressed = 0;
+        var beneath = new Button(() => pressed++) { Name = "beneath" };
+        beneath.Style.Height = 120f;
+        screen.RootVisualElement.Add(beneath);
+        ConfirmDialogModal notice = ConfirmDialogModal.Builder().TitleText("News").AddButtonText("OK", null, "button-green");
+        BlankModal modal = (letsThrough ? notice.LetTapsThrough() : notice).Show();
+        _host.Frames(2);
+
+        _host.Tap(where == "beside" ? beneath : _host.Find("", "confirm-dialog-title-label"));
+        _host.Frames(1);
+
+        Assert.Equal((stillOpen, pressedBeneath), (!modal.IsDestroyed, pressed));
+    }
+
     [Fact]
     public void Only_enabled_elements_with_a_visible_background_block_the_battlefield()
     {

@@ -6,6 +6,7 @@ namespace OrbitBastion.Engine.UI;
 public class TextElement : VisualElement
 {
     private string _text = string.Empty;
+    private bool _enableRichText;
 
     public TextElement()
     {
@@ -27,6 +28,23 @@ public class TextElement : VisualElement
         }
     }
 
+    /// <summary>
+    /// True reads size, offset, line-break and inline sprite tags in the text (see <see cref="TextLayout"/>);
+    /// false shows every character as written, as texts a player typed must be.
+    /// </summary>
+    public bool EnableRichText
+    {
+        get => _enableRichText;
+        set
+        {
+            if (_enableRichText != value)
+            {
+                _enableRichText = value;
+                MarkLayoutDirty();
+            }
+        }
+    }
+
     /// <summary>The lines of the text as last laid out.</summary>
     public TextLayout TextLayout { get; } = new();
 
@@ -39,7 +57,7 @@ public class TextElement : VisualElement
         }
 
         ComputedStyle s = ResolvedStyle;
-        TextLayout.Update(measurer, _text, s.FontSize, availableWidth, s.WhiteSpace == WhiteSpace.Normal);
+        TextLayout.Update(measurer, _text, s.FontSize, availableWidth, s.WhiteSpace == WhiteSpace.Normal, _enableRichText);
         return new Vector2(TextLayout.Width, _text.Length == 0 ? 0f : TextLayout.Height);
     }
 
@@ -51,6 +69,12 @@ public class TextElement : VisualElement
             return true;
         }
 
+        if (attribute == "enable-rich-text")
+        {
+            EnableRichText = bool.Parse(value);
+            return true;
+        }
+
         return base.ApplyAttribute(attribute, value);
     }
 
@@ -58,6 +82,6 @@ public class TextElement : VisualElement
     internal void LayoutTextForDrawing(ITextMeasurer measurer)
     {
         ComputedStyle s = ResolvedStyle;
-        TextLayout.Update(measurer, _text, s.FontSize, ContentRect.Width, s.WhiteSpace == WhiteSpace.Normal);
+        TextLayout.Update(measurer, _text, s.FontSize, ContentRect.Width, s.WhiteSpace == WhiteSpace.Normal, _enableRichText);
     }
 }

@@ -79,6 +79,9 @@ public sealed class Panel
         }
     }
 
+    /// <summary>The image path of an inline sprite of rich text by its name (null when unknown).</summary>
+    public Func<string, string?>? InlineSprites { get; set; }
+
     /// <summary>The pixel size of a texture by resource path (zero when unknown).</summary>
     public Func<string, Vector2>? ImageSizes
     {

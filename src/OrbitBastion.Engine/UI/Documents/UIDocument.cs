@@ -82,6 +82,7 @@ public sealed class UIDocument : Component
         {
             Scale = ui.PanelScale,
             ImageSizes = ui.Assets.ImageSize,
+            InlineSprites = ui.Assets.InlineSprite,
             Clipboard = () => Engine.Platform.ClipboardText,
         };
         _root = new VisualElement { Name = RootName, PickingMode = PickingMode.Ignore };

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Numerics;
+using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Resources;
 
 namespace OrbitBastion.Engine.UI;
@@ -11,11 +13,27 @@ public sealed class UiAssets
     private readonly Dictionary<string, VisualTreeAsset> _layouts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StyleSheet> _sheets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _imageSizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _inlineSprites = new(StringComparer.Ordinal);
+
+    // Sheets being read on a worker, by resource path: whoever needs one first reads it, the other waits for it.
+    private readonly ConcurrentDictionary<string, Lazy<StyleSheet>> _sheetsAhead = new(StringComparer.Ordinal);
 
     public UiAssets(ResourceStore resources)
     {
         _resources = resources;
         ImageSize = LookUpImageSize;
+        InlineSprite = LookUpInlineSprite;
+    }
+
+    /// <summary>The image path of an inline sprite by the name rich texts give it, or null.</summary>
+    public Func<string, string?> InlineSprite { get; }
+
+    /// <summary>Lets rich texts show the image at <paramref name="imagePath"/> inline as &lt;sprite name="<paramref name="name"/>"&gt;.</summary>
+    public void RegisterInlineSprite(string name, string imagePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentException.ThrowIfNullOrEmpty(imagePath);
+        _inlineSprites[name] = imagePath;
     }
 
     /// <summary>The element types layouts may use.</summary>
@@ -42,12 +60,47 @@ public sealed class UiAssets
     {
         if (!_sheets.TryGetValue(path, out StyleSheet? sheet))
         {
-            string css = LoadText(path, ".css") ?? throw new FileNotFoundException($"No style sheet at '{path}'.", path);
-            sheet = StyleSheet.Parse(css, path);
+            if (_sheetsAhead.TryGetValue(path, out Lazy<StyleSheet>? ahead))
+            {
+                sheet = ahead.Value;
+            }
+            else
+            {
+                string css = LoadText(path, ".css") ?? throw new FileNotFoundException($"No style sheet at '{path}'.", path);
+                sheet = StyleSheet.Parse(css, path);
+            }
+
             _sheets[path] = sheet;
         }
 
         return sheet;
+    }
+
+    /// <summary>
+    /// Starts reading every style sheet of the assets on a worker, so that the first screens find them
+    /// read (the CSS reader's first use is slow). A sheet asked for before the worker reached it is read
+    /// on the spot; a failure is logged as a warning and thrown again to whoever loads that sheet.
+    /// </summary>
+    public Task ReadStyleSheetsAhead(Log log)
+    {
+        string root = _resources.Root;
+        foreach (string file in Directory.EnumerateFiles(root, "*.css", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string path = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            path = path[..^".css".Length];
+            _sheetsAhead.TryAdd(path, new Lazy<StyleSheet>(() => StyleSheet.Parse(File.ReadAllText(file), path), LazyThreadSafetyMode.ExecutionAndPublication));
+        }
+
+        Lazy<StyleSheet>[] pending = [.. _sheetsAhead.Values];
+        Task reading = Task.Run(() =>
+        {
+            foreach (Lazy<StyleSheet> sheet in pending)
+            {
+                _ = sheet.Value;
+            }
+        });
+        log.Observe(reading, "Reading the style sheets ahead", LogLevel.Warning);
+        return reading;
     }
 
     /// <summary>Whether a texture exists at <paramref name="path"/>.</summary>
@@ -63,6 +116,8 @@ public sealed class UiAssets
     // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
     /// <summary>Tells panels the size of a picture that is drawn at run time rather than read from a file.</summary>
     public void SetImageSize(string path, Vector2 size) => _imageSizes[path] = size;
+
+    private string? LookUpInlineSprite(string name) => _inlineSprites.GetValueOrDefault(name);
 
     private Vector2 LookUpImageSize(string path)
     {

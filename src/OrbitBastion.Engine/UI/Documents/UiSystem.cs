@@ -38,6 +38,34 @@ public sealed class UiSystem : IFrameSystem
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
+    /// <summary>The smallest and largest interface size a player can choose, as a share of the fitted size.</summary>
+    public const float MinUserScale = 0.8f;
+    public const float MaxUserScale = 1.5f;
+
+    private float _userScale = 1f;
+    private Vector2 _lastScreenSize;
+
+    /// <summary>
+    /// The player's interface size on top of the fit to the screen (1 = as made): larger means bigger
+    /// controls and fewer panel units across the screen. Applied at once.
+    /// </summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set
+        {
+            float clamped = float.IsNaN(value) ? 1f : Math.Clamp(value, MinUserScale, MaxUserScale);
+            if (clamped != _userScale)
+            {
+                _userScale = clamped;
+                if (_lastScreenSize.X > 0f)
+                {
+                    Resize(_lastScreenSize);
+                }
+            }
+        }
+    }
+
     /// <summary>Screen pixels per panel unit, as of the last frame.</summary>
     public float PanelScale { get; private set; } = 1f;
 
@@ -46,6 +74,24 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The shown documents, bottom first.</summary>
     public IReadOnlyList<UIDocument> Documents => _documents;
+
+    /// <summary>
+    /// The index in <see cref="Documents"/> of the topmost document that paints an opaque box over the
+    /// whole screen, or -1: nothing below it (documents or the world) can be seen.
+    /// </summary>
+    public int TopmostCoveringDocument()
+    {
+        for (int i = _documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = _documents[i].Panel;
+            if (panel.DrawList.CoversWhole(panel.Size))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>True when the pointer was over an element of some document in the last frame.</summary>
     public bool PointerOverUi { get; private set; }
@@ -111,7 +157,8 @@ public sealed class UiSystem : IFrameSystem
         }
 
         // The whole reference screen stays visible; the longer side gets more room.
-        float scale = MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y);
+        _lastScreenSize = screenSize;
+        float scale = MathF.Min(screenSize.X / ReferenceResolution.X, screenSize.Y / ReferenceResolution.Y) * _userScale;
         Vector2 size = screenSize / scale;
         PanelScale = scale;
         PanelSize = size;

@@ -133,7 +133,7 @@ internal sealed class DrawListBuilder
 
         if (element is TextElement text && text.Text.Length > 0 && s.Color.A > 0f)
         {
-            AddText(list, world, text, s, opacity);
+            AddText(list, world, text, s, opacity, panel);
         }
 
         if (element.GenerateVisualContent is { } generate)
@@ -143,7 +143,7 @@ internal sealed class DrawListBuilder
         }
     }
 
-    private static void AddText(UiDrawList list, Matrix3x2 world, TextElement element, ComputedStyle s, float opacity)
+    private static void AddText(UiDrawList list, Matrix3x2 world, TextElement element, ComputedStyle s, float opacity, Panel panel)
     {
         Rect content = element.ContentRect;
         TextLayout layout = element.TextLayout;
@@ -155,28 +155,43 @@ internal sealed class DrawListBuilder
         };
         UiColor color = s.Color.WithAlpha(s.Color.A * opacity);
         IReadOnlyList<TextLine> lines = layout.Lines;
+        IReadOnlyList<TextSegment> segments = layout.Segments;
+        int next = 0;
         for (int i = 0; i < lines.Count; i++)
         {
             TextLine line = lines[i];
-            if (line.Length > 0)
+            float x = s.TextAlign switch
             {
-                float x = s.TextAlign switch
+                TextAlign.Center => content.X + ((content.Width - line.Width) * 0.5f),
+                TextAlign.Right => content.XMax - line.Width,
+                _ => content.X,
+            };
+            for (; next < segments.Count && segments[next].Line == i; next++)
+            {
+                TextSegment segment = segments[next];
+                var box = new Rect(x + segment.X, y + segment.Y, segment.Width, segment.Sprite is null ? line.Height : segment.FontSize);
+                if (segment.Sprite is { } sprite)
                 {
-                    TextAlign.Center => content.X + ((content.Width - line.Width) * 0.5f),
-                    TextAlign.Right => content.XMax - line.Width,
-                    _ => content.X,
-                };
+                    // A sprite keeps its own colours; only the element's opacity reaches it.
+                    if (panel.InlineSprites?.Invoke(sprite) is { } path)
+                    {
+                        AddImage(list, world, box, path, ScaleMode.ScaleToFit, new UiColor(1f, 1f, 1f, 1f), opacity, panel);
+                    }
+
+                    continue;
+                }
+
                 ref UiDrawCommand command = ref list.Add(UiDrawKind.Text);
                 command.Transform = world;
-                command.Rect = new Rect(x, y, line.Width, layout.LineHeight);
+                command.Rect = box;
                 command.Color = color;
                 command.Text = layout.DisplayText;
-                command.TextStart = line.Start;
-                command.TextLength = line.Length;
-                command.FontSize = layout.FontSize;
+                command.TextStart = segment.Start;
+                command.TextLength = segment.Length;
+                command.FontSize = segment.FontSize;
             }
 
-            y += layout.LineHeight;
+            y += line.Height;
         }
     }
 

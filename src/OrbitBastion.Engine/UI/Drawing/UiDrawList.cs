@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace OrbitBastion.Engine.UI;
 
 /// <summary>What a panel draws, in order, rebuilt only when something changed. Buffers are reused.</summary>
@@ -11,6 +13,10 @@ public sealed class UiDrawList
     private UiDrawCommand[] _previousCommands = new UiDrawCommand[256];
     private UiVertex[] _previousVertices = new UiVertex[1024];
     private ushort[] _previousIndices = new ushort[2048];
+
+    private int _coverVersion = -1;
+    private Vector2 _coverSize;
+    private bool _covers;
 
     public int Count { get; private set; }
 
@@ -75,6 +81,61 @@ public sealed class UiDrawList
         cache.VertexEnd = VertexCount;
         cache.IndexEnd = IndexCount;
         cache.Version = Version;
+    }
+
+    /// <summary>
+    /// True when the list paints an opaque, square-cornered, unclipped box over all of
+    /// <paramref name="panelSize"/>: whatever lies behind the panel cannot be seen.
+    /// </summary>
+    public bool CoversWhole(Vector2 panelSize)
+    {
+        if (_coverVersion == Version && _coverSize == panelSize)
+        {
+            return _covers;
+        }
+
+        _coverVersion = Version;
+        _coverSize = panelSize;
+        _covers = FindCover(panelSize);
+        return _covers;
+    }
+
+    private bool FindCover(Vector2 panelSize)
+    {
+        int clipDepth = 0;
+        foreach (ref readonly UiDrawCommand command in Commands)
+        {
+            switch (command.Kind)
+            {
+                case UiDrawKind.PushClip:
+                    clipDepth++;
+                    break;
+                case UiDrawKind.PopClip:
+                    clipDepth = Math.Max(0, clipDepth - 1);
+                    break;
+                case UiDrawKind.Background when clipDepth == 0 && Covers(command, panelSize):
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Covers(in UiDrawCommand command, Vector2 panelSize)
+    {
+        Matrix3x2 m = command.Transform;
+        // Only a box that is neither turned nor rounded nor see-through hides everything under it.
+        if (command.Color.A < 1f || command.Radii != Vector4.Zero || m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
+        {
+            return false;
+        }
+
+        Rect box = command.Rect;
+        float left = (box.X * m.M11) + m.M31;
+        float top = (box.Y * m.M22) + m.M32;
+        float right = (box.XMax * m.M11) + m.M31;
+        float bottom = (box.YMax * m.M22) + m.M32;
+        return left <= 0f && top <= 0f && right >= panelSize.X && bottom >= panelSize.Y;
     }
 
     internal void Clear()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OrbitBastion.Engine.Input;
 
 namespace OrbitBastion.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class FocusNavigator
     public const string RingClass = "focus-ring";
 
     /// <summary>Panel units the ring stands out around the focused button.</summary>
-    public const float RingOutset = 8f;
+    public const float RingOutset = 10f;
 
     /// <summary>A held direction moves once, then again after this delay and every <see cref="RepeatSeconds"/>.</summary>
     public const float RepeatDelaySeconds = 0.4f;
@@ -35,16 +36,17 @@ public sealed class FocusNavigator
     private static readonly PadButtons[] PadDirections = [PadUp, PadDown, PadLeft, PadRight];
 
     private static readonly StyleSheet DefaultRingStyle = StyleSheet.Parse(
-        ".focus-ring { position: absolute; border-width: 7px; border-color: #ffd36b; border-radius: 26px; }");
+        ".focus-ring { position: absolute; border-width: 6px; border-color: #ffffff; border-radius: 26px; }");
 
     private readonly List<VisualElement> _targets = [];
     private readonly List<VisualElement> _row = [];
     private readonly List<VisualElement> _units = [];
     private readonly List<VisualElement> _inList = [];
     private readonly Dictionary<VisualElement, ScrollView> _listOf = [];
-    private readonly ReadingOrder _byY = new(byX: false);
-    private readonly ReadingOrder _byX = new(byX: true);
+    private readonly Comparison<VisualElement> _byY;
+    private readonly Comparison<VisualElement> _byX;
     private readonly Func<VisualElement, Rect> _unscrolled;
+    private Func<VisualElement, Rect> _rectOf = Shown;
     private static readonly Func<VisualElement, Rect> Shown = static e => e.WorldBound;
     private readonly Dictionary<Panel, VisualElement> _remembered = [];
     private readonly List<Panel> _forget = [];
@@ -61,6 +63,9 @@ public sealed class FocusNavigator
         _ring.AddToClassList(RingClass);
         _ring.AddStyleSheet(DefaultRingStyle);
         _unscrolled = Unscrolled;
+        // Made once: sorting with a comparer object would make a delegate of it on every sort.
+        _byY = (a, b) => _rectOf(a).Center.Y.CompareTo(_rectOf(b).Center.Y);
+        _byX = (a, b) => _rectOf(a).Center.X.CompareTo(_rectOf(b).Center.X);
     }
 
     /// <summary>The focused button, or null.</summary>
@@ -517,7 +522,11 @@ public sealed class FocusNavigator
             }
 
             _row.Clear();
-            _row.AddRange(_targets.GetRange(from, _targets.Count - from));
+            for (int i = from; i < _targets.Count; i++)
+            {
+                _row.Add(_targets[i]);
+            }
+
             SortInReadingOrder(_row, _unscrolled);
             for (int i = 0; i < _row.Count; i++)
             {
@@ -536,9 +545,9 @@ public sealed class FocusNavigator
     // Rows first: buttons whose middles share a band are one row, read left to right.
     private void SortInReadingOrder(List<VisualElement> elements, Func<VisualElement, Rect> rectOf)
     {
-        _byY.RectOf = rectOf;
-        _byX.RectOf = rectOf;
-        elements.Sort(_byY);
+        _rectOf = rectOf;
+        Span<VisualElement> all = CollectionsMarshal.AsSpan(elements);
+        all.Sort(_byY);
         int start = 0;
         while (start < elements.Count)
         {
@@ -549,20 +558,8 @@ public sealed class FocusNavigator
                 end++;
             }
 
-            elements.Sort(start, end - start, _byX);
+            all[start..end].Sort(_byX);
             start = end;
-        }
-    }
-
-    private sealed class ReadingOrder(bool byX) : IComparer<VisualElement>
-    {
-        public Func<VisualElement, Rect> RectOf { get; set; } = Shown;
-
-        public int Compare(VisualElement? a, VisualElement? b)
-        {
-            Vector2 p = RectOf(a!).Center;
-            Vector2 q = RectOf(b!).Center;
-            return byX ? p.X.CompareTo(q.X) : p.Y.CompareTo(q.Y);
         }
     }
 }

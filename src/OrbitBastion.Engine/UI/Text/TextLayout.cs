@@ -19,13 +19,24 @@ public sealed class TextLayout
     public const float MinimumShrink = 0.5f;
 
     private const string HyphenText = "-";
+
+    // How far down a line its baseline lies, as a share of the line's height.
+    private const float BaselineShare = 0.8f;
     private const string NoBreakBefore = ",.!?:;)]}%、。，．！？：；）」』】〉》〕｝…ー々ぁぃぅぇぉっゃゅょァィゥェォッャュョ";
     private const string NoBreakAfter = "([{「『【〈《〔｛（";
 
     private readonly List<TextLine> _lines = [];
     private readonly List<bool> _hyphenated = [];
+    private readonly List<int> _lineSources = [];
+    private readonly List<TextSegment> _segments = [];
     private readonly HashSet<int> _softBreaks = [];
+    private readonly RichTextRuns _runs = new();
     private string? _text;
+    private bool _rich;
+    private string? _parsedText;
+    private bool _parsedRich;
+    private float _parsedSize = float.NaN;
+    private float _scale = 1f;
     private string _plain = string.Empty;
     private float _fontSize = float.NaN;
     private float _maxWidth = float.NaN;
@@ -34,6 +45,12 @@ public sealed class TextLayout
     private float _hyphenWidth;
 
     public IReadOnlyList<TextLine> Lines => _lines;
+
+    /// <summary>
+    /// What to draw, line by line: spans of <see cref="DisplayText"/> each at its own size and height, and
+    /// inline sprites. A plain text has one segment per line.
+    /// </summary>
+    public IReadOnlyList<TextSegment> Segments => _segments;
 
     /// <summary>The text the lines index into: the given text without soft hyphens, with "-" where a line breaks at one.</summary>
     public string DisplayText { get; private set; } = string.Empty;
@@ -50,6 +67,7 @@ public sealed class TextLayout
     /// <summary>Lines times line height.</summary>
     public float Height { get; private set; }
 
+    /// <summary>The height of a line at <see cref="FontSize"/>; a line holding larger text or sprites is taller (<see cref="TextLine.Height"/>).</summary>
     public float LineHeight { get; private set; }
 
     /// <summary>True for characters that take a whole em (CJK ideographs, kana, Hangul).</summary>
@@ -63,14 +81,17 @@ public sealed class TextLayout
     /// <summary>Makes the next <see cref="Update"/> measure again, whatever it is given.</summary>
     internal void Invalidate() => _measurer = null;
 
-    /// <summary>Lays <paramref name="text"/> out; a NaN or infinite <paramref name="maxWidth"/> means no limit.</summary>
-    public void Update(ITextMeasurer measurer, string text, float fontSize, float maxWidth, bool wrap)
+    /// <summary>
+    /// Lays <paramref name="text"/> out; a NaN or infinite <paramref name="maxWidth"/> means no limit. With
+    /// <paramref name="rich"/> the tags of <see cref="RichTextRuns"/> take effect; other text stays as written.
+    /// </summary>
+    public void Update(ITextMeasurer measurer, string text, float fontSize, float maxWidth, bool wrap, bool rich = false)
     {
         bool unlimited = !wrap || float.IsNaN(maxWidth) || float.IsInfinity(maxWidth);
         // A hair of slack so that a width measured from this text fits it again.
         float limit = unlimited ? float.PositiveInfinity : maxWidth + 0.01f;
         if (ReferenceEquals(measurer, _measurer) && string.Equals(text, _text, StringComparison.Ordinal)
-            && fontSize == _fontSize && wrap == _wrap
+            && fontSize == _fontSize && wrap == _wrap && rich == _rich
             && (limit == _maxWidth || (!IsShrunk && limit >= Width && _maxWidth >= Width && _lines.Count <= 1)))
         {
             return;
@@ -81,6 +102,7 @@ public sealed class TextLayout
         _fontSize = fontSize;
         _maxWidth = limit;
         _wrap = wrap;
+        _rich = rich;
         SplitSoftHyphens(text);
 
         float size = fontSize;
@@ -101,33 +123,80 @@ public sealed class TextLayout
 
         FontSize = size;
         IsShrunk = size < fontSize;
-        Height = _lines.Count * LineHeight;
+        float height = 0f;
+        foreach (TextLine line in _lines)
+        {
+            height += line.Height;
+        }
+
+        Height = height;
         BuildDisplayText();
+        BuildSegments();
     }
 
+    // The text as drawn, without markup and soft hyphens; where each soft hyphen and each styled run is.
     private void SplitSoftHyphens(string text)
     {
+        // A new width lays the same text out again; its markup and soft hyphens are read once.
+        if (ReferenceEquals(text, _parsedText) && _rich == _parsedRich && _fontSize == _parsedSize)
+        {
+            return;
+        }
+
+        _parsedText = text;
+        _parsedRich = _rich;
+        _parsedSize = _fontSize;
         _softBreaks.Clear();
-        if (text.IndexOf(SoftHyphen) < 0)
+        _runs.Clear();
+        bool marked = _rich && text.Contains('<', StringComparison.Ordinal);
+        if (!marked && text.IndexOf(SoftHyphen) < 0)
         {
             _plain = text;
             return;
         }
 
         var plain = new StringBuilder(text.Length);
-        foreach (char c in text)
+        if (marked)
         {
-            if (c == SoftHyphen)
+            _runs.Parse(text, _fontSize, plain);
+        }
+        else
+        {
+            plain.Append(text);
+        }
+
+        for (int i = plain.Length - 1; i >= 0; i--)
+        {
+            if (plain[i] == SoftHyphen)
             {
-                _softBreaks.Add(plain.Length);
-            }
-            else
-            {
-                plain.Append(c);
+                plain.Remove(i, 1);
+                _runs.RemoveCharacter(i);
+                // Breaks found later in the text move back by the removed character.
+                ShiftSoftBreaks(i);
+                _softBreaks.Add(i);
             }
         }
 
         _plain = plain.ToString();
+    }
+
+    private void ShiftSoftBreaks(int removedAt)
+    {
+        if (_softBreaks.Count == 0)
+        {
+            return;
+        }
+
+        int[] later = [.. _softBreaks.Where(b => b > removedAt)];
+        foreach (int b in later)
+        {
+            _softBreaks.Remove(b);
+        }
+
+        foreach (int b in later)
+        {
+            _softBreaks.Add(b - 1);
+        }
     }
 
     // Lays the lines out at one size; returns the width of the widest line that could not be made to fit.
@@ -135,7 +204,9 @@ public sealed class TextLayout
     {
         _lines.Clear();
         _hyphenated.Clear();
+        _lineSources.Clear();
         Width = 0f;
+        _scale = _fontSize > 0f ? size / _fontSize : 1f;
         LineHeight = _measurer!.LineHeight(size);
         _hyphenWidth = _softBreaks.Count > 0 ? _measurer.MeasureWidth(HyphenText, size) : 0f;
         float overflow = 0f;
@@ -159,7 +230,6 @@ public sealed class TextLayout
 
     private float BreakParagraph(int start, int end, float size, float limit, bool cutWords)
     {
-        ITextMeasurer measurer = _measurer!;
         string text = _plain;
         if (start == end)
         {
@@ -171,7 +241,7 @@ public sealed class TextLayout
         int lineStart = start;
         while (lineStart < end)
         {
-            float full = measurer.MeasureWidth(text.AsSpan(lineStart, end - lineStart), size);
+            float full = Measure(lineStart, end - lineStart, size);
             if (full <= limit)
             {
                 AddLine(lineStart, end - lineStart, full, false);
@@ -205,7 +275,7 @@ public sealed class TextLayout
             {
                 // Even shrunk, one word is wider than the line: cut it between characters.
                 lastFit = lineStart + 1;
-                while (lastFit < end && measurer.MeasureWidth(text.AsSpan(lineStart, lastFit + 1 - lineStart), size) <= limit)
+                while (lastFit < end && Measure(lineStart, lastFit + 1 - lineStart, size) <= limit)
                 {
                     lastFit++;
                 }
@@ -219,7 +289,7 @@ public sealed class TextLayout
 
             bool hyphen = lastFit < end && _softBreaks.Contains(lastFit);
             int lineLength = TrimmedLength(text, lineStart, lastFit);
-            float width = measurer.MeasureWidth(text.AsSpan(lineStart, lineLength), size) + (hyphen ? _hyphenWidth : 0f);
+            float width = Measure(lineStart, lineLength, size) + (hyphen ? HyphenWidthBefore(lastFit) : 0f);
             AddLine(lineStart, lineLength, width, hyphen);
             lineStart = lastFit;
             while (lineStart < end && text[lineStart] == ' ')
@@ -234,8 +304,8 @@ public sealed class TextLayout
     private float LineWidth(int start, int breakAt, int end, float size)
     {
         int length = TrimmedLength(_plain, start, breakAt);
-        float width = _measurer!.MeasureWidth(_plain.AsSpan(start, length), size);
-        return breakAt < end && _softBreaks.Contains(breakAt) ? width + _hyphenWidth : width;
+        float width = Measure(start, length, size);
+        return breakAt < end && _softBreaks.Contains(breakAt) ? width + HyphenWidthBefore(breakAt) : width;
     }
 
     // May a line end just before text[index]?
@@ -256,6 +326,12 @@ public sealed class TextLayout
         if (_softBreaks.Contains(index))
         {
             return true;
+        }
+
+        // An inline sprite holds on to what it touches, as a letter would.
+        if (before == RichTextRuns.SpriteCharacter || after == RichTextRuns.SpriteCharacter)
+        {
+            return false;
         }
 
         if ((before == '-' || before == '\u2010') && index - 2 >= lineStart && char.IsLetterOrDigit(text[index - 2]) && char.IsLetter(after))
@@ -279,9 +355,71 @@ public sealed class TextLayout
 
     private void AddLine(int start, int length, float width, bool hyphenated)
     {
-        _lines.Add(new TextLine(start, length, width));
+        _lines.Add(new TextLine(start, length, width, LineHeightOf(start, length)));
         _hyphenated.Add(hyphenated);
+        _lineSources.Add(start);
         Width = MathF.Max(Width, width);
+    }
+
+    // The advance of plain[start, start + length) at the drawn size, each run at its own.
+    private float Measure(int start, int length, float size)
+    {
+        if (_runs.Count == 0)
+        {
+            return _measurer!.MeasureWidth(_plain.AsSpan(start, length), size);
+        }
+
+        float width = 0f;
+        int end = start + length;
+        for (int r = _runs.IndexAt(start); r < _runs.Count && length > 0; r++)
+        {
+            RichTextRun run = _runs[r];
+            int from = Math.Max(start, run.Start);
+            int to = Math.Min(end, run.End);
+            if (from >= to)
+            {
+                if (run.Start >= end)
+                {
+                    break;
+                }
+
+                continue;
+            }
+
+            float runSize = run.Size * _scale;
+            width += run.Sprite is not null ? (to - from) * runSize : _measurer!.MeasureWidth(_plain.AsSpan(from, to - from), runSize);
+        }
+
+        return width;
+    }
+
+    // The shown hyphen of a soft break takes the size of the letter it follows.
+    private float HyphenWidthBefore(int index)
+    {
+        if (_runs.Count == 0 || index == 0)
+        {
+            return _hyphenWidth;
+        }
+
+        return _measurer!.MeasureWidth(HyphenText, _runs[_runs.IndexAt(index - 1)].Size * _scale);
+    }
+
+    // A line is as tall as its largest run; an empty line, or a plain text, at the drawn size.
+    private float LineHeightOf(int start, int length)
+    {
+        if (_runs.Count == 0 || length == 0)
+        {
+            return LineHeight;
+        }
+
+        float largest = 0f;
+        int end = start + length;
+        for (int r = _runs.IndexAt(start); r < _runs.Count && _runs[r].Start < end; r++)
+        {
+            largest = MathF.Max(largest, _runs[r].Size * _scale);
+        }
+
+        return largest > 0f ? _measurer!.LineHeight(largest) : LineHeight;
     }
 
     // Lines index into the text without soft hyphens; a line broken at one gets its visible hyphen.
@@ -304,10 +442,63 @@ public sealed class TextLayout
                 display.Append(HyphenText[0]);
             }
 
-            _lines[i] = new TextLine(start, display.Length - start, line.Width);
+            _lines[i] = line with { Start = start, Length = display.Length - start };
             display.Append('\n');
         }
 
         DisplayText = display.ToString();
+    }
+
+    // Cuts each line into what is drawn at one size and height: a plain line is one segment.
+    private void BuildSegments()
+    {
+        _segments.Clear();
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            TextLine line = _lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            if (_runs.Count == 0)
+            {
+                _segments.Add(new TextSegment(i, line.Start, line.Length, 0f, 0f, line.Width, FontSize, null));
+                continue;
+            }
+
+            int source = _lineSources[i];
+            int sourceLength = _hyphenated[i] ? line.Length - 1 : line.Length;
+            int sourceEnd = source + sourceLength;
+            float x = 0f;
+            for (int r = _runs.IndexAt(source); r < _runs.Count && _runs[r].Start < sourceEnd; r++)
+            {
+                RichTextRun run = _runs[r];
+                int from = Math.Max(source, run.Start);
+                int to = Math.Min(sourceEnd, run.End);
+                if (from >= to)
+                {
+                    continue;
+                }
+
+                float size = run.Size * _scale;
+                float width = Measure(from, to - from, FontSize);
+                int length = to - from;
+                bool last = to == sourceEnd;
+                if (last && _hyphenated[i])
+                {
+                    length++;
+                    width += HyphenWidthBefore(to);
+                }
+
+                // Smaller text sits on the line's baseline, which lies about four fifths down a line's height.
+                float runHeight = run.Sprite is not null ? size : _measurer!.LineHeight(size);
+                float y = run.Sprite is not null
+                    ? ((line.Height - size) * 0.5f) - (run.VerticalOffset * _scale)
+                    : ((line.Height - runHeight) * BaselineShare) - (run.VerticalOffset * _scale);
+                _segments.Add(new TextSegment(i, line.Start + (from - source), length, x, y, width, size, run.Sprite));
+                x += width;
+            }
+        }
     }
 }

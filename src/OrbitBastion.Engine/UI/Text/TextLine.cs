@@ -1,4 +1,4 @@
 namespace OrbitBastion.Engine.UI;
 
-/// <summary>One laid-out line: a span of the text and its width.</summary>
-public readonly record struct TextLine(int Start, int Length, float Width);
+/// <summary>One laid-out line: a span of the text, its width and its height.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width, float Height);

@@ -1,12 +1,17 @@
+using System.Numerics;
+using OrbitBastion.Engine.Input;
 using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Controls;
+using OrbitBastion.Game.Core;
 
 namespace OrbitBastion.Game.UI.Abilities;
 
 /// <summary>
 /// The ability bar of the battle screen: runs the pre-battle ability screens, then shows one button per
-/// slotted ability with its reload pie, and asks for a target point for the aimed ones.
+/// slotted ability with its reload pie, and asks for a target point for the aimed ones: a touch, or with
+/// a game pad a sight that the left stick moves, A fires at and B takes away.
 /// </summary>
 public sealed class AbilitiesBehaviour : UIBehaviour
 {
@@ -18,6 +23,13 @@ public sealed class AbilitiesBehaviour : UIBehaviour
     public const string HeaderClass = "header";
     public const string OverlayTopClass = "ability-select-position-overlay-top";
     public const string IconPathPrefix = "Images/Icons/";
+    public const string PadSightName = "ability-pad-sight";
+    public const string PadSightClass = "ability-pad-sight";
+
+    /// <summary>Panel units the pad's sight moves per second with the stick pushed all the way.</summary>
+    public const float PadSightSpeed = 900f;
+
+    private const float PadSightSize = 96f;
 
     private readonly Dictionary<AbilityType, (Button Button, RadialProgress Progress)> _abilitiesElements = [];
     private readonly List<(Ability Ability, Button Button, RadialProgress Progress)> _bar = [];
@@ -25,6 +37,9 @@ public sealed class AbilitiesBehaviour : UIBehaviour
     private VisualElement _abilitySelectPositionOverlay = null!;
     private AbilitiesScreensController? _abilitiesScreensController;
     private EventCallback<PointerDownEvent>? _overlayPointerDown;
+    private VisualElement? _padSight;
+    private Vector2 _padSightAt;
+    private bool _padSightPlaced;
     private bool _defenderDead;
 
     /// <summary>The battle whose abilities the bar fires; set before the bar is enabled.</summary>
@@ -41,7 +56,10 @@ public sealed class AbilitiesBehaviour : UIBehaviour
         && (screens.ReceivedScreen is { IsDestroyed: false } || screens.SelectScreen is { IsDestroyed: false });
 
     /// <summary>True while the bar waits for the player to touch a target point.</summary>
-    public bool IsWaitingForTarget => !_abilitySelectPositionOverlay.ClassListContains(DisplayNoneClass);
+    public bool IsWaitingForTarget => _abilitySelectPositionOverlay is not null && !_abilitySelectPositionOverlay.ClassListContains(DisplayNoneClass);
+
+    /// <summary>The pad's sight while an aimed ability waits with a pad connected, in the click zone's own units.</summary>
+    public Vector2? PadSight => _padSight is { } sight && sight.ResolvedStyle.Display == DisplayStyle.Flex && IsWaitingForTarget ? _padSightAt : null;
 
     protected override void OnEnable()
     {
@@ -55,11 +73,14 @@ public sealed class AbilitiesBehaviour : UIBehaviour
         _abilitiesScreensController = new AbilitiesScreensController();
         _abilitiesScreensController.PrepareForBattleCompleted += OnPrepareForBattleCompleted;
         episode.Defender.Died += OnDefenderDied;
+        // B on a pad takes the sight away rather than asking to leave the battle.
+        InputChecker.PadBackTaken = () => IsWaitingForTarget && Engine.Input.Pad.IsConnected;
         _abilitiesScreensController.CheckShowAbilitiesScreen(episode);
     }
 
     protected override void OnDisable()
     {
+        InputChecker.PadBackTaken = static () => false;
         if (_abilitiesScreensController is not null)
         {
             _abilitiesScreensController.PrepareForBattleCompleted -= OnPrepareForBattleCompleted;
@@ -93,6 +114,11 @@ public sealed class AbilitiesBehaviour : UIBehaviour
             {
                 progress.progress = remaining;
             }
+        }
+
+        if (IsWaitingForTarget)
+        {
+            AimWithPad(Engine.Input);
         }
     }
 
@@ -164,6 +190,8 @@ public sealed class AbilitiesBehaviour : UIBehaviour
         }
 
         _abilitySelectPositionOverlay.RemoveFromClassList(DisplayNoneClass);
+        // The sight starts in the middle of the zone once the zone is laid out.
+        _padSightPlaced = false;
         _overlayPointerDown ??= OnOverlayPointerDown;
         _abilitySelectPositionOverlay.RegisterCallback(_overlayPointerDown);
         SizeTargetOverlay();
@@ -192,6 +220,73 @@ public sealed class AbilitiesBehaviour : UIBehaviour
         {
             AbilityTargetInput.Cancel();
         }
+    }
+
+    private void AimWithPad(InputState input)
+    {
+        VisualElement zone = _abilitySelectPositionOverlay.Q(AbilitySelectPositionClickZoneName);
+        if (!input.Pad.IsConnected)
+        {
+            _padSight?.AddToClassList(DisplayNoneClass);
+            return;
+        }
+
+        if (_padSight is null)
+        {
+            _padSight = new VisualElement { Name = PadSightName, PickingMode = PickingMode.Ignore };
+            _padSight.AddToClassList(PadSightClass);
+            _padSight.Style.Position = Position.Absolute;
+            _padSight.Style.Width = PadSightSize;
+            _padSight.Style.Height = PadSightSize;
+            zone.Add(_padSight);
+        }
+
+        Vector2 size = ZoneSize();
+        if (size.X <= 0f)
+        {
+            return;
+        }
+
+        if (!_padSightPlaced)
+        {
+            _padSightPlaced = true;
+            _padSightAt = size * 0.5f;
+        }
+
+        if (_padSight.ClassListContains(DisplayNoneClass))
+        {
+            _padSight.RemoveFromClassList(DisplayNoneClass);
+        }
+
+        Vector2 stick = input.Pad.LeftStick;
+        if (stick.LengthSquared() > 0.04f)
+        {
+            _padSightAt = Vector2.Clamp(_padSightAt + (new Vector2(stick.X, -stick.Y) * PadSightSpeed * Engine.Time.UnscaledDeltaTime), Vector2.Zero, size);
+        }
+
+        _padSight.Style.Left = _padSightAt.X - (PadSightSize * 0.5f);
+        _padSight.Style.Top = _padSightAt.Y - (PadSightSize * 0.5f);
+
+        if (input.WasPadPressed(PadButtons.A) && !input.IsPadHeld(PadMapping.ChordModifiers))
+        {
+            // The press is the aim's: the focus does not press a button with it too.
+            input.ConsumePadPress(PadButtons.A);
+            Vector2 screen = zone.Panel is { } panel ? panel.PanelToScreen(new Vector2(zone.WorldBound.X, zone.WorldBound.Y) + _padSightAt) : Engine.Input.PointerPosition;
+            HideTargetOverlay();
+            AbilityTargetInput.Click(screen);
+        }
+        else if (PadMapping.BackPressed(input))
+        {
+            input.ConsumePadPress(PadMapping.Back);
+            HideTargetOverlay();
+            AbilityTargetInput.Cancel();
+        }
+    }
+
+    private Vector2 ZoneSize()
+    {
+        Rect zone = _abilitySelectPositionOverlay.Q(AbilitySelectPositionClickZoneName).Layout;
+        return new Vector2(zone.Width, zone.Height);
     }
 
     private void HideTargetOverlay()

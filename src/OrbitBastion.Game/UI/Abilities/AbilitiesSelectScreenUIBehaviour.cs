@@ -3,6 +3,7 @@ using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Ads;
 using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Controls;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.UI.Ads;
@@ -15,6 +16,8 @@ namespace OrbitBastion.Game.UI.Abilities;
 /// </summary>
 public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
 {
+    public const string KeysHintName = "abilities-select-keys-hint";
+    public const string KeysHintKey = "abilities_select_keys_hint";
     public const string AbilitiesSelectSliderTemplatePath = "UIToolkit/Templates/AbilitiesSelectSlider";
     public const string DescriptionName = "abilities-select-description";
     public const string CloseButtonName = "abilities-select-close-button";
@@ -60,6 +63,13 @@ public sealed class AbilitiesSelectScreenUIBehaviour : UIBehaviour
         _abilitiesSelectOpenSlotButton = root.Q<Button>("abilities-select-open-slot-button");
         _abilitiesSelectOpenSlotCostLabel = root.Q<Label>("abilities-select-open-slot-cost-label");
         _abilitiesSelectOpenSlotButton.Clicked += OnOpenSlot;
+        // The hint names the player's own keys, rebound or not.
+        if (root.TryQ<Label>(KeysHintName) is { } keysHint)
+        {
+            KeyBindings keys = App.State.KeyBindings;
+            keysHint.Text = Locale.__(KeysHintKey, KeyNames.OfAbilities(keys), KeyNames.Of(keys.KeyOf(BattleAction.SpeedUp)), KeyNames.Of(keys.KeyOf(BattleAction.SpeedDown)), KeyNames.Of(keys.KeyOf(BattleAction.Pause)));
+        }
+
         RefreshAbilitiesSliders();
         RefreshOpenSlotButton();
     }

@@ -61,8 +61,14 @@ public sealed class AdPlacementButton
             handler.AdAvailabilityChanged -= Refresh;
             handler.RewardObtain -= OnRewardObtain;
             handler.RewardedVideoAdShowFailed -= OnClaimFailed;
+            if (_claimPending)
+            {
+                LateClaim.Follow(handler, _placement, reward => reward.Value);
+            }
         }
 
+        _claimPending = false;
+        _button.SetEnabled(true);
         _handler = null;
     }
 

@@ -56,8 +56,14 @@ public sealed class MorePalladiumButton
             handler.AdAvailabilityChanged -= Refresh;
             handler.RewardObtain -= OnRewardObtain;
             handler.RewardedVideoAdShowFailed -= OnClaimFailed;
+            if (_claimPending)
+            {
+                long bonus = Bonus(_episode.PalladiumReceived);
+                LateClaim.Follow(handler, Placement.GameOver, _ => new Price(Currency.Palladium, bonus));
+            }
         }
 
+        _claimPending = false;
         _handler = null;
     }
 
@@ -109,8 +115,8 @@ public sealed class MorePalladiumButton
             return;
         }
 
-        Detach();
         _claimPending = false;
+        Detach();
         long received = _episode.PalladiumReceived;
         long bonus = Bonus(received);
         var price = new Price(Currency.Palladium, bonus);

@@ -9,8 +9,9 @@ using OrbitBastion.Game.UI.RunHistory;
 namespace OrbitBastion.Game.UI.Menu;
 
 /// <summary>
-/// Opens one menu screen by itself when the command line asks for it (pictures of the game): the
-/// leaderboard, once the player is signed in to the server; the statistics and the reward dialog, at once.
+/// Opens one menu screen by itself when the command line asks for it (pictures of the game): a tab or the
+/// settings by the menu's own buttons; the leaderboard, once the player is signed in to the server; the
+/// statistics and the reward dialog, at once.
 /// </summary>
 public sealed class LaunchMenuScreenDirector : Component
 {
@@ -22,6 +23,20 @@ public sealed class LaunchMenuScreenDirector : Component
     {
         if (_opened)
         {
+            return;
+        }
+
+        if (LaunchScreenNames.MenuTapsTo(Screen) is { Count: > 0 } taps)
+        {
+            // As a player reaches them: the menu's own buttons, once each is on screen.
+            _opened = true;
+            ScriptedTaps.Start(Engine, taps);
+            return;
+        }
+
+        if (Screen == LaunchScreenNames.Menu)
+        {
+            _opened = true;
             return;
         }
 

@@ -15,6 +15,9 @@ public static class MenuScene
     public const string DefenderSprite = "GameScene/Images/Defender";
     public const string GlowSprite = "GameScene/Images/Effects/Disc";
 
+    /// <summary>How high above the scene's root the ship and its glow stand.</summary>
+    public const float ShipHeight = 0.9f;
+
     /// <summary>Builds the scene's objects; the menu controller starts the load wait.</summary>
     public static MenuController? Build(GameEngine engine)
     {
@@ -27,7 +30,7 @@ public static class MenuScene
         SceneObject root = engine.CreateObject(RootObjectName);
 
         SceneObject glow = engine.CreateObject(GlowObjectName, root);
-        glow.Transform.Position = new System.Numerics.Vector3(0f, 0.9f, 1f);
+        glow.Transform.Position = new System.Numerics.Vector3(0f, ShipHeight, 1f);
         glow.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = GlowSprite;
@@ -38,7 +41,7 @@ public static class MenuScene
         glow.AddComponent<ShipGlow>();
 
         SceneObject defender = engine.CreateObject(MenuController.DefenderObjectName, root);
-        defender.Transform.Position = new System.Numerics.Vector3(0f, 0.9f, 0f);
+        defender.Transform.Position = new System.Numerics.Vector3(0f, ShipHeight, 0f);
         defender.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = DefenderSprite;
@@ -52,6 +55,7 @@ public static class MenuScene
         document.SetActive(false);
         document.AddComponent<UIDocument>(d => d.LayoutPath = LayoutPath);
         document.AddComponent<MenuSceneUIBehaviour>();
+        root.AddComponent<ShipSpaceFit>();
 
         return root.AddComponent<MenuController>();
     }

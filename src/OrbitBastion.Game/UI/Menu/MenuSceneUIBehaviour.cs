@@ -346,7 +346,10 @@ public sealed class MenuSceneUIBehaviour : UIBehaviour
             return;
         }
 
+        // It comes the moment the tutorial's last dialog closes, where that dialog stood: the player's next
+        // tap, meant for a menu button, closes it and still presses that button.
         ConfirmDialogModal.Builder()
+            .LetTapsThrough()
             .TitleKey("unlimited_mod_unlocked_title")
             .DescriptionKey("unlimited_mod_unlocked_description")
             .AddButtonKey("dialog_button_ok_title", null, string.Empty)

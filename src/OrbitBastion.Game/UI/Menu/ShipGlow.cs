@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Mathematics;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Accessibility;
 
 namespace OrbitBastion.Game.UI.Menu;
 
@@ -29,6 +30,13 @@ public sealed class ShipGlow : Component
         }
 
         Color color = ShipGlowSprite.Color;
+        if (Motion.IsReduced)
+        {
+            // A steady glow instead of a pulse.
+            ShipGlowSprite.Color = color with { A = MaxGlow };
+            return;
+        }
+
         float step = PulsationSpeed * Engine.Time.DeltaTime;
         float alpha = color.A;
         if (_rising)

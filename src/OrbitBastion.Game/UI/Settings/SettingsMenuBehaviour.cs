@@ -24,6 +24,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
     private Button _musicButton = null!;
     private BlankModal? _blankModal;
     private AccountButton? _accountButton;
+    private AccessibilitySection? _accessibility;
 
     /// <summary>The battle whose speed returns when the menu closes; none in the menu.</summary>
     public GameEpisode? GameEpisode { get; set; }
@@ -46,6 +47,8 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
         }
 
         SetUpAccountButton();
+        _accessibility = new AccessibilitySection(_settingsMenuModal, App.State.Accessibility);
+        _accessibility.Attach();
         _ = new DisplaySettingsSection(_settingsMenuModal, App.Engine.Platform.Display);
         _headerMenuButton = Root.TryQ<Button>("menu-button");
         if (_headerMenuButton is not null)
@@ -66,6 +69,7 @@ public sealed class SettingsMenuBehaviour : UIBehaviour
         }
 
         BlankModal.ClosedOnBackgroundOrBackButton -= OnModalClosedOutside;
+        _accessibility?.Detach();
     }
 
     /// <summary>Opens the settings modal and stops the game.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
@@ -21,6 +23,14 @@ public sealed class TutorialController : Component
     public const string RewardReceivedRealtimeDatabaseKey = "TutorialRewardReceived";
     public const string TutorialRequiredTextPrefix = "tutorial_required_text_";
     public const int FreePalladiumCount = 250;
+
+    /// <summary>
+    /// The gift under the workshop dialog's text, a line apart: the palladium icon and the amount, larger than
+    /// the 36 px description so that it reads as the prize, the icon lifted a little onto the digits.
+    /// </summary>
+    public const string FreePalladiumMarkup = "<br><br><size=48px><voffset=2px><sprite name=\"Palladium\"></voffset> {0}</size>";
+
+    private static readonly CompositeFormat FreePalladiumFormat = CompositeFormat.Parse(FreePalladiumMarkup);
     public const float WaitAfterGameSceneLoadedTime = 5.5f;
     public const float WaitAfterHardArmorBuyingTime = 5.0f;
     public const int TutorialBattleSeed = 0;
@@ -331,13 +341,13 @@ public sealed class TutorialController : Component
 
     private void ShowModalAboutWorkshop()
     {
-        // The dialog's text has no inline sprites: the amount follows the description on its own line.
-        string description = Locale.__("tutorial_modal_description_workshop") + "\n\n+" + FreePalladiumCount;
+        string description = Locale.__("tutorial_modal_description_workshop")
+            + string.Format(CultureInfo.InvariantCulture, FreePalladiumFormat, FreePalladiumCount);
         ConfirmDialogModal.Builder()
             .CloseOnBackgroundClick(false)
             .Image(WorkshopModalImage)
             .TitleKey("tutorial_modal_title_workshop")
-            .DescriptionText(description)
+            .DescriptionRichText(description)
             .AddButtonKey("tutorial_modal_button_workshop", CheckNeedRewardReceive, string.Empty)
             .Show();
         NextFrameNextStep();

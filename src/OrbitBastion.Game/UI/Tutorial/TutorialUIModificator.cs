@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Scenes;
 using OrbitBastion.Engine.UI;
+using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.I18N;
 using OrbitBastion.Game.UI.Battle;
 using OrbitBastion.Game.UI.Workshop;
@@ -37,6 +38,7 @@ public sealed class TutorialUIModificator : Component
     private VisualElement? root;
     private Button? targetButton;
     private VisualElement? clickHereCursorElement;
+    private VisualElement? _cursorTarget;
     private VisualElement? tutorialPausePanel;
     private LocalizedLabel? tutorialPausePanelLocalizedLabel;
     private StyleSheet? uiModificatorStyleSheet;
@@ -264,20 +266,43 @@ public sealed class TutorialUIModificator : Component
     private void ShowClickHereCursorOnElement(VisualElement element)
     {
         VisualElement cursor = clickHereCursorElement!;
-        Rect bounds = element.WorldBound;
-        // At the lower right corner: at the centre it would hide the label the player has to read.
-        cursor.Style.Left = bounds.XMax;
-        cursor.Style.Top = bounds.YMax;
+        PlaceCursorOn(element);
+        // The ring's border, a scroll or another interface size moves the target: the pointer goes with it.
+        _cursorTarget?.UnregisterCallback<GeometryChangedEvent>(OnCursorTargetMoved);
+        _cursorTarget = element;
+        element.RegisterCallback<GeometryChangedEvent>(OnCursorTargetMoved);
         cursor.Style.Visibility = Visibility.Visible;
         cursor.Style.Transitions = [new StyleTransition(OpacityPropertyName, CursorFadeSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorFadedIn);
         cursor.AddToClassList(ClickHereCursorOpacityOnClass);
     }
 
+    private void PlaceCursorOn(VisualElement element)
+    {
+        Rect bounds = element.WorldBound;
+        // At the lower right corner: at the centre it would hide the label the player has to read.
+        clickHereCursorElement!.Style.Left = bounds.XMax;
+        clickHereCursorElement.Style.Top = bounds.YMax;
+    }
+
+    private void OnCursorTargetMoved(GeometryChangedEvent evt)
+    {
+        if (_cursorTarget is { } target && clickHereCursorElement is not null)
+        {
+            PlaceCursorOn(target);
+        }
+    }
+
     private void OnCursorFadedIn(TransitionEndEvent evt)
     {
         VisualElement cursor = clickHereCursorElement!;
         cursor.UnregisterCallback<TransitionEndEvent>(OnCursorFadedIn);
+        if (Motion.IsReduced)
+        {
+            // It stays where it points, still.
+            return;
+        }
+
         cursor.Style.Transitions = [new StyleTransition(TranslatePropertyName, CursorMoveSeconds, 0f, EasingMode.EaseOut)];
         cursor.RegisterCallback<TransitionEndEvent>(OnCursorMoved);
         cursor.AddToClassList(ClickHereCursorEndPositionClass);
@@ -299,6 +324,8 @@ public sealed class TutorialUIModificator : Component
         cursor.UnregisterCallback<TransitionEndEvent>(OnCursorFadedIn);
         cursor.UnregisterCallback<TransitionEndEvent>(OnCursorMoved);
         cursor.Style.Visibility = Visibility.Hidden;
+        _cursorTarget?.UnregisterCallback<GeometryChangedEvent>(OnCursorTargetMoved);
+        _cursorTarget = null;
     }
 
     private bool CreateTutorialPausePanel()

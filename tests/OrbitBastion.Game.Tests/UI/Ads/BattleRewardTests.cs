@@ -169,6 +169,37 @@ public sealed class BattleRewardTests : IAsyncLifetime
         Assert.Equal((1, 1), (Claims(PositionOf(placement), "mismatch"), Claims(PositionOf(placement), "approved")));
     }
 
+    public static TheoryData<Placement, string> LeftScreens => new()
+    {
+        { Placement.LevelStart, AbilitiesSelectScreenUIBehaviour.CloseButtonName },
+        { Placement.GameOver, GameSceneUIBehaviour.BackToMenuButtonName },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftScreens))]
+    public async Task A_claim_whose_screen_the_player_leaves_before_the_answer_still_pays_once(Placement placement, string leave)
+    {
+        using OnlineGame game = await StartAsync();
+        Button button = OpenScreenWithOffer(game, placement);
+        (Currency currency, long amount) = Expected(game, placement);
+        long before = game.State.Player!.GetCurrencyCount(currency);
+
+        // Both clicks in one frame: the screen is gone before any answer can arrive.
+        Button leaveButton = game.Host.TryFindDisplayed<Button>(leave)!;
+        game.Host.Engine.Input.PressPointer(button.Panel!.PanelToScreen(button.WorldBound.Center));
+        game.Host.Engine.Input.ReleasePointer(button.Panel!.PanelToScreen(button.WorldBound.Center));
+        game.Host.Engine.Input.PressPointer(leaveButton.Panel!.PanelToScreen(leaveButton.WorldBound.Center));
+        game.Host.Engine.Input.ReleasePointer(leaveButton.Panel!.PanelToScreen(leaveButton.WorldBound.Center));
+        game.Host.Frames(1);
+        Assert.False(game.Logged(RewardedAdHandler.ObtainLog + placement));
+
+        game.Until(() => game.Logged(RewardedAdHandler.ObtainLog + placement), "the answer to the claim");
+        game.For(1);
+        Assert.Equal(before + amount, game.State.Player.GetCurrencyCount(currency));
+        Assert.Equal(1, Claims(PositionOf(placement), null));
+        Assert.Single(AnalyticsLines(game), line => line.Contains("\"event\":\"ad_reward_obtain\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_placement_whose_time_has_not_come_is_hidden_and_appears_once_the_device_clock_has_passed_it()
     {

@@ -55,6 +55,7 @@ public sealed class ControlsScreenTests
         PressKey(host, Key.Q);
         Assert.Equal("Q", KeyShown(host, BattleAction.Ability1));
         Assert.Equal("Q", game.State.Engine.Preferences.GetString(KeyBindings.PrefsKeyPrefix + nameof(BattleAction.Ability1)));
+        Assert.Equal("Q, 2, 3, 4, 5, 6, 7", KeyNames.OfAbilities(game.State.KeyBindings));
 
         // Q is ability 1's now: ability 2 keeps its key, and the line says who has Q.
         host.PressButton(ControlsScreen.RowName(BattleAction.Ability2));
@@ -81,6 +82,7 @@ public sealed class ControlsScreenTests
         Assert.Equal(Key.D1, game.State.KeyBindings.KeyOf(BattleAction.Ability1));
         Assert.False(game.State.Engine.Preferences.HasKey(KeyBindings.PrefsKeyPrefix + nameof(BattleAction.Ability1)));
         Assert.Equal(Locale.__(ControlsScreen.ResetDoneKey), Message(host));
+        Assert.Equal("1–7", KeyNames.OfAbilities(game.State.KeyBindings));
 
         // The back key closes the controls and the settings under them.
         PressKey(host, Key.Escape);

@@ -56,6 +56,13 @@ public sealed class WholeTutorialTests
                 long palladiumFromBattle = game.Player.GetCurrencyCount(Currency.Palladium);
                 Assert.False(game.Player.TutorialRewardReceived);
 
+                // The workshop dialog shows the gift under its text: the palladium icon inline, then the amount.
+                TextLayout gift = host.TryFindDisplayed<Label>(className: "confirm-dialog-description-label")!.TextLayout;
+                TextSegment icon = Assert.Single(gift.Segments, s => s.Sprite is not null);
+                Assert.Equal("Palladium", icon.Sprite);
+                Assert.Equal(" 250", string.Concat(gift.Segments.Where(s => s.Line == icon.Line && s.Sprite is null).Select(s => gift.DisplayText.Substring(s.Start, s.Length))));
+                Assert.NotNull(host.Engine.Resources.FindFile(host.Engine.UI.Assets.InlineSprite("Palladium")!));
+
                 PressTarget(host, className: "confirm-dialog-buttons-row");
                 Assert.Equal(palladiumFromBattle + TutorialController.FreePalladiumCount, game.Player.GetCurrencyCount(Currency.Palladium));
                 PressTarget(host, TutorialController.WorkshopTabButtonName);
@@ -71,7 +78,12 @@ public sealed class WholeTutorialTests
                 Assert.Null(host.Engine.Find(TutorialController.ObjectName));
                 // Only now, with the menu free, comes the notice that the endless mode is open.
                 Assert.Equal(Locale.__("unlimited_mod_unlocked_title"), host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text);
-                host.Tap(host.Find("", "confirm-dialog-buttons-row").Q<Button>());
+                // It stands where the last dialog stood: the player's next tap, on a menu button, is not lost to it.
+                host.PressButton(Game.UI.Menu.MenuSceneUIBehaviour.StatisticsButtonName);
+                host.Frames(2);
+                Assert.True(host.IsShown(Game.UI.RunHistory.StatisticsScreen.ScreenName), "The first tap on Statistics did not open it.");
+                Assert.Null(host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label"));
+                host.PressButton(Game.UI.RunHistory.StatisticsScreen.CloseButtonName);
                 host.Frames(2);
                 Assert.False(BlankModal.DisplayedNow);
                 // Every button of the menu works again.

@@ -1,0 +1,52 @@
+#!/usr/bin/env bash
+# How busy the published game keeps the machine on screens where nothing happens: the menu, the first
+# tutorial slide and a paused battle. Each runs under its own virtual display; after the screen has
+# settled, the CPU ticks of the game (all its threads) and of the display server are read from /proc
+# over a few seconds. One core fully busy is 1.00. Bounded: three screens, about 20 s each.
+# Usage: bench/Idle/measure.sh [seconds] [published game folder]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+seconds=${1:-8}
+settle=8
+game=${2:-}
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+if [[ -z "$game" ]]; then
+  rid=$(dotnet --info | awk '/RID:/ {print $2; exit}')
+  dotnet publish src/OrbitBastion.Desktop -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$out/game" -v q -nologo >/dev/null
+  game="$out/game"
+fi
+export ALSOFT_DRIVERS=null
+hz=$(getconf CLK_TCK)
+
+ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+
+# measure NAME DATA-DIR ARGS...: the cores the game and the display server used while the screen stood still.
+measure() {
+  local name=$1 data=$2; shift 2
+  local display=$((100 + RANDOM % 800))
+  while [[ -e /tmp/.X11-unix/X$display ]]; do display=$((100 + RANDOM % 800)); done
+  Xvfb ":$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  local xvfb=$!
+  sleep 1
+  DISPLAY=":$display" "$game/OrbitBastion" --data-dir "$data" "$@" >"$out/$name.log" 2>&1 &
+  local pid=$!
+  sleep "$settle"
+  local g0 x0 g1 x1
+  g0=$(ticks "$pid"); x0=$(ticks "$xvfb")
+  sleep "$seconds"
+  g1=$(ticks "$pid"); x1=$(ticks "$xvfb")
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  kill "$xvfb" 2>/dev/null || true
+  wait "$xvfb" 2>/dev/null || true
+  awk -v n="$name" -v g=$((g1 - g0)) -v x=$((x1 - x0)) -v hz="$hz" -v s="$seconds" \
+    'BEGIN { printf "%-16s game %.2f cores, display server %.2f cores\n", n, g / hz / s, x / hz / s }'
+}
+
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+# A first run shows the tutorial's first slide over the menu; the second run of the same profile the menu.
+measure tutorial-slide "$out/profile"
+measure menu "$out/profile"
+measure paused-battle "$out/battle" --unlimited --screen battle --seed 12345 --tap menu-button
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

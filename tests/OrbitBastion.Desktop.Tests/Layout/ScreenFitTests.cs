@@ -1,0 +1,91 @@
+using System.Numerics;
+using OrbitBastion.Desktop.Hosting;
+using OrbitBastion.Desktop.Rendering;
+using OrbitBastion.Engine.Platform;
+using OrbitBastion.Game.Accessibility;
+using OrbitBastion.Game.Core;
+using OrbitBastion.Game.Tests.Online;
+using OrbitBastion.TestKit;
+
+namespace OrbitBastion.Desktop.Tests.Layout;
+
+/// <summary>
+/// Every screen the game can bring up, in the smallest and the largest window the game is made for and at
+/// both ends of the interface size, measured with the fonts the window draws with: nothing spills, leaves
+/// the screen or covers a button.
+/// </summary>
+[Collection(GameStaticsUsers.Name)]
+public sealed class ScreenFitTests : IAsyncLifetime
+{
+    private static readonly (int Width, int Height)[] Windows = [(540, 960), (1920, 1080)];
+    private static readonly int[] Scales = [AccessibilitySettings.MinUiScalePercent, AccessibilitySettings.MaxUiScalePercent];
+    private static readonly string[] Languages = ["en-US", "de", "ru-RU", "ko", "zh_Hans"];
+
+    // Long enough for a battle screen's panel (opened after six seconds of play) and a menu's taps.
+    private const float SettleSeconds = 8f;
+
+    private GameServer? _server;
+
+    public static IEnumerable<object[]> Screens() => LaunchScreenNames.All.Select(name => new object[] { name });
+
+    public async Task InitializeAsync() => _server = await GameServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.DisposeAsync();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_screen_fits_every_window_size_interface_size_and_language(string screen)
+    {
+        var faults = new List<string>();
+        foreach ((int width, int height) in Windows)
+        {
+            foreach (int scale in Scales)
+            {
+                foreach (string language in Languages)
+                {
+                    foreach (string fault in FaultsOf(screen, width, height, scale, language))
+                    {
+                        faults.Add($"{width}×{height} {scale} % {language}: {fault}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"{faults.Count} faults on '{screen}':\n" + string.Join("\n", faults.Distinct().Take(60)));
+    }
+
+    private List<string> FaultsOf(string screen, int width, int height, int scale, string language)
+    {
+        PlayArea area = PlayArea.Fit(width, height);
+        var platform = new HeadlessPlatform
+        {
+            ScreenSize = new Vector2(area.Width, area.Height),
+            SafeArea = new Vector4(0f, 0f, area.Width, area.Height),
+        };
+        GameStatics.Reset();
+        using var host = new HeadlessHost(platform: platform) { Step = 1f / 30f };
+        using var fonts = new FontLibrary(host.Engine.Resources, host.Engine.Log);
+        host.Engine.UI.TextMeasurer = new FontTextMeasurer(fonts, () => host.Engine.UI.PanelScale);
+        host.Engine.Preferences.SetInt(AccessibilitySettings.UiScalePercentKey, scale);
+        try
+        {
+            bool online = screen == LaunchScreenNames.Rating;
+            host.LaunchGame(LaunchOptions.Parse(["--screen", screen]) with { Language = language, Server = online ? _server!.Url : null });
+            host.RealSeconds(SettleSeconds);
+            Assert.Equal(scale / 100f, host.Engine.UI.UserScale, 3);
+            // The menu's buttons that lead to the screen were all pressed: the screen is the one asked for.
+            Assert.Null(host.Engine.Find(ScriptedTaps.ObjectName));
+            return LayoutCheck.Faults(host.Engine.UI);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace OrbitBastion.Desktop.Tests.Rendering;
+
+/// <summary>Leaving a battle for the menu and starting another draws each new sky into the targets of the last one.</summary>
+[Collection(WindowedRuns.Name)]
+public sealed class SkyTileReuseTests
+{
+    [Fact]
+    public void Two_scene_changes_make_no_sky_targets_beyond_the_first_sky()
+    {
+        string data = Directory.CreateTempSubdirectory("orbit-bastion-sky-reuse-").FullName;
+        try
+        {
+            // Into a battle, out to the menu by the settings, and into the next battle.
+            (int exitCode, string output) = SmokeRunTests.RunGame(
+                ["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button", "--tap", "menu__exit-button", "--tap", "start-button", "--frames", "900", "--data-dir", data]);
+
+            Assert.True(exitCode == 0, output);
+            string log = File.ReadAllText(Path.Combine(data, "orbit-bastion.log"));
+            Assert.Equal(2, File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Count(line => line.Contains("\"event\":\"game_start\"", StringComparison.Ordinal)));
+            // Four drifting layers and the shade: one target each, made once for all three skies.
+            Assert.Contains("Sky render targets made: 5", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
