@@ -204,11 +204,22 @@ public sealed class GameEpisode
         GameSpeed = Math.Clamp(stepped, MinGameSpeed, MaxGameSpeed);
     }
 
+    /// <summary>True while a screen holds the battle (the ability screens before it, the tutorial, the card shop).</summary>
+    public bool IsHeld { get; private set; }
+
     /// <summary>Freezes the battle without changing its speed setting.</summary>
-    public void Pause() => _engine.Time.TimeScale = PauseGameSpeed;
+    public void Pause()
+    {
+        IsHeld = true;
+        _engine.Time.TimeScale = PauseGameSpeed;
+    }
 
     /// <summary>Runs the battle at its speed setting again.</summary>
-    public void Resume() => _engine.Time.TimeScale = _gameSpeed;
+    public void Resume()
+    {
+        IsHeld = false;
+        _engine.Time.TimeScale = _gameSpeed;
+    }
 
     /// <summary>
     /// Makes the battle's ability objects from the player's slots; while an aimed one waits for its target

@@ -1,6 +1,7 @@
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Game.History;
 using OrbitBastion.Game.Persistence;
+using OrbitBastion.Game.UI.Abilities;
 
 namespace OrbitBastion.Desktop.Tests.Hosting;
 
@@ -15,7 +16,8 @@ public sealed class ClosedMidBattleRunTests
         string data = Directory.CreateTempSubdirectory("orbit-bastion-closed-battle-").FullName;
         try
         {
-            using (var game = new WindowedGame(desktop, data, "--battle", "--level", "1", "--seed", "7"))
+            // Past the ability screen: a battle closed there, before it began, is no run.
+            using (var game = new WindowedGame(desktop, data, "--battle", "--level", "1", "--seed", "7", "--tap", AbilitiesSelectScreenUIBehaviour.CloseButtonName))
             {
                 // A few seconds of the battle, long enough for its first wave to come in.
                 Thread.Sleep(TimeSpan.FromSeconds(5));

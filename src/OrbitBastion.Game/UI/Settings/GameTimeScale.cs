@@ -10,8 +10,12 @@ public static class GameTimeScale
     /// <summary>Stops the game clock while a window is open.</summary>
     public static void Pause() => App.Engine.Time.TimeScale = 0f;
 
-    /// <summary>Back to the battle's speed when there is a battle, else to 1.</summary>
-    public static void Restore(GameEpisode? episode) => App.Engine.Time.TimeScale = episode?.GameSpeed ?? 1f;
+    /// <summary>
+    /// Back to the battle's speed when there is a battle, else to 1. A battle that a screen holds (the
+    /// ability screens before it) stays held: the window closed over that screen, not over the battle.
+    /// </summary>
+    public static void Restore(GameEpisode? episode) =>
+        App.Engine.Time.TimeScale = episode is null ? 1f : episode.IsHeld ? GameEpisode.PauseGameSpeed : episode.GameSpeed;
 
     /// <summary>Leaves a battle for the menu, reporting the run so far and the exit.</summary>
     public static void ExitToMenu()

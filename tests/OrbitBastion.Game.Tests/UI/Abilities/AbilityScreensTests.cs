@@ -60,6 +60,45 @@ public sealed class AbilityScreensTests
         Assert.Equal([nameof(AbilityType.HeavyDefensiveField)], game.Host.Find(AbilitiesBehaviour.AbilitiesBlockName).Children.Select(b => b.Name));
     }
 
+    // The back key asks whether to leave; the player stays, by the dialog's cancel or the back key again.
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("back")]
+    public void Staying_when_asked_to_leave_at_the_ability_screen_keeps_the_battle_held_until_to_battle(string how)
+    {
+        using var game = new BattleSceneHost();
+        GameEpisode episode = game.StartBattle(GameMod.Levels, 1, passAbilityScreens: false);
+        PressBack(game.Host);
+        Assert.Equal(Locale.__("exit_window_menu"), game.Host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label")?.Text);
+        if (how == "cancel")
+        {
+            game.Host.Tap(game.Host.Find("", "confirm-dialog-buttons-row").Children[1]);
+        }
+        else
+        {
+            PressBack(game.Host);
+        }
+
+        game.Host.Frames(2);
+        Assert.Null(game.Host.TryFindDisplayed<Label>(className: "confirm-dialog-title-label"));
+        double held = game.Host.Engine.Time.Game.Time;
+        game.Host.RealSeconds(1f);
+        Assert.Equal(held, game.Host.Engine.Time.Game.Time);
+        Assert.True(game.Host.IsShown(AbilityScreens.AbilitiesSelectCloseButton));
+
+        game.Host.Tap(AbilityScreens.AbilitiesSelectCloseButton);
+        game.Host.Frames(2);
+        Assert.Equal(episode.GameSpeed, game.Host.Engine.Time.TimeScale);
+    }
+
+    private static void PressBack(HeadlessHost host)
+    {
+        host.Engine.Input.PressKey(Key.Escape);
+        host.Frames(1);
+        host.Engine.Input.ReleaseKey(Key.Escape);
+        host.Frames(1);
+    }
+
     [Fact]
     public void The_endless_mode_never_tells_of_a_new_ability()
     {
