@@ -15,6 +15,7 @@ internal sealed class DesktopPlatform : IPlatform
     public const string DeviceIdFileName = "device-id";
 
     private readonly Log _log;
+    private readonly ReachabilityCheck _reachability = new();
     private string _clipboardFallback = string.Empty;
 
     public DesktopPlatform(string dataFolder, string? languageCode, Log log)
@@ -31,8 +32,7 @@ internal sealed class DesktopPlatform : IPlatform
 
     public string ApplicationVersion { get; }
 
-    public NetworkReachability InternetReachability =>
-        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    public NetworkReachability InternetReachability => _reachability.Current;
 
     /// <summary>The play area's size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);

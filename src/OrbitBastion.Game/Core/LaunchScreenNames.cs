@@ -18,14 +18,16 @@ public static class LaunchScreenNames
     public const string MenuSettings = "menu-settings";
     public const string About = "about";
     public const string Controls = "controls";
+    public const string UpgradeInfo = "upgrade-info";
+    public const string CardInfo = "card-info";
     public const string Rating = "rating";
     public const string Statistics = "statistics";
     public const string RewardDialog = "reward-dialog";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Menu, Workshop, Cards, MenuSettings, About, Controls, Rating, Statistics, RewardDialog];
+    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Menu, Workshop, Cards, MenuSettings, About, Controls, UpgradeInfo, CardInfo, Rating, Statistics, RewardDialog];
 
     /// <summary>The screens that open over the menu rather than in a battle.</summary>
-    public static IReadOnlyList<string> MenuScreens { get; } = [Menu, Workshop, Cards, MenuSettings, About, Controls, Rating, Statistics, RewardDialog];
+    public static IReadOnlyList<string> MenuScreens { get; } = [Menu, Workshop, Cards, MenuSettings, About, Controls, UpgradeInfo, CardInfo, Rating, Statistics, RewardDialog];
 
     /// <summary>The menu's buttons a player presses, in order, to reach a menu screen (none for the others).</summary>
     public static IReadOnlyList<string> MenuTapsTo(string screen) => screen switch
@@ -35,6 +37,8 @@ public static class LaunchScreenNames
         MenuSettings => ["menu-button"],
         About => ["menu-button", "menu__about-game-button"],
         Controls => ["menu-button", "menu__controls-button"],
+        UpgradeInfo => ["upgrade-shop-button", "upgrade__button-main-icon-button"],
+        CardInfo => ["card-shop-button", "card-info"],
         _ => [],
     };
 }

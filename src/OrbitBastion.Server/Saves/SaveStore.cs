@@ -16,7 +16,7 @@ public sealed class SaveStore(GameDb db, StoreWriteGate writeGate, SaveTreeOptio
         await db.Database.OpenConnectionAsync(cancellationToken);
         try
         {
-            return await SaveNodeSql.ReadAsync(db.Database, root, key, holdRow: false, cancellationToken) ?? "null";
+            return await SaveNodeSql.ReadAsync(db.Database, root, key, cancellationToken) ?? "null";
         }
         finally
         {
@@ -24,38 +24,72 @@ public sealed class SaveStore(GameDb db, StoreWriteGate writeGate, SaveTreeOptio
         }
     }
 
-    /// <summary>Applies a multi-path update to the node; answers how many children it wrote.</summary>
+    /// <summary>
+    /// Applies a multi-path update to the node; answers how many children it wrote. Concurrent updates of one
+    /// node (from any server process) apply one after the other: PostgreSQL holds the node's row until the
+    /// write commits, SQLite its one writer lock.
+    /// </summary>
     public async Task<int> UpdateAsync(SaveRoot root, string key, IReadOnlyList<(string[] Path, JsonNode? Value)> updates, CancellationToken cancellationToken)
     {
         using (await writeGate.EnterAsync(cancellationToken))
         {
-            await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-            string stored = await HoldNodeAsync(root, key, cancellationToken);
-            JsonObject? updated = SaveTree.Apply(SaveTree.Parse(stored) as JsonObject, updates);
-            string json = updated?.ToJsonString() ?? "null";
-            Check(updated, json);
-            await SaveNodeSql.WriteAsync(db.Database, root, key, json, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
-            await transaction.CommitAsync(cancellationToken);
+            long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            await db.Database.OpenConnectionAsync(cancellationToken);
+            try
+            {
+                if (db.Database.IsNpgsql())
+                {
+                    await UpdateHoldingRowAsync(root, key, updates, now, cancellationToken);
+                }
+                else
+                {
+                    await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+                    string stored = await SaveNodeSql.ReadAsync(db.Database, root, key, cancellationToken)
+                        ?? await MakeEmptyAsync(root, key, now, cancellationToken);
+                    await SaveNodeSql.WriteAsync(db.Database, root, key, Updated(stored, updates), now, cancellationToken);
+                    await transaction.CommitAsync(cancellationToken);
+                }
+            }
+            finally
+            {
+                await db.Database.CloseConnectionAsync();
+            }
+
             return updates.Count;
         }
     }
 
-    /// <summary>
-    /// The node's JSON, its row made empty if missing and held until the transaction ends: concurrent updates
-    /// of one node (from any server process) apply one after the other. SQLite holds its one writer lock already.
-    /// </summary>
-    private async Task<string> HoldNodeAsync(SaveRoot root, string key, CancellationToken cancellationToken)
+    private async Task UpdateHoldingRowAsync(SaveRoot root, string key, IReadOnlyList<(string[] Path, JsonNode? Value)> updates, long now, CancellationToken cancellationToken)
     {
-        bool holdRow = db.Database.IsNpgsql();
-        if (await SaveNodeSql.ReadAsync(db.Database, root, key, holdRow, cancellationToken) is { } existing)
+        bool committed = false;
+        try
         {
-            return existing;
+            string stored = await SaveNodeSql.BeginHoldingAsync(db.Database, root, key, now, cancellationToken);
+            await SaveNodeSql.WriteAndCommitAsync(db.Database, root, key, Updated(stored, updates), now, cancellationToken);
+            committed = true;
         }
+        finally
+        {
+            if (!committed)
+            {
+                await SaveNodeSql.RollbackAsync(db.Database);
+            }
+        }
+    }
 
-        // A player's first save.
-        await SaveNodeSql.InsertEmptyAsync(db.Database, root, key, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
-        return await SaveNodeSql.ReadAsync(db.Database, root, key, holdRow, cancellationToken)
-            ?? throw new InvalidOperationException("The save node's row was not made.");
+    private async Task<string> MakeEmptyAsync(SaveRoot root, string key, long now, CancellationToken cancellationToken)
+    {
+        await SaveNodeSql.InsertEmptyAsync(db.Database, root, key, now, cancellationToken);
+        return "null";
+    }
+
+    /// <summary>The node's JSON after the update, within the limits.</summary>
+    private string Updated(string stored, IReadOnlyList<(string[] Path, JsonNode? Value)> updates)
+    {
+        JsonObject? updated = SaveTree.Apply(SaveTree.Parse(stored) as JsonObject, updates);
+        string json = updated?.ToJsonString() ?? "null";
+        Check(updated, json);
+        return json;
     }
 
     /// <summary>Replaces whole nodes: the operator's import of the older tree.</summary>

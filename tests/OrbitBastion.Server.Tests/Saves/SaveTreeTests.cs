@@ -122,6 +122,10 @@ public abstract class SaveTreeTests(TestStore store) : IAsyncLifetime
         Assert.True(status == answer.StatusCode, $"{why}: {(int)answer.StatusCode}");
         Assert.Equal((int)status, (await GameClient.ReadErrorAsync(answer)).Code);
         Assert.Equal("""{"Kept":true}""", await (await player.GetAsync(node)).Content.ReadAsStringAsync());
+
+        // Nothing of the refused update holds the node: the next one goes through.
+        await GameClient.ReadOkAsync(await player.PatchAsync(node, """{"Later":1}"""));
+        Assert.Equal("""{"Kept":true,"Later":1}""", await (await player.GetAsync(node)).Content.ReadAsStringAsync());
     }
 
     [StoreFact]
