@@ -1,5 +1,6 @@
 using OrbitBastion.Engine.Core;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Game.Accessibility;
 
 namespace OrbitBastion.Game.Core;
 
@@ -14,7 +15,8 @@ public sealed class InfinityRotator : Component
 
     protected override void Update()
     {
-        if (OneRotationPeriod <= 0f)
+        // The turning rays behind a picture are decoration: with reduced motion they stand still.
+        if (OneRotationPeriod <= 0f || Motion.IsReduced)
         {
             return;
         }

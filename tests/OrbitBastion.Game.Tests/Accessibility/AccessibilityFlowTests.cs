@@ -160,12 +160,13 @@ public sealed class AccessibilityFlowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_locked_button_shakes_with_full_motion_and_only_dims_with_reduced_motion(bool reduced)
+    public void A_locked_button_shakes_with_full_motion_and_only_dims_with_reduced_motion_and_rays_stand_still(bool reduced)
     {
         using MenuGame game = MenuGame.ReturningPlayer();
         game.UntilMenuShown();
         game.State.Accessibility.SetReducedMotion(reduced);
         VisualElement start = game.Host.Find("start-button");
+        InfinityRotator rays = game.Host.Engine.CreateObject("Rays").AddComponent<InfinityRotator>(r => r.OneRotationPeriod = 2f);
 
         AnimationEffects.Shake(start);
         bool moved = false, dimmed = false;
@@ -178,6 +179,7 @@ public sealed class AccessibilityFlowTests
 
         Assert.Equal(!reduced, moved);
         Assert.Equal(reduced, dimmed);
+        Assert.Equal(reduced, rays.Transform.LocalRotation == 0f);
         Assert.False(start.ClassListContains(AnimationEffects.ShakingAnimationLaunchedClass));
         Assert.Equal(1f, start.ResolvedStyle.Opacity);
     }
