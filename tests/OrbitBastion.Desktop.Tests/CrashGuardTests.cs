@@ -61,7 +61,8 @@ public sealed class CrashGuardTests : IDisposable
     {
         var host = new HeadlessHost(dataFolder: _dataFolder);
         host.LaunchGame();
-        host.Until(() => App.IsLoaded, 30f, "progress loaded");
+        // The sign-in that fails for want of a server is answered off the game's thread.
+        host.UntilOffThread(() => App.IsLoaded, "progress loaded");
         return host;
     }
 }

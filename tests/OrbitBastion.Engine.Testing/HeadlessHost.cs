@@ -94,6 +94,26 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds when it waits on work off the game's thread
+    /// (files, the network): that work keeps the wall clock's pace, not the frames', so the wait is bounded
+    /// by <paramref name="wallSeconds"/> of wall time and gives the other threads room between frames.
+    /// </summary>
+    public void UntilOffThread(Func<bool> condition, string what, double wallSeconds = 60)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wall.Elapsed.TotalSeconds > wallSeconds)
+            {
+                throw new TimeoutException($"Not reached within {wallSeconds} s of wall time: {what}.");
+            }
+
+            Engine.Tick(Step);
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)

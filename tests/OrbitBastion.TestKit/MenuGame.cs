@@ -21,8 +21,8 @@ public sealed class MenuGame : IDisposable
         Host = new HeadlessHost(dataFolder: dataFolder);
         GameLaunch.ExpectOffline(Host);
         State = GameLauncher.Launch(Host.Engine, LaunchOptions.Default with { Server = GameLaunch.NoServer });
-        // The menu's start screen holds for two seconds: the progress is loaded well before the menu opens.
-        Host.Until(() => State.IsLoaded, 2f, "the progress to load");
+        // The loading waits on the sign-in that fails for want of a server, answered off the game's thread.
+        Host.UntilOffThread(() => State.IsLoaded, "the progress to load");
         if (levelsCount is int count)
         {
             State.LevelsCount = () => count;

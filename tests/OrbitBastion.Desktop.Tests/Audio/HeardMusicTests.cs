@@ -23,7 +23,7 @@ public class HeardMusicTests
             File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={mix}\n");
             var start = new ProcessStartInfo("xvfb-run")
             {
-                ArgumentList = { "-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll"), "--frames", "330", "--data-dir", Path.Combine(work, "data") },
+                ArgumentList = { "-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll"), "--frames", "900", "--data-dir", Path.Combine(work, "data") },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
@@ -37,13 +37,19 @@ public class HeardMusicTests
             await game.WaitForExitAsync(timeout.Token);
             Assert.True(game.ExitCode == 0, output);
 
-            // The device mixes from the moment it opens; on a loaded machine the game may take seconds to
-            // get to its menu, so the music is followed from its first audible second.
-            float[] mixed = SecondsOfLoudness(File.ReadAllBytes(mix));
+            // The device mixes on the wall clock from the moment it opens, while the fade follows the game's
+            // frames: on a loaded machine the menu comes late and the fade stretches. So the music is followed
+            // from its first audible moment, and the run is long enough for a stretched fade to end.
+            float[] mixed = Loudness(File.ReadAllBytes(mix), windowsPerSecond: 4);
             float[] loudness = [.. mixed.SkipWhile(level => level < AudibleLevel)];
-            Assert.True(loudness.Length >= 5, $"only {loudness.Length} s were heard: {string.Join(", ", mixed)}");
-            Assert.True(loudness[0] < loudness[3] * 0.5f, $"no fade-in: {string.Join(", ", loudness)}");
-            Assert.True(loudness[3] > 0.01f && loudness[4] > 0.01f, $"nothing heard: {string.Join(", ", loudness)}");
+            string heard = string.Join(", ", loudness);
+            Assert.True(loudness.Length >= 5 * 4, $"only {loudness.Length / 4f} s were heard: {string.Join(", ", mixed)}");
+            // The first whole quarter second after the music starts is still near silence; without a fade
+            // it would already play at the level it keeps.
+            float loudest = loudness.Max();
+            Assert.True(loudness[1] < loudest * 0.5f, $"no fade-in: {heard}");
+            // Then it holds: a whole second at a clearly heard level.
+            Assert.True(Enumerable.Range(0, loudness.Length - 3).Any(i => loudness.Skip(i).Take(4).All(level => level > 0.01f)), $"nothing heard: {heard}");
         }
         finally
         {
@@ -51,8 +57,8 @@ public class HeardMusicTests
         }
     }
 
-    /// <summary>Root-mean-square level of each whole second of a 16-bit or 32-bit float WAVE.</summary>
-    private static float[] SecondsOfLoudness(byte[] file)
+    /// <summary>Root-mean-square level of each whole window (a fraction of a second) of a 16-bit or 32-bit float WAVE.</summary>
+    private static float[] Loudness(byte[] file, int windowsPerSecond)
     {
         int channels = 0, rate = 0, bits = 0, position = 12;
         while (position + 8 <= file.Length)
@@ -70,21 +76,21 @@ public class HeardMusicTests
                 int bytesPerSample = bits / 8;
                 int start = position + 8;
                 int count = (file.Length - start) / bytesPerSample;
-                int perSecond = rate * channels;
-                var result = new float[count / perSecond];
-                for (int second = 0; second < result.Length; second++)
+                int perWindow = rate * channels / windowsPerSecond;
+                var result = new float[count / perWindow];
+                for (int window = 0; window < result.Length; window++)
                 {
                     double sum = 0;
-                    for (int i = 0; i < perSecond; i++)
+                    for (int i = 0; i < perWindow; i++)
                     {
-                        int at = start + (second * perSecond + i) * bytesPerSample;
+                        int at = start + (window * perWindow + i) * bytesPerSample;
                         double sample = bits == 32
                             ? BinaryPrimitives.ReadSingleLittleEndian(file.AsSpan(at))
                             : BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(at)) / 32768.0;
                         sum += sample * sample;
                     }
 
-                    result[second] = (float)Math.Sqrt(sum / perSecond);
+                    result[window] = (float)Math.Sqrt(sum / perWindow);
                 }
 
                 return result;

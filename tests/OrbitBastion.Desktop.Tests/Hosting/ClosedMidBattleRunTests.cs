@@ -16,6 +16,7 @@ public sealed class ClosedMidBattleRunTests
         string data = Directory.CreateTempSubdirectory("orbit-bastion-closed-battle-").FullName;
         try
         {
+            var open = System.Diagnostics.Stopwatch.StartNew();
             // Past the ability screen: a battle closed there, before it began, is no run.
             using (var game = new WindowedGame(desktop, data, "--battle", "--level", "1", "--seed", "7", "--tap", AbilitiesSelectScreenUIBehaviour.CloseButtonName))
             {
@@ -24,14 +25,17 @@ public sealed class ClosedMidBattleRunTests
                 game.CloseByFrame();
             }
 
+            open.Stop();
+
             var log = new Log();
             var memory = new MemoryLogSink();
             log.AddSink(memory);
             List<RunRecord> runs = new LocalStorage(LocalStorage.DBPathIn(data), log).ReadRecentRuns(10);
             RunRecord run = Assert.Single(runs);
             Assert.Equal((RunEnding.Left, 1, 1), (run.Ending, run.Level, run.Waves));
-            // On a loaded machine the first seconds go to loading; some of the battle was played all the same.
-            Assert.True(run.RealSeconds > 0.0, $"{run.RealSeconds} s");
+            // The game's clock follows its frames, which a loaded machine slows and the first seconds spend on
+            // loading: some of the battle was played, and never more than the window was open.
+            Assert.InRange(run.RealSeconds, 0.01, open.Elapsed.TotalSeconds);
             Assert.DoesNotContain(memory.Entries, e => e.Level != LogLevel.Information);
         }
         finally

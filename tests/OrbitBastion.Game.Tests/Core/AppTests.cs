@@ -46,7 +46,7 @@ public class AppTests
     {
         using var host = new HeadlessHost();
         host.LaunchGame();
-        host.Until(() => App.IsLoaded, 5f, "progress loaded");
+        host.UntilOffThread(() => App.IsLoaded, "progress loaded");
 
         Assert.Equal(8, RemoteConfig.GetEnemyCount().Min);
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);
@@ -62,7 +62,7 @@ public class AppTests
             {
                 first.LaunchGame();
                 Assert.True(App.IsFirstRun);
-                first.Until(() => App.IsLoaded, 10f, "progress loaded");
+                first.UntilOffThread(() => App.IsLoaded, "progress loaded");
                 Assert.True(App.IsFirstRun);
             }
 

@@ -17,7 +17,7 @@ public class GameStaticsTests
         using (var first = new HeadlessHost())
         {
             first.LaunchGame();
-            first.Until(() => App.IsLoaded, 10f, "the first run's progress");
+            first.UntilOffThread(() => App.IsLoaded, "the first run's progress");
             Bank.AccountChanged += (_, _) => heardByTheOldRun++;
             // A label on a screen the window never took down still follows the language.
             oldLabel = new LocalizedLabel("card_information_modal_title_new_card");
@@ -30,7 +30,7 @@ public class GameStaticsTests
 
         using var second = new HeadlessHost();
         second.LaunchGame();
-        second.Until(() => App.IsLoaded, 10f, "the second run's progress");
+        second.UntilOffThread(() => App.IsLoaded, "the second run's progress");
         App.Player.EarnPrice(new Price(Currency.Palladium, 10));
         string oldText = oldLabel.Text;
         Locale.Configure(null, null, "de");

@@ -156,7 +156,7 @@ public sealed class DamagedSaveTests : IDisposable
         GameStatics.Reset();
         var host = new HeadlessHost(dataFolder: _dataFolder);
         host.LaunchGame(LaunchOptions.Default with { Language = language });
-        host.Until(() => App.IsLoaded, 30f, "progress loaded");
+        host.UntilOffThread(() => App.IsLoaded, "progress loaded");
         return host;
     }
 }

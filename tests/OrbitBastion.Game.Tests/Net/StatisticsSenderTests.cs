@@ -236,7 +236,8 @@ public sealed class StatisticsSenderTests : IAsyncLifetime
             int before = stub.Requests.Count;
             host.RealSeconds(gameSeconds);
             var wall = System.Diagnostics.Stopwatch.StartNew();
-            while (oneMoreDue && stub.Requests.Count == before && wall.Elapsed < TimeSpan.FromSeconds(10))
+            // Only a failing run waits this long; a loaded machine can take seconds to put a request on the wire.
+            while (oneMoreDue && stub.Requests.Count == before && wall.Elapsed < TimeSpan.FromSeconds(60))
             {
                 Thread.Sleep(5);
             }

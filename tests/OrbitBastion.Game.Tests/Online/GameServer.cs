@@ -38,7 +38,6 @@ public sealed class GameServer : IAsyncDisposable
             try
             {
                 await server.StartAgainAsync();
-                await server.WarmUpAsync();
                 return server;
             }
             catch (IOException) when (attempt < 5)
@@ -69,6 +68,8 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         _app = app;
+        // Every start, first or again, pays for itself before the game's requests come.
+        await WarmUpAsync();
     }
 
     /// <summary>The operator's restart with other settings, on the same port and data.</summary>
@@ -94,7 +95,7 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// One sign-in before the game's first: the server's first answer pays for its start (database,
+    /// One sign-in before the game's first: the server's first answer after a start pays for it (database,
     /// keys, compiled code), which under a loaded machine would eat into the game's request time-out.
     /// </summary>
     public async Task WarmUpAsync()

@@ -90,8 +90,10 @@ public sealed class ServiceClientTests : IAsyncLifetime
         var address = new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/");
         var client = new ServiceClient(address, TimeSpan.FromMilliseconds(300));
 
+        // The listener takes the connection whenever it comes: on a slow machine the time-out may end the
+        // request before it has even connected, and an accept awaited first would then wait for ever.
+        Task<TcpClient> accepting = silent.AcceptTcpClientAsync();
         Task<JsonNode?> request = client.SendAsync(HttpMethod.Get, "config/v1/parameters");
-        using TcpClient accepted = await silent.AcceptTcpClientAsync();
         ServiceUnreachableException error = await Assert.ThrowsAsync<ServiceUnreachableException>(() => request);
         Assert.Contains("no answer within 0.3 s", error.Message, StringComparison.Ordinal);
 
@@ -100,6 +102,16 @@ public sealed class ServiceClientTests : IAsyncLifetime
         Assert.False(await service.FetchAndActivateAsync());
         Assert.True(service.GetBoolean("card_shop_is_enabled"));
         Assert.Contains(_logged.Lines, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Remote Config not fetched", StringComparison.Ordinal));
+
+        silent.Stop();
+        try
+        {
+            (await accepting).Dispose();
+        }
+        catch (Exception exception) when (exception is SocketException or ObjectDisposedException)
+        {
+            // No connection ever came: the time-out ended the request before it connected.
+        }
     }
 
     private string KeptRefreshToken() => (string)JsonNode.Parse(File.ReadAllText(Path.Combine(_folder, AuthSessionStore.FileName)))!["refresh_token"]!;

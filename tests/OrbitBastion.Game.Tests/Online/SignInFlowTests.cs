@@ -129,6 +129,8 @@ public sealed class SignInFlowTests : IAsyncLifetime
         // The device's rows went to the cloud at sign-in, so the device starts afresh.
         Assert.Equal(0, game.State.Player.GetCurrencyCount(Currency.Palladium));
 
+        // The game forgets the session at once and tells the server on the way; its word is waited for.
+        game.Until(() => !IsHonoured(refreshToken), "the server's end of the session");
         using HttpClient http = _server.CreateClient();
         int status = game.Wait(async () => (int)(await http.PostAsync("auth/v1/refresh", new StringContent($$"""{"refresh_token":"{{refreshToken}}"}""", System.Text.Encoding.UTF8, "application/json"))).StatusCode, "the refresh after sign-out");
         Assert.Equal(401, status);
@@ -192,6 +194,18 @@ public sealed class SignInFlowTests : IAsyncLifetime
         IAuthService auth = game.State.AuthService!;
         string token = game.Wait(async () => (await auth.GetIdTokenAsync())!, "the ID token");
         return ReadNode(game, auth.CurrentUser!.UserId, token);
+    }
+
+    /// <summary>Whether the server still takes <paramref name="refreshToken"/>, as its own table says.</summary>
+    private bool IsHonoured(string refreshToken)
+    {
+        string path = Path.Combine(_server.DataDirectory, "orbit-bastion-server.db");
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM refresh_tokens WHERE token_hash = $hash AND ended_at IS NULL";
+        command.Parameters.AddWithValue("$hash", Server.Auth.GameTokens.HashRefreshToken(refreshToken));
+        return (long)command.ExecuteScalar()! > 0;
     }
 
     private JsonNode ReadNode(OnlineGame game, string userId, string idToken) =>

@@ -149,7 +149,7 @@ public sealed class ProgressAcrossRestartsTests : IDisposable
     {
         var host = new HeadlessHost(dataFolder: _dataFolder);
         host.LaunchGame();
-        host.Until(() => App.IsLoaded, 30f, "progress loaded");
+        host.UntilOffThread(() => App.IsLoaded, "progress loaded");
         return host;
     }
 }

@@ -16,7 +16,7 @@ public sealed class BattleSceneHost : IDisposable
     {
         Host = new HeadlessHost(seed);
         State = Host.LaunchGame();
-        Host.Until(() => App.IsLoaded, 10f, "progress loading");
+        Host.UntilOffThread(() => App.IsLoaded, "progress loading");
         Levels = Host.Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()
             ?? LevelController.Create(Host.Engine, "levels.invalid", new HttpClient(new OfflineHandler()));
         State.LoadAbilityConfigs = Levels.LoadAbilityConfigs;

@@ -135,11 +135,11 @@ public sealed class BattleRewardTests : IAsyncLifetime
         // The operator raised the offer meanwhile: the game's claim names the old value, and the server refuses it.
         int index = ShippedIndex[placement];
         long raised = placement == Placement.LevelStart ? 3 : 60;
-        game.Wait(async () =>
-        {
-            await _server!.RestartAsync($"--Rewards:Applications:a07f3b9e4:Placements:{index}:Value={raised}");
-            return true;
-        }, "the server's restart");
+        // No frames meanwhile: on a slow machine the restart would otherwise play minutes of the battle
+        // (a boss and its hint, a fallen Defender) before the player's tap.
+        Task restart = Task.Run(() => _server!.RestartAsync($"--Rewards:Applications:a07f3b9e4:Placements:{index}:Value={raised}"));
+        Assert.True(SpinWait.SpinUntil(() => restart.IsCompleted, TimeSpan.FromMinutes(2)), "The server did not restart.");
+        Assert.True(restart.IsCompletedSuccessfully, restart.Exception?.ToString());
         game.Host.Tap(button);
         game.Until(() => game.Logged(DonatedAdHandler.ClaimRefusedWarning + "mismatch"), "the refused claim");
         game.Host.Frames(2);
