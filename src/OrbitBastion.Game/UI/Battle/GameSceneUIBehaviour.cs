@@ -223,13 +223,13 @@ public sealed class GameSceneUIBehaviour : UIBehaviour
         _pausePanel = root.Q("pause-panel");
         if (root.TryQ<Button>(className: AdButtonClass) is { } adButton)
         {
-            // The battle holds still while the server decides, and until the player has seen the reward.
-            Action resume = () => Engine.Time.TimeScale = episode.GameSpeed;
+            // The battle holds still while the server decides, and until the player has seen the reward
+            // (the back key, which the dialog ignores, does not set it going either).
             _adButton = new AdPlacementButton(adButton, Placement.GameScreen)
             {
-                ClaimStarted = () => Engine.Time.TimeScale = GameEpisode.PauseGameSpeed,
-                ClaimFailed = resume,
-                RewardConfirmed = resume,
+                ClaimStarted = episode.Pause,
+                ClaimFailed = episode.Resume,
+                RewardConfirmed = episode.Resume,
             };
         }
 

@@ -88,6 +88,16 @@ public sealed class BattleRewardTests : IAsyncLifetime
         }, "the reward dialog");
         QuickClick();
         QuickClick();
+        if (placement == Placement.GameScreen)
+        {
+            // The back key leaves the reward dialog where it is, and the battle with it.
+            game.Host.Engine.Input.PressKey(Engine.Input.Key.Escape);
+            game.Host.Frames(1);
+            game.Host.Engine.Input.ReleaseKey(Engine.Input.Key.Escape);
+            game.Host.Frames(1);
+            Assert.Equal(GameEpisode.PauseGameSpeed, game.Host.Engine.Time.TimeScale);
+        }
+
         Assert.Equal(1, Claims(PositionOf(placement), null));
         Assert.Equal(amount.ToString(CultureInfo.InvariantCulture), game.Host.TryFindDisplayed<Label>(className: CountLabelClass)!.Text);
         Assert.Equal(before + amount, game.State.Player.GetCurrencyCount(currency));
