@@ -1,13 +1,14 @@
 namespace OrbitBastion.Game.Core;
 
 /// <summary>
-/// The screens that <c>--screen</c> can bring up by itself: battle screens, the menu with each of its tabs
+/// The screens that <c>--screen</c> can bring up by itself: battle screens, the choice of abilities before a battle, the menu with each of its tabs
 /// and dialogs, the leaderboard, statistics and reward dialog. Tools that must see every screen (the layout
 /// check) go through this list.
 /// </summary>
 public static class LaunchScreenNames
 {
     public const string Battle = "battle";
+    public const string AbilitySelect = "ability-select";
     public const string ResultWin = "result-win";
     public const string ResultLose = "result-lose";
     public const string CardShop = "card-shop";
@@ -24,7 +25,7 @@ public static class LaunchScreenNames
     public const string Statistics = "statistics";
     public const string RewardDialog = "reward-dialog";
 
-    public static IReadOnlyList<string> All { get; } = [Battle, ResultWin, ResultLose, CardShop, Settings, Menu, Workshop, Cards, MenuSettings, About, Controls, UpgradeInfo, CardInfo, Rating, Statistics, RewardDialog];
+    public static IReadOnlyList<string> All { get; } = [Battle, AbilitySelect, ResultWin, ResultLose, CardShop, Settings, Menu, Workshop, Cards, MenuSettings, About, Controls, UpgradeInfo, CardInfo, Rating, Statistics, RewardDialog];
 
     /// <summary>The screens that open over the menu rather than in a battle.</summary>
     public static IReadOnlyList<string> MenuScreens { get; } = [Menu, Workshop, Cards, MenuSettings, About, Controls, UpgradeInfo, CardInfo, Rating, Statistics, RewardDialog];

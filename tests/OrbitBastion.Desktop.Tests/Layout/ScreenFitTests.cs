@@ -5,6 +5,7 @@ using OrbitBastion.Engine.Platform;
 using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Tests.Online;
+using OrbitBastion.Game.UI;
 using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Desktop.Tests.Layout;
@@ -40,7 +41,15 @@ public sealed class ScreenFitTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void The_screen_fits_every_window_size_interface_size_and_language(string screen)
+    public void The_screen_fits_every_window_size_interface_size_and_language(string screen) => AssertFits(screen, backKey: false);
+
+    // The exit dialog opens only on the back key: over the menu it quits, over a battle it leaves for the menu.
+    [Theory]
+    [InlineData(LaunchScreenNames.Menu)]
+    [InlineData(LaunchScreenNames.Battle)]
+    public void The_exit_dialog_fits_every_window_size_interface_size_and_language(string over) => AssertFits(over, backKey: true);
+
+    private void AssertFits(string screen, bool backKey)
     {
         var faults = new List<string>();
         foreach ((int width, int height) in Windows)
@@ -49,7 +58,7 @@ public sealed class ScreenFitTests : IAsyncLifetime
             {
                 foreach (string language in Languages)
                 {
-                    foreach (string fault in FaultsOf(screen, width, height, scale, language))
+                    foreach (string fault in FaultsOf(screen, backKey, width, height, scale, language))
                     {
                         faults.Add($"{width}×{height} {scale} % {language}: {fault}");
                     }
@@ -57,10 +66,11 @@ public sealed class ScreenFitTests : IAsyncLifetime
             }
         }
 
-        Assert.True(faults.Count == 0, $"{faults.Count} faults on '{screen}':\n" + string.Join("\n", faults.Distinct().Take(60)));
+        string shown = backKey ? $"the exit dialog over '{screen}'" : $"'{screen}'";
+        Assert.True(faults.Count == 0, $"{faults.Count} faults on {shown}:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }
 
-    private List<string> FaultsOf(string screen, int width, int height, int scale, string language)
+    private List<string> FaultsOf(string screen, bool backKey, int width, int height, int scale, string language)
     {
         PlayArea area = PlayArea.Fit(width, height);
         var platform = new HeadlessPlatform
@@ -81,6 +91,21 @@ public sealed class ScreenFitTests : IAsyncLifetime
             Assert.Equal(scale / 100f, host.Engine.UI.UserScale, 3);
             // The menu's buttons that lead to the screen were all pressed: the screen is the one asked for.
             Assert.Null(host.Engine.Find(ScriptedTaps.ObjectName));
+            if (screen == LaunchScreenNames.AbilitySelect)
+            {
+                Assert.True(host.IsShown(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.CloseButtonName), "the choice of abilities is open");
+            }
+
+            if (backKey)
+            {
+                Assert.False(BlankModal.DisplayedNow);
+                host.Engine.Input.PressKey(Engine.Input.Key.Escape);
+                host.Frames(1);
+                host.Engine.Input.ReleaseKey(Engine.Input.Key.Escape);
+                host.RealSeconds(1f);
+                Assert.True(BlankModal.DisplayedNow, "the back key opens the exit dialog");
+            }
+
             return LayoutCheck.Faults(host.Engine.UI);
         }
         finally

@@ -10,11 +10,12 @@ namespace OrbitBastion.Game.UI.Battle;
 
 /// <summary>
 /// Brings up one battle screen by itself when the command line asks for it (pictures of the game):
-/// passes the ability screens, fires the first ability, and opens the wanted panel.
+/// passes the ability screens (or stops at the choice of abilities), fires the first ability, and opens the wanted panel.
 /// </summary>
 public sealed class LaunchScreenDirector : Component
 {
     public const string BattleScreen = LaunchScreenNames.Battle;
+    public const string AbilitySelectScreen = LaunchScreenNames.AbilitySelect;
     public const string ResultWinScreen = LaunchScreenNames.ResultWin;
     public const string ResultLoseScreen = LaunchScreenNames.ResultLose;
     public const string CardShopScreen = LaunchScreenNames.CardShop;
@@ -46,7 +47,12 @@ public sealed class LaunchScreenDirector : Component
 
         if (screens.SelectScreen is { IsDestroyed: false } select)
         {
-            select.Close();
+            // The choice itself is the screen asked for: it stays open, the battle held behind it.
+            if (Screen != AbilitySelectScreen)
+            {
+                select.Close();
+            }
+
             return;
         }
 
