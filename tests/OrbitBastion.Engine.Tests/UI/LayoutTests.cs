@@ -159,6 +159,23 @@ public class LayoutTests
         Assert.Equal(50f, after.Layout.Y);
     }
 
+    [Theory]
+    [InlineData("width: 300px; max-width: 50%;", 400, 200f)]
+    [InlineData("width: 50%; max-width: 200px;", 600, 200f)]
+    [InlineData("max-width: 200px;", 400, 190f)] // as wide as its longest line
+    public void A_box_limited_in_width_is_as_tall_as_its_text_wrapped_at_the_limit(string widthRule, int rootWidth, float width)
+    {
+        // 10 px a character, lines 25 px: 240 px of text in the 200 px the limit leaves, two lines.
+        var text = new Label("aaaa bbbb cccc dddd eeee") { Name = "text" };
+        VisualElement body = UiTestPanel.Element("body").With(text);
+        Build($"#root {{ width: {rootWidth}px; height: 600px; align-items: center; justify-content: center; }} #body {{ {widthRule} }} #text {{ font-size: 20px; }}", body);
+
+        Assert.Equal(width, body.Layout.Width);
+        Assert.Equal(2, text.TextLayout.Lines.Count);
+        Assert.Equal(50f, text.Layout.Height);
+        Assert.Equal(50f, body.Layout.Height);
+    }
+
     [Fact]
     public void Display_none_takes_no_room_and_a_resize_lays_out_again()
     {

@@ -125,14 +125,14 @@ internal sealed class FlexLayoutEngine
             item.Shrink = cs.FlexShrink;
             Align align = cs.AlignSelf == Align.Auto ? box.Style.AlignItems : cs.AlignSelf;
             item.Align = align == Align.Auto ? Align.Stretch : align;
-            float fixedCross = (row ? cs.Height : cs.Width).Resolve(box.CrossSpace);
+            float fixedCross = Clamp((row ? cs.Height : cs.Width).Resolve(box.CrossSpace), item.MinCross, item.MaxCross);
             item.FixedCross = fixedCross;
             item.Stretch = item.Align == Align.Stretch && float.IsNaN(fixedCross);
 
             // The width a column child will have decides how its text wraps, so settle it first.
             float knownWidth = row ? float.NaN
                 : !float.IsNaN(fixedCross) ? fixedCross
-                : item.Stretch && !float.IsNaN(box.CrossSpace) ? box.CrossSpace - ml - mr : float.NaN;
+                : item.Stretch && !float.IsNaN(box.CrossSpace) ? Clamp(box.CrossSpace - ml - mr, item.MinCross, item.MaxCross) : float.NaN;
             float widthHint = row ? float.NaN : !float.IsNaN(knownWidth) ? knownWidth : box.CrossSpace - ml - mr;
 
             float basis = cs.FlexBasis.Resolve(box.MainSpace);
@@ -433,8 +433,17 @@ internal sealed class FlexLayoutEngine
     private Vector2 Measure(VisualElement element, float parentW, float parentH, float availableWidth, float knownW = float.NaN, float knownH = float.NaN)
     {
         ComputedStyle s = element.ResolvedStyle;
-        float w = !float.IsNaN(knownW) ? knownW : s.Width.Resolve(parentW);
+        float minW = s.MinWidth.Resolve(parentW);
+        float maxW = s.MaxWidth.Resolve(parentW);
+        // The width the box ends up with is the one its text wraps at: a limited width is limited here,
+        // before the children are measured, or a wrapping label is measured a line short.
+        float w = !float.IsNaN(knownW) ? knownW : Clamp(s.Width.Resolve(parentW), minW, maxW);
         float h = !float.IsNaN(knownH) ? knownH : s.Height.Resolve(parentH);
+        if (float.IsNaN(w) && !float.IsNaN(maxW) && !(availableWidth <= maxW))
+        {
+            availableWidth = maxW;
+        }
+
         float padH = s.PaddingLeft.Resolve(parentW).OrZero() + s.PaddingRight.Resolve(parentW).OrZero() + s.BorderLeftWidth + s.BorderRightWidth;
         float padV = s.PaddingTop.Resolve(parentW).OrZero() + s.PaddingBottom.Resolve(parentW).OrZero() + s.BorderTopWidth + s.BorderBottomWidth;
         if (!float.IsNaN(w) && !float.IsNaN(h))
@@ -456,7 +465,7 @@ internal sealed class FlexLayoutEngine
 
         float resultW = !float.IsNaN(w) ? w : content.X + padH;
         float resultH = !float.IsNaN(h) ? h : content.Y + padV;
-        resultW = Clamp(resultW, s.MinWidth.Resolve(parentW), s.MaxWidth.Resolve(parentW));
+        resultW = Clamp(resultW, minW, maxW);
         resultH = Clamp(resultH, s.MinHeight.Resolve(parentH), s.MaxHeight.Resolve(parentH));
         var result = new Vector2(resultW, resultH);
         element.StoreMeasure(availableWidth, w, h, parentW, parentH, result);
