@@ -57,18 +57,8 @@ internal static class SaveNodeSql
     }
 
     /// <summary>PostgreSQL: writes the node held by <see cref="BeginHoldingAsync"/> and commits.</summary>
-    public static async Task WriteAndCommitAsync(DatabaseFacade database, SaveRoot root, string key, string json, long now, CancellationToken cancellationToken)
-    {
-        await using DbCommand command = Command(database, WriteCommit);
-        Add(command, "@json", json);
-        Add(command, "@now", now);
-        Add(command, "@root", (short)root);
-        Add(command, "@key", key);
-        if (await command.ExecuteNonQueryAsync(cancellationToken) != 1)
-        {
-            throw new InvalidOperationException("The save node's row went missing inside its own transaction.");
-        }
-    }
+    public static Task WriteAndCommitAsync(DatabaseFacade database, SaveRoot root, string key, string json, long now, CancellationToken cancellationToken) =>
+        WriteNodeAsync(database, WriteCommit, root, key, json, now, cancellationToken);
 
     /// <summary>PostgreSQL: ends a transaction that <see cref="WriteAndCommitAsync"/> did not commit.</summary>
     public static async Task RollbackAsync(DatabaseFacade database)
@@ -93,9 +83,12 @@ internal static class SaveNodeSql
         await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
-    public static async Task WriteAsync(DatabaseFacade database, SaveRoot root, string key, string json, long now, CancellationToken cancellationToken)
+    public static Task WriteAsync(DatabaseFacade database, SaveRoot root, string key, string json, long now, CancellationToken cancellationToken) =>
+        WriteNodeAsync(database, Write, root, key, json, now, cancellationToken);
+
+    private static async Task WriteNodeAsync(DatabaseFacade database, string sql, SaveRoot root, string key, string json, long now, CancellationToken cancellationToken)
     {
-        await using DbCommand command = Command(database, Write);
+        await using DbCommand command = Command(database, sql);
         Add(command, "@json", json);
         Add(command, "@now", now);
         Add(command, "@root", (short)root);
