@@ -6,6 +6,7 @@ using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Tests.Online;
 using OrbitBastion.Game.UI;
+using OrbitBastion.Game.UI.Tutorial;
 using OrbitBastion.TestKit;
 
 namespace OrbitBastion.Desktop.Tests.Layout;
@@ -49,6 +50,12 @@ public sealed class ScreenFitTests : IAsyncLifetime
     [InlineData(LaunchScreenNames.Battle)]
     public void The_exit_dialog_fits_every_window_size_interface_size_and_language(string over) => AssertFits(over, backKey: true);
 
+    // A new player's first start shows the tutorial's slides, one after another, before any menu.
+    [Fact]
+    public void The_tutorial_slides_fit_every_window_size_interface_size_and_language() => AssertFits(TutorialSlides, backKey: false);
+
+    private const string TutorialSlides = "the tutorial slides";
+
     private void AssertFits(string screen, bool backKey)
     {
         var faults = new List<string>();
@@ -85,6 +92,11 @@ public sealed class ScreenFitTests : IAsyncLifetime
         host.Engine.Preferences.SetInt(AccessibilitySettings.UiScalePercentKey, scale);
         try
         {
+            if (screen == TutorialSlides)
+            {
+                return SlideFaults(host, language);
+            }
+
             bool online = screen == LaunchScreenNames.Rating;
             host.LaunchGame(LaunchOptions.Parse(["--screen", screen]) with { Language = language, Server = online ? _server!.Url : null });
             host.RealSeconds(SettleSeconds);
@@ -112,5 +124,23 @@ public sealed class ScreenFitTests : IAsyncLifetime
         {
             GameStatics.Reset();
         }
+    }
+
+    private static List<string> SlideFaults(HeadlessHost host, string language)
+    {
+        host.LaunchGame(LaunchOptions.Parse([]) with { Language = language, Server = null }, returningInstallation: false);
+        host.UntilOffThread(() => host.FindTarget(TutorialController.SlideButtonName, null) is not null, "the first slide");
+        var faults = new List<string>();
+        for (int slide = 1; slide <= TutorialController.SlideCount; slide++)
+        {
+            Engine.UI.Button next = host.WaitForTarget(TutorialController.SlideButtonName);
+            // Let the slide finish coming in before it is measured.
+            host.RealSeconds(1f);
+            faults.AddRange(LayoutCheck.Faults(host.Engine.UI).Select(fault => $"slide {slide}: {fault}"));
+            host.Tap(next);
+        }
+
+        host.Until(() => App.IsGameScene, 10f, "the tutorial battle after the last slide");
+        return faults;
     }
 }
