@@ -124,6 +124,8 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         SynchronizationContext.SetSynchronizationContext(null);
+        // A later host on the same folder reads what this one saved last.
+        Engine.Preferences.Flush();
         DeleteOwnFolder();
         if (UnexpectedErrors() is { Count: > 0 } errors)
         {
