@@ -23,6 +23,9 @@ internal sealed class SkyTileCache : IDisposable
     /// <summary>Targets made since the cache was created; a sky drawn again into kept targets adds none.</summary>
     public int TargetsMade { get; private set; }
 
+    /// <summary>What the tiles of the shown layers take on the GPU, in bytes.</summary>
+    public long TileBytes => _tiles.Values.Sum(e => e.Target.Width * (long)e.Target.Height * 4);
+
     /// <summary>
     /// Starts a frame that shows <paramref name="renderers"/>: the tiles of layers no longer among them
     /// become spare, for new layers to draw over.
