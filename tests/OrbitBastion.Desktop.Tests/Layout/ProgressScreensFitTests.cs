@@ -131,6 +131,11 @@ public sealed class ProgressScreensFitTests : IAsyncLifetime
         }
 
         Assert.Equal(Enum.GetValues<AbilityType>().Length, seen.Count);
+
+        // Online, the battle offers its reward and the ability's button joins the screen.
+        host.PressButton(AbilitiesSelectScreenUIBehaviour.CloseButtonName);
+        host.RealSeconds(8f);
+        faults.AddRange(fit.Faults("the battle online"));
         return faults;
     }
 
