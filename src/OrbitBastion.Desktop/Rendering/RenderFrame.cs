@@ -7,9 +7,12 @@ namespace OrbitBastion.Desktop.Rendering;
 /// <summary>What a pass draws with: the device, one shared sprite batch, the play area, textures and fonts.</summary>
 public sealed class RenderFrame
 {
+    private static readonly RasterizerState Scissored = new() { Name = "Scissored", CullMode = CullMode.None, ScissorTestEnable = true };
+
     private BlendState? _blend;
     private SamplerState? _sampler;
     private bool _open;
+    private bool _clipped;
 
     internal RenderFrame(GraphicsDevice device, GameEngine engine, TextureCache textures, FontLibrary fonts)
     {
@@ -46,7 +49,7 @@ public sealed class RenderFrame
     public void Use(BlendState blend, SamplerState? sampler = null)
     {
         sampler ??= SamplerState.LinearClamp;
-        if (_open && blend == _blend && sampler == _sampler)
+        if (_open && !_clipped && blend == _blend && sampler == _sampler)
         {
             return;
         }
@@ -58,6 +61,20 @@ public sealed class RenderFrame
         _open = true;
     }
 
+    /// <summary>
+    /// Like <see cref="Use"/>, but each draw goes to GL at once and is cut to the device's scissor rectangle
+    /// as it stands then, so one sprite can be drawn piece by piece.
+    /// </summary>
+    public void UseClipped(BlendState blend, SamplerState sampler)
+    {
+        Flush();
+        Batch.Begin(SpriteSortMode.Immediate, blend, sampler, DepthStencilState.None, Scissored);
+        _blend = blend;
+        _sampler = sampler;
+        _open = true;
+        _clipped = true;
+    }
+
     /// <summary>Draws what the batch holds.</summary>
     public void Flush()
     {
@@ -65,6 +82,7 @@ public sealed class RenderFrame
         {
             Batch.End();
             _open = false;
+            _clipped = false;
         }
     }
 }

@@ -78,7 +78,12 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight) =>
+        GetTile(frame, layer, viewWidth, viewHeight, out _);
+
+    /// <inheritdoc cref="GetTile(RenderFrame, SkyLayerRenderer, int, int)"/>
+    /// <param name="coverage">Which parts of the tile hold anything.</param>
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight, out SkyCoverage coverage)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
         if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Target.Width != width || entry.Target.Height != height)
@@ -98,11 +103,13 @@ internal sealed class SkyTileCache : IDisposable
                 target = TakeSpare(width, height) ?? MakeTarget(frame.Device, width, height);
             }
 
-            Render(frame, layer, target);
-            entry = new Entry(target, layer.Version);
+            SkyCoverage covered = entry?.Coverage is { } kept && kept.Width == width && kept.Height == height ? kept : new SkyCoverage(width, height);
+            Render(frame, layer, target, covered);
+            entry = new Entry(target, layer.Version, covered);
             _tiles[layer] = entry;
         }
 
+        coverage = entry.Coverage;
         return entry.Target;
     }
 
@@ -149,7 +156,7 @@ internal sealed class SkyTileCache : IDisposable
         return new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
-    private static void Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target)
+    private static void Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, SkyCoverage coverage)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -159,6 +166,7 @@ internal sealed class SkyTileCache : IDisposable
         int height = target.Height;
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
+        coverage.Clear();
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
         Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
@@ -186,6 +194,7 @@ internal sealed class SkyTileCache : IDisposable
                     }
 
                     frame.Batch.Draw(texture, new XnaVector2(x, y), null, color, rotation, origin, scale, SpriteEffects.None, 0f);
+                    coverage.MarkQuad(x, y, quad.Size * width, quad.Size * height, rotation);
                 }
             }
         }
@@ -195,11 +204,13 @@ internal sealed class SkyTileCache : IDisposable
         device.Viewport = viewport;
     }
 
-    private sealed class Entry(RenderTarget2D target, int version)
+    private sealed class Entry(RenderTarget2D target, int version, SkyCoverage coverage)
     {
         public RenderTarget2D Target { get; } = target;
 
         public int Version { get; } = version;
+
+        public SkyCoverage Coverage { get; } = coverage;
 
         public bool Shown { get; set; }
     }
