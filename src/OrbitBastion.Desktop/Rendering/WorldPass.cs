@@ -80,8 +80,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
         else
         {
-            frame.Use(BlendState.Opaque);
-            frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), background);
+            PresentationParameters screen = frame.Device.PresentationParameters;
+            bool wholeScreen = frame.Area.X == 0 && frame.Area.Y == 0 && frame.Area.Width == screen.BackBufferWidth && frame.Area.Height == screen.BackBufferHeight;
+            FillBackground(frame, background, frame.Area.Width, frame.Area.Height, wholeScreen);
         }
 
         DrawRenderers(frame, camera, view, ppu, includeSky: true, first, skyWidth, skyHeight);
@@ -262,8 +263,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         Viewport viewport = device.Viewport;
         frame.Flush();
         device.SetRenderTarget(_sky);
-        frame.Use(BlendState.Opaque);
-        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, skyWidth, skyHeight), background);
+        FillBackground(frame, background, skyWidth, skyHeight, wholeTarget: true);
         for (int i = 0; i < first; i++)
         {
             if (camera is null || camera.Sees(_renderers[i].Layer))
@@ -279,6 +279,21 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Use(BlendState.Opaque);
         frame.Batch.Draw(_sky, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), XnaColor.White);
         return first;
+    }
+
+    // A clear sets every pixel to the colour the opaque fill would give it, without shading one; it takes
+    // the whole target, so a play area with bars beside it is filled by a quad.
+    private static void FillBackground(RenderFrame frame, XnaColor background, int width, int height, bool wholeTarget)
+    {
+        if (wholeTarget)
+        {
+            frame.Flush();
+            frame.Device.Clear(background);
+            return;
+        }
+
+        frame.Use(BlendState.Opaque);
+        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, width, height), background);
     }
 
     private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky, int first, int skyWidth, int skyHeight)
