@@ -26,9 +26,9 @@ public sealed class UiSystem : IFrameSystem
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private long _sequence;
 
-    public UiSystem(ResourceStore resources)
+    public UiSystem(ResourceStore resources, StyleSheetLibrary? styleSheets = null)
     {
-        Assets = new UiAssets(resources);
+        Assets = new UiAssets(resources, styleSheets);
     }
 
     public UiAssets Assets { get; }
