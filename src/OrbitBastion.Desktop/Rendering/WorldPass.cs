@@ -28,6 +28,16 @@ public sealed class WorldPass : IRenderPass, IDisposable
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
     private readonly List<Rectangle> _shownParts = [];
+    private readonly Action<SkyLayerRenderer> _drawSkyLayer;
+    private SpriteBatchSink? _sink;
+    private RenderFrame? _skyFrame;
+    private int _skyWidth;
+    private int _skyHeight;
+
+    public WorldPass()
+    {
+        _drawSkyLayer = layer => DrawSky(_skyFrame!, layer, _skyWidth, _skyHeight, _skyFrame!.Area.Width, _skyFrame.Area.Height);
+    }
     private RenderTarget2D? _sky;
     private int _skyTargetsMade;
 
@@ -40,7 +50,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
     {
         Camera? camera = Camera.FindMain(frame.Engine);
         NumVector2 view = frame.Area.Size;
-        float ppu = camera?.PixelsPerUnit(view) ?? 1f;
 
         frame.Engine.Rendering.CollectInDrawOrder(_renderers);
         // Pictures of off-screen cameras feed the screens, so they are drawn even behind a covering one.
@@ -83,7 +92,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
             FillBackground(frame, background, frame.Area.Width, frame.Area.Height, wholeScreen);
         }
 
-        DrawRenderers(frame, camera, view, ppu, includeSky: true, first, skyWidth, skyHeight);
+        DrawRenderers(frame, camera, view, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
     }
@@ -102,7 +111,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// </summary>
     internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
     {
-        DrawRenderers(frame, camera, view, camera.PixelsPerUnit(view), includeSky: false, 0, (int)view.X, (int)view.Y);
+        DrawRenderers(frame, camera, view, includeSky: false, 0, (int)view.X, (int)view.Y);
         frame.Flush();
     }
 
@@ -183,38 +192,14 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, width, height), background);
     }
 
-    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky, int first, int skyWidth, int skyHeight)
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, bool includeSky, int first, int skyWidth, int skyHeight)
     {
-        for (int i = first; i < _renderers.Count; i++)
-        {
-            Renderer renderer = _renderers[i];
-            if (camera is not null && !camera.Sees(renderer.Layer))
-            {
-                continue;
-            }
-
-            switch (renderer)
-            {
-                case SkyLayerRenderer layer when includeSky:
-                    DrawSky(frame, layer, skyWidth, skyHeight, frame.Area.Width, frame.Area.Height);
-                    break;
-                case SpriteRenderer sprite when camera is not null:
-                    DrawSprite(frame, camera, view, ppu, sprite);
-                    break;
-                case LineRenderer line when camera is not null:
-                    DrawLine(frame, camera, view, ppu, line);
-                    break;
-                case TrailRenderer trail when camera is not null:
-                    DrawTrail(frame, camera, view, ppu, trail);
-                    break;
-                case ParticleSystem particles when camera is not null:
-                    DrawParticles(frame, camera, view, ppu, particles);
-                    break;
-                case WorldText text when camera is not null:
-                    DrawText(frame, camera, view, ppu, text);
-                    break;
-            }
-        }
+        _sink ??= new SpriteBatchSink(frame);
+        _skyFrame = frame;
+        _skyWidth = skyWidth;
+        _skyHeight = skyHeight;
+        WorldSubmitter.Submit(_renderers, first, camera, view, _sink, includeSky ? _drawSkyLayer : null);
+        _skyFrame = null;
     }
 
     // Draws a layer's tile (made for a sky of skyWidth by skyHeight) over a target of width by height pixels.
@@ -269,130 +254,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Flush();
         frame.Device.ScissorRectangle = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
     }
-
-    private static void DrawSprite(RenderFrame frame, Camera camera, NumVector2 view, float ppu, SpriteRenderer sprite)
-    {
-        // A sprite whose texture is missing is left out rather than drawn as a blank box.
-        Texture2D? texture = sprite.Sprite is null ? frame.Textures.WhitePixel : frame.Textures.Find(sprite.Sprite);
-        if (texture is null)
-        {
-            return;
-        }
-
-        Transform transform = sprite.Transform;
-        NumVector2 size = sprite.Size * transform.LossyScale * ppu;
-        var scale = new XnaVector2(size.X / texture.Width, size.Y / texture.Height);
-        SpriteEffects effects = (sprite.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (sprite.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        frame.Use(BlendStates.For(sprite.Blend));
-        frame.Batch.Draw(texture, ToScreen(camera, view, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
-    }
-
-    private static void DrawLine(RenderFrame frame, Camera camera, NumVector2 view, float ppu, LineRenderer line)
-    {
-        int count = line.Points.Count;
-        if (count < 2)
-        {
-            return;
-        }
-
-        frame.Use(BlendStates.For(line.Blend));
-        int segments = line.Loop ? count : count - 1;
-        for (int i = 0; i < segments; i++)
-        {
-            float t = segments == 1 ? 0.5f : i / (float)(segments - 1);
-            NumVector2 from = line.GetWorldPoint(i);
-            NumVector2 to = line.GetWorldPoint((i + 1) % count);
-            float width = (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * ppu;
-            DrawSegment(frame, camera, view, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
-        }
-    }
-
-    private static void DrawTrail(RenderFrame frame, Camera camera, NumVector2 view, float ppu, TrailRenderer trail)
-    {
-        int count = trail.PointCount;
-        if (count < 2)
-        {
-            return;
-        }
-
-        frame.Use(BlendStates.For(trail.Blend));
-        NumVector2 newer = trail.GetPoint(0, out float newerAge);
-        for (int i = 1; i < count; i++)
-        {
-            NumVector2 older = trail.GetPoint(i, out float olderAge);
-            float age = (newerAge + olderAge) * 0.5f;
-            float width = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age) * ppu;
-            DrawSegment(frame, camera, view, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
-            newer = older;
-            newerAge = olderAge;
-        }
-    }
-
-    private static void DrawParticles(RenderFrame frame, Camera camera, NumVector2 view, float ppu, ParticleSystem system)
-    {
-        if (system.ParticleCount == 0)
-        {
-            return;
-        }
-
-        Texture2D? texture = system.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(system.Texture);
-        if (texture is null)
-        {
-            return;
-        }
-
-        var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
-        float scaleFactor = system.SimulationSpace == SimulationSpace.Local ? MathF.Abs(system.Transform.LossyScale.Y) : 1f;
-        frame.Use(BlendStates.For(system.Blend));
-        foreach (ref readonly Particle particle in system.Particles)
-        {
-            float pixels = system.CurrentSize(particle) * scaleFactor * ppu;
-            frame.Batch.Draw(texture, ToScreen(camera, view, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
-        }
-    }
-
-    private static void DrawText(RenderFrame frame, Camera camera, NumVector2 view, float ppu, WorldText text)
-    {
-        if (text.Text.Length == 0 || !frame.Fonts.HasFont)
-        {
-            return;
-        }
-
-        frame.Fonts.Prepare(text.Text);
-        var font = frame.Fonts.Get(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * ppu);
-        XnaVector2 size = font.MeasureString(text.Text);
-        float x = text.Alignment switch
-        {
-            TextAlignment.Left => 0f,
-            TextAlignment.Right => size.X,
-            _ => size.X / 2f,
-        };
-        frame.Use(BlendState.AlphaBlend);
-        font.DrawText(frame.Batch, text.Text, ToScreen(camera, view, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
-    }
-
-    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 view, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
-    {
-        XnaVector2 from = ToScreen(camera, view, fromWorld);
-        XnaVector2 to = ToScreen(camera, view, toWorld);
-        XnaVector2 along = to - from;
-        float length = along.Length();
-        if (length < 1e-3f)
-        {
-            return;
-        }
-
-        frame.Batch.Draw(frame.Textures.WhitePixel, from, null, RenderColors.Premultiplied(color), MathF.Atan2(along.Y, along.X), new XnaVector2(0f, 0.5f), new XnaVector2(length, MathF.Max(widthPixels, 1f)), SpriteEffects.None, 0f);
-    }
-
-    private static XnaVector2 ToScreen(Camera camera, NumVector2 view, NumVector2 world)
-    {
-        NumVector2 screen = camera.WorldToScreen(world, view);
-        return new XnaVector2(screen.X, screen.Y);
-    }
-
-    // The world turns counter-clockwise with y up; the screen's y points down.
-    private static float ScreenRotation(float degrees) => -degrees * MathF.PI / 180f;
 
     private static float Fraction(float value) => value - MathF.Floor(value);
 }
