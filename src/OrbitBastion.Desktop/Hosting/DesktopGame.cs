@@ -206,6 +206,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             frame.WorldCovered = covering >= 0;
             frame.FirstShownDocument = Math.Max(covering, 0);
             GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+            OpaqueCover.Prepare(frame, _options.WorldOnly ? null : _engine!.UI);
             foreach (IRenderPass pass in Passes)
             {
                 pass.Draw(frame);

@@ -178,13 +178,14 @@ public sealed class WorldPass : IRenderPass, IDisposable
     }
 
     // A clear sets every pixel to the colour the opaque fill would give it, without shading one; it takes
-    // the whole target, so a play area with bars beside it is filled by a quad.
+    // the whole target, so a play area with bars beside it is filled by a quad. Only the colour is cleared:
+    // the depth holds a screen's opaque box, which paints over whatever the clear leaves under it.
     private static void FillBackground(RenderFrame frame, XnaColor background, int width, int height, bool wholeTarget)
     {
         if (wholeTarget)
         {
             frame.Flush();
-            frame.Device.Clear(background);
+            frame.Device.Clear(ClearOptions.Target, background, 1f, 0);
             return;
         }
 

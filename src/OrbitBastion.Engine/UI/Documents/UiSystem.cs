@@ -93,6 +93,27 @@ public sealed class UiSystem : IFrameSystem
         return -1;
     }
 
+    /// <summary>
+    /// The index in <see cref="Documents"/> of the topmost document that paints an opaque box over part
+    /// of the screen, with that part in panel units, or -1: inside it, nothing below that document (other
+    /// documents or the world) can be seen.
+    /// </summary>
+    public int TopmostHidingDocument(out Rect box)
+    {
+        for (int i = _documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = _documents[i].Panel;
+            if (panel.DrawList.OpaqueBox(panel.Size) is { } found)
+            {
+                box = found;
+                return i;
+            }
+        }
+
+        box = default;
+        return -1;
+    }
+
     /// <summary>True when the pointer was over an element of some document in the last frame.</summary>
     public bool PointerOverUi { get; private set; }
 
