@@ -229,6 +229,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
+            GCMemoryInfo heap = GC.GetGCMemoryInfo();
+            _engine.Log.Info($"Managed heap at the last frame: {ToMegabytes(heap.HeapSizeBytes)} MB, {ToMegabytes(heap.TotalCommittedBytes)} MB committed");
+            _engine.Log.Info($"Pictures held at the last frame: {_textures!.LoadedCount} textures of {ToMegabytes(_textures.LoadedBytes)} MB, sky tiles of {ToMegabytes(_world.SkyTileBytes)} MB");
             _engine.Log.Info($"Frames drawn: {frame.Number} of {_framesTicked}, {_pacing.Undrawn} left undrawn as unchanged");
             if (_frameTimes?.Summary() is { } times)
             {
@@ -277,6 +280,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         base.Dispose(disposing);
     }
+
+    private static string ToMegabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
 
     private PlayArea CurrentArea() =>
         PlayArea.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);

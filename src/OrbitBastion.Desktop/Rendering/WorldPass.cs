@@ -46,6 +46,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// <summary>Sky render targets made so far (tiles and the scaled sky); a kept sky makes none.</summary>
     internal int SkyTargetsMade => _skyTiles.TargetsMade + _skyTargetsMade;
 
+    /// <summary>What the sky's tiles and its scaled picture take on the GPU, in bytes.</summary>
+    internal long SkyTileBytes => _skyTiles.TileBytes + (_sky is null ? 0L : _sky.Width * (long)_sky.Height * 4);
+
     public void Draw(RenderFrame frame)
     {
         Camera? camera = Camera.FindMain(frame.Engine);
