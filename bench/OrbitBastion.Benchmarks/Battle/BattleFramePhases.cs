@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using OrbitBastion.Engine.Core;
 
 namespace OrbitBastion.Benchmarks.Battle;
@@ -6,7 +7,9 @@ namespace OrbitBastion.Benchmarks.Battle;
 /// <summary>
 /// Where a held battle's frame goes, step by step: <c>dotnet run -c Release -- --phases [300 3000 …]</c>.
 /// Each size is warmed up, then measured in rounds of frames; the table gives each step's median over the
-/// rounds in microseconds per frame, and the bytes allocated per frame.
+/// rounds in microseconds per frame, and the bytes allocated per frame. The last column is the frame in
+/// the thread's own processor time, which a loaded machine disturbs less than the wall clock: a frame
+/// that waits for a core counts in the steps, not there.
 /// </summary>
 public static class BattleFramePhases
 {
@@ -19,8 +22,8 @@ public static class BattleFramePhases
     {
         int[] sizes = args.Count > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [300, 3000];
         FramePhase[] phases = Enum.GetValues<FramePhase>();
-        Console.WriteLine($"| enemies | frames/round | {string.Join(" | ", phases)} | frame µs | B/frame |");
-        Console.WriteLine($"|--:|--:|{string.Concat(Enumerable.Repeat("--:|", phases.Length + 2))}");
+        Console.WriteLine($"| enemies | frames/round | {string.Join(" | ", phases)} | frame µs | B/frame | frame CPU µs |");
+        Console.WriteLine($"|--:|--:|{string.Concat(Enumerable.Repeat("--:|", phases.Length + 3))}");
         foreach (int size in sizes)
         {
             using var battle = new HeldBattle(size);
@@ -29,10 +32,14 @@ public static class BattleFramePhases
             // Rounds of about the same number of enemy frames whatever the size; the warm-up lets the JIT settle.
             int framesPerRound = Math.Max(60, 3_000_000 / size);
             RunFrames(engine, framesPerRound * 2);
+
+            // As the benchmark does before its measured runs: set-up garbage squeezed out of the heap.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             var times = new FramePhaseTimes();
             engine.PhaseTimes = times;
             var perRound = new double[phases.Length][];
             var totals = new double[Rounds];
+            var processor = new double[Rounds];
             long allocated = 0;
             for (int p = 0; p < phases.Length; p++)
             {
@@ -43,7 +50,9 @@ public static class BattleFramePhases
             {
                 times.Reset();
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                double cpuBefore = ThreadProcessorSeconds();
                 RunFrames(engine, framesPerRound);
+                processor[round] = (ThreadProcessorSeconds() - cpuBefore) * 1e6 / framesPerRound;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 for (int p = 0; p < phases.Length; p++)
                 {
@@ -55,7 +64,7 @@ public static class BattleFramePhases
             engine.PhaseTimes = null;
             string cells = string.Join(" | ", perRound.Select(r => Median(r).ToString("F1", CultureInfo.InvariantCulture)));
             long bytesPerFrame = allocated / ((long)framesPerRound * Rounds);
-            Console.WriteLine($"| {size} | {framesPerRound} | {cells} | {Median(totals).ToString("F1", CultureInfo.InvariantCulture)} | {bytesPerFrame} |");
+            Console.WriteLine($"| {size} | {framesPerRound} | {cells} | {Median(totals).ToString("F1", CultureInfo.InvariantCulture)} | {bytesPerFrame} | {Median(processor).ToString("F1", CultureInfo.InvariantCulture)} |");
         }
     }
 
@@ -65,6 +74,27 @@ public static class BattleFramePhases
         {
             engine.Tick(FrameSeconds);
         }
+    }
+
+    // The processor time of the calling thread (CLOCK_THREAD_CPUTIME_ID); elsewhere than Linux, the process's.
+    private static double ThreadProcessorSeconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(3, out TimeSpec spec) == 0)
+        {
+            return spec.Seconds + spec.Nanoseconds * 1e-9;
+        }
+
+        return System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec spec);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     private static double Median(double[] values)

@@ -22,10 +22,22 @@ public abstract class Component
     internal bool HasUpdate;
     internal bool HasLateUpdate;
 
-    /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject _sceneObject = null!;
+    private Transform _transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    // Held here as well: components read their pose every frame, and one hop less is one object less to touch.
+    public Transform Transform => _transform;
 
     public GameEngine Engine => SceneObject.Engine;
 

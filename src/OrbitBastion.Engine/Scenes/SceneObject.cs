@@ -205,6 +205,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        Transform.Parent = parent?.Transform;
         Engine.Rendering.DepthsChanged();
         if (parent is null)
         {
@@ -319,6 +320,7 @@ public sealed class SceneObject
     internal void AddChildUnchecked(SceneObject child)
     {
         child.Parent = this;
+        child.Transform.Parent = Transform;
         Engine.Rendering.DepthsChanged();
         _children.Add(child);
     }

@@ -6,14 +6,28 @@ namespace OrbitBastion.Engine.Tweens;
 
 /// <summary>
 /// Creates and runs tweens. Finished auto-kill tweens go back to a pool, so steady animation allocates
-/// nothing; a tween kept for retargeting is never pooled until it is killed.
+/// nothing; a tween kept for retargeting is never pooled until it is killed. A frame visits only the
+/// tweens that play, in the order they were made, however many are kept paused.
 /// </summary>
 public sealed class TweenManager
 {
+    private static readonly Comparison<RunEntry> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     private readonly EngineTime _time;
     private readonly List<Tween?> _active = [];
     private readonly Stack<Tween> _pool = new();
-    private bool _hasHoles;
+    private int _holes;
+
+    // The playing tweens by order; those that start playing wait in _joining for the next frame, unless
+    // they start in the middle of a frame ahead of the tween being run, which the same frame still reaches.
+    private RunEntry[] _running = [];
+    private int _runningCount;
+    private readonly List<RunEntry> _joining = [];
+    private readonly List<RunEntry> _joiningThisFrame = [];
+    private long _nextOrder;
+    private bool _inRun;
+    private long _runOrder;
+    private long _runLimit;
 
     internal TweenManager(EngineTime time)
     {
@@ -76,22 +90,141 @@ public sealed class TweenManager
 
     internal void Run()
     {
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Tween? tween = _active[i];
-            if (tween is null)
-            {
-                continue;
-            }
+        KeepPlaying();
 
-            tween.Advance(tween.TimeMode == TimeMode.Game ? _time.Game.DeltaTime : _time.Real.DeltaTime);
+        // Tweens made during the frame start in the next one.
+        _runLimit = _nextOrder;
+        _inRun = true;
+        try
+        {
+            int next = 0;
+            int late = 0;
+            while (true)
+            {
+                RunEntry entry;
+                if (late < _joiningThisFrame.Count && (next >= _runningCount || _joiningThisFrame[late].Order < _running[next].Order))
+                {
+                    entry = _joiningThisFrame[late++];
+                }
+                else if (next < _runningCount)
+                {
+                    entry = _running[next++];
+                }
+                else
+                {
+                    break;
+                }
+
+                _runOrder = entry.Order;
+                Tween tween = entry.Tween;
+                if (tween.Order == entry.Order && tween.IsActive)
+                {
+                    tween.Advance(tween.TimeMode == TimeMode.Game ? _time.Game.DeltaTime : _time.Real.DeltaTime);
+                }
+            }
+        }
+        finally
+        {
+            _inRun = false;
+            _joining.AddRange(_joiningThisFrame);
+            _joiningThisFrame.Clear();
         }
 
-        if (_hasHoles)
+        if (_holes > 16 && _holes * 2 > _active.Count)
         {
             Compact();
         }
+    }
+
+    /// <summary><paramref name="tween"/> plays again (or for the first time): it joins the frame's run.</summary>
+    internal void StartedPlaying(Tween tween)
+    {
+        if (tween.InRunList)
+        {
+            return;
+        }
+
+        tween.InRunList = true;
+        var entry = new RunEntry(tween.Order, tween);
+        if (_inRun && tween.Order > _runOrder && tween.Order < _runLimit)
+        {
+            // Still ahead in this frame's order: the frame reaches it where it stands.
+            int at = _joiningThisFrame.Count;
+            while (at > 0 && _joiningThisFrame[at - 1].Order > entry.Order)
+            {
+                at--;
+            }
+
+            _joiningThisFrame.Insert(at, entry);
+            return;
+        }
+
+        _joining.Add(entry);
+    }
+
+    /// <summary>Drops the tweens that stopped playing and merges in those that started, keeping the order.</summary>
+    private void KeepPlaying()
+    {
+        int kept = 0;
+        for (int i = 0; i < _runningCount; i++)
+        {
+            if (StillPlays(_running[i]))
+            {
+                _running[kept++] = _running[i];
+            }
+        }
+
+        int joined = 0;
+        for (int i = 0; i < _joining.Count; i++)
+        {
+            if (StillPlays(_joining[i]))
+            {
+                _joining[joined++] = _joining[i];
+            }
+        }
+
+        _joining.RemoveRange(joined, _joining.Count - joined);
+        _joining.Sort(ByOrder);
+        int total = kept + joined;
+        if (_running.Length < total)
+        {
+            Array.Resize(ref _running, Math.Max(total, _running.Length * 2));
+        }
+
+        // Merged from the back, in place: the kept entries only ever move towards the end.
+        int o = kept - 1;
+        int j = joined - 1;
+        for (int m = total - 1; j >= 0; m--)
+        {
+            _running[m] = o >= 0 && _running[o].Order > _joining[j].Order ? _running[o--] : _joining[j--];
+        }
+
+        // Entries past the end would hold tweens (and their objects) that no longer play.
+        if (total < _runningCount)
+        {
+            Array.Clear(_running, total, _runningCount - total);
+        }
+
+        _runningCount = total;
+        _joining.Clear();
+    }
+
+    private static bool StillPlays(RunEntry entry)
+    {
+        Tween tween = entry.Tween;
+        if (tween.Order != entry.Order)
+        {
+            // Killed and made again since: its new life has an entry of its own.
+            return false;
+        }
+
+        if (tween.IsActive && tween.IsPlaying)
+        {
+            return true;
+        }
+
+        tween.InRunList = false;
+        return false;
     }
 
     internal void Remove(Tween tween)
@@ -105,7 +238,7 @@ public sealed class TweenManager
         tween.Pause();
         _active[tween.Slot] = null;
         tween.Slot = -1;
-        _hasHoles = true;
+        _holes++;
         ActiveCount--;
 
         // A kept tween is held by its owner across plays; reused for someone else, the owner's next
@@ -121,8 +254,11 @@ public sealed class TweenManager
         Tween tween = _pool.Count > 0 ? _pool.Pop() : new Tween(this);
         tween.Setup(kind, target, to, duration);
         tween.Slot = _active.Count;
+        tween.Order = _nextOrder++;
+        tween.InRunList = false;
         _active.Add(tween);
         ActiveCount++;
+        StartedPlaying(tween);
         return tween;
     }
 
@@ -139,6 +275,8 @@ public sealed class TweenManager
         }
 
         _active.RemoveRange(write, _active.Count - write);
-        _hasHoles = false;
+        _holes = 0;
     }
+
+    private readonly record struct RunEntry(long Order, Tween Tween);
 }
