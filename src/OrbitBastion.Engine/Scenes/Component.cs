@@ -24,6 +24,7 @@ public abstract class Component
 
     private SceneObject _sceneObject = null!;
     private Transform _transform = null!;
+    private GameEngine _engine = null!;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject
@@ -33,13 +34,15 @@ public abstract class Component
         {
             _sceneObject = value;
             _transform = value.Transform;
+            _engine = value.Engine;
         }
     }
 
-    // Held here as well: components read their pose every frame, and one hop less is one object less to touch.
+    // Pose and engine are held here as well: components read them every frame, and one hop less is one
+    // object less to touch.
     public Transform Transform => _transform;
 
-    public GameEngine Engine => SceneObject.Engine;
+    public GameEngine Engine => _engine;
 
     /// <summary>True once the component or its object was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
