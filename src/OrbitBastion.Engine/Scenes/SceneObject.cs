@@ -279,6 +279,7 @@ public sealed class SceneObject
         }
 
         IsDestroyed = true;
+        Transform.OwnerDestroyed = true;
         Engine.Routines.StopAllOf(this);
         Engine.Tweens.KillAllOf(this);
 

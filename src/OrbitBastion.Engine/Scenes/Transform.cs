@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>The parent's pose, or null for a root object; kept in step with the owner's parent.</summary>
     public Transform? Parent { get; internal set; }
 
+    /// <summary>True once the owner was destroyed: what animates the pose asks here rather than at the object.</summary>
+    internal bool OwnerDestroyed { get; set; }
+
     /// <summary>Counts changes of the local pose, so that readers can cache what they derive from it.</summary>
     public int Version { get; private set; }
 

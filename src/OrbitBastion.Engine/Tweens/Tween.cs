@@ -273,7 +273,7 @@ public sealed class Tween
             return;
         }
 
-        if (Target is not null && Target.Owner.IsDestroyed)
+        if (Target is not null && Target.OwnerDestroyed)
         {
             Manager.Remove(this);
             return;
