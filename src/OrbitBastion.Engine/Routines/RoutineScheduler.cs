@@ -84,10 +84,9 @@ public sealed class RoutineScheduler
     public void StopAllUnder(SceneObject root)
     {
         StopAllOf(root);
-        IReadOnlyList<SceneObject> children = root.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < root.ChildCount; i++)
         {
-            StopAllUnder(children[i]);
+            StopAllUnder(root.ChildAt(i));
         }
     }
 

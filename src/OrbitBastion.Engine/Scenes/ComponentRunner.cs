@@ -92,17 +92,15 @@ public sealed class ComponentRunner
 
     private void RefreshTree(SceneObject root)
     {
-        // A component's callbacks may change the hierarchy, so walk by index.
-        IReadOnlyList<Component> components = root.Components;
-        for (int i = 0; i < components.Count; i++)
+        // A component's callbacks may change the hierarchy, so walk by index and count afresh at each step.
+        for (int i = 0; i < root.ComponentCount; i++)
         {
-            Refresh(components[i]);
+            Refresh(root.ComponentAt(i));
         }
 
-        IReadOnlyList<SceneObject> children = root.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < root.ChildCount; i++)
         {
-            RefreshTree(children[i]);
+            RefreshTree(root.ChildAt(i));
         }
     }
 
