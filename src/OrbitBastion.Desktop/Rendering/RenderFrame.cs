@@ -9,6 +9,7 @@ public sealed class RenderFrame
 {
     private BlendState? _blend;
     private SamplerState? _sampler;
+    private DepthStencilState? _depth;
     private bool _open;
 
     internal RenderFrame(GraphicsDevice device, GameEngine engine, TextureCache textures, FontLibrary fonts)
@@ -42,19 +43,30 @@ public sealed class RenderFrame
     /// <summary>The first UI document that can be seen: the topmost one that covers the view, else 0.</summary>
     public int FirstShownDocument { get; internal set; }
 
+    /// <summary>
+    /// The UI document whose opaque box hides, inside it, the world and the documents below it, or -1.
+    /// Drawing to the window is then depth-tested against the box (see <see cref="OpaqueCover"/>).
+    /// </summary>
+    public int HiddenBelowDocument { get; internal set; } = -1;
+
+    /// <summary>What the world's drawing is tested against: the box of <see cref="HiddenBelowDocument"/>, or nothing.</summary>
+    public DepthStencilState WorldDepth => HiddenBelowDocument >= 0 ? OpaqueCover.Outside : DepthStencilState.None;
+
     /// <summary>Makes the batch draw with <paramref name="blend"/> and <paramref name="sampler"/>, flushing only when they change.</summary>
     public void Use(BlendState blend, SamplerState? sampler = null)
     {
         sampler ??= SamplerState.LinearClamp;
-        if (_open && blend == _blend && sampler == _sampler)
+        DepthStencilState depth = WorldDepth;
+        if (_open && blend == _blend && sampler == _sampler && depth == _depth)
         {
             return;
         }
 
         Flush();
-        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, depth, RasterizerState.CullNone);
         _blend = blend;
         _sampler = sampler;
+        _depth = depth;
         _open = true;
     }
 
