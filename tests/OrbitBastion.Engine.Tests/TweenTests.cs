@@ -72,9 +72,10 @@ public class TweenTests
         Assert.Equal(["first", "second", "third", "fourth"], log);
 
         // Started by a tween's update: one further on still runs this frame, one already passed waits, one made now waits.
-        log.Clear();
         first.Pause();
         fourth.Pause();
+        engine.Frames(1);
+        log.Clear();
         second.OnUpdate(() =>
         {
             log.Add("second");

@@ -20,9 +20,13 @@ public sealed class TweenManager
 
     // The playing tweens by order; those that start playing wait in _joining for the next frame, unless
     // they start in the middle of a frame ahead of the tween being run, which the same frame still reaches.
+    // A run writes those that still play into _kept, which becomes the next frame's order.
     private RunEntry[] _running = [];
+    private RunEntry[] _kept = [];
     private int _runningCount;
-    private readonly List<RunEntry> _joining = [];
+    private int _keptCount;
+    private List<RunEntry> _joining = [];
+    private List<RunEntry> _joiningNow = [];
     private readonly List<RunEntry> _joiningThisFrame = [];
     private long _nextOrder;
     private bool _inRun;
@@ -90,50 +94,129 @@ public sealed class TweenManager
 
     internal void Run()
     {
-        KeepPlaying();
+        // Those that started playing since the last frame join the run in their order.
+        (_joiningNow, _joining) = (_joining, _joiningNow);
+        _joiningNow.Sort(ByOrder);
 
         // Tweens made during the frame start in the next one.
         _runLimit = _nextOrder;
         _inRun = true;
+        _keptCount = 0;
+        int next = 0;
+        int joined = 0;
+        int late = 0;
+        bool finished = false;
         try
         {
-            int next = 0;
-            int late = 0;
             while (true)
             {
+                // The next in order among the playing, those joining since the last frame and those joining now.
+                int source = next < _runningCount ? 0 : -1;
+                long order = source == 0 ? _running[next].Order : long.MaxValue;
+                if (joined < _joiningNow.Count && _joiningNow[joined].Order < order)
+                {
+                    source = 1;
+                    order = _joiningNow[joined].Order;
+                }
+
+                if (late < _joiningThisFrame.Count && _joiningThisFrame[late].Order < order)
+                {
+                    source = 2;
+                }
+
                 RunEntry entry;
-                if (late < _joiningThisFrame.Count && (next >= _runningCount || _joiningThisFrame[late].Order < _running[next].Order))
+                switch (source)
                 {
-                    entry = _joiningThisFrame[late++];
-                }
-                else if (next < _runningCount)
-                {
-                    entry = _running[next++];
-                }
-                else
-                {
-                    break;
+                    case 0:
+                        entry = _running[next++];
+                        break;
+                    case 1:
+                        entry = _joiningNow[joined++];
+                        break;
+                    case 2:
+                        entry = _joiningThisFrame[late++];
+                        break;
+                    default:
+                        finished = true;
+                        return;
                 }
 
                 _runOrder = entry.Order;
                 Tween tween = entry.Tween;
-                if (tween.Order == entry.Order && tween.IsActive)
+                if (tween.Order != entry.Order)
+                {
+                    // Killed and made again since: its new life has an entry of its own.
+                    continue;
+                }
+
+                if (tween.IsActive)
                 {
                     tween.Advance(tween.TimeMode == TimeMode.Game ? _time.Game.DeltaTime : _time.Real.DeltaTime);
+                }
+
+                // One that stopped playing leaves the run, checked while it is at hand.
+                if (tween.Order == entry.Order)
+                {
+                    if (tween.IsActive && tween.IsPlaying)
+                    {
+                        Keep(entry);
+                    }
+                    else
+                    {
+                        tween.InRunList = false;
+                    }
                 }
             }
         }
         finally
         {
             _inRun = false;
-            _joining.AddRange(_joiningThisFrame);
+            if (!finished)
+            {
+                // A callback threw: those not reached yet stay in the run as they are.
+                for (; next < _runningCount; next++)
+                {
+                    Keep(_running[next]);
+                }
+
+                for (; joined < _joiningNow.Count; joined++)
+                {
+                    Keep(_joiningNow[joined]);
+                }
+
+                for (; late < _joiningThisFrame.Count; late++)
+                {
+                    Keep(_joiningThisFrame[late]);
+                }
+
+                _kept.AsSpan(0, _keptCount).Sort(ByOrder);
+            }
+
+            // Late joiners were run and kept (or dropped) like the rest.
             _joiningThisFrame.Clear();
+            _joiningNow.Clear();
+
+            // The old order would keep tweens (and their objects) alive that no longer play.
+            Array.Clear(_running, 0, _runningCount);
+            (_running, _kept) = (_kept, _running);
+            _runningCount = _keptCount;
+            _keptCount = 0;
+
+            if (_holes > 16 && _holes * 2 > _active.Count)
+            {
+                Compact();
+            }
+        }
+    }
+
+    private void Keep(RunEntry entry)
+    {
+        if (_keptCount == _kept.Length)
+        {
+            Array.Resize(ref _kept, Math.Max(16, _kept.Length * 2));
         }
 
-        if (_holes > 16 && _holes * 2 > _active.Count)
-        {
-            Compact();
-        }
+        _kept[_keptCount++] = entry;
     }
 
     /// <summary><paramref name="tween"/> plays again (or for the first time): it joins the frame's run.</summary>
@@ -160,71 +243,6 @@ public sealed class TweenManager
         }
 
         _joining.Add(entry);
-    }
-
-    /// <summary>Drops the tweens that stopped playing and merges in those that started, keeping the order.</summary>
-    private void KeepPlaying()
-    {
-        int kept = 0;
-        for (int i = 0; i < _runningCount; i++)
-        {
-            if (StillPlays(_running[i]))
-            {
-                _running[kept++] = _running[i];
-            }
-        }
-
-        int joined = 0;
-        for (int i = 0; i < _joining.Count; i++)
-        {
-            if (StillPlays(_joining[i]))
-            {
-                _joining[joined++] = _joining[i];
-            }
-        }
-
-        _joining.RemoveRange(joined, _joining.Count - joined);
-        _joining.Sort(ByOrder);
-        int total = kept + joined;
-        if (_running.Length < total)
-        {
-            Array.Resize(ref _running, Math.Max(total, _running.Length * 2));
-        }
-
-        // Merged from the back, in place: the kept entries only ever move towards the end.
-        int o = kept - 1;
-        int j = joined - 1;
-        for (int m = total - 1; j >= 0; m--)
-        {
-            _running[m] = o >= 0 && _running[o].Order > _joining[j].Order ? _running[o--] : _joining[j--];
-        }
-
-        // Entries past the end would hold tweens (and their objects) that no longer play.
-        if (total < _runningCount)
-        {
-            Array.Clear(_running, total, _runningCount - total);
-        }
-
-        _runningCount = total;
-        _joining.Clear();
-    }
-
-    private static bool StillPlays(RunEntry entry)
-    {
-        Tween tween = entry.Tween;
-        if (tween.Order != entry.Order)
-        {
-            // Killed and made again since: its new life has an entry of its own.
-            return false;
-        }
-
-        if (tween.IsActive && tween.IsPlaying)
-        {
-            return true;
-        }
-
-        tween.InRunList = false;
-        return false;
     }
 
     internal void Remove(Tween tween)
