@@ -153,6 +153,11 @@ public sealed class ServerCloudDatabase : ICloudDatabase, IDisposable
             }
             while (!failed && AgainRequested());
         }
+        catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
+        {
+            // The game is closing with an update on its way: it stays queued for the next start.
+            return;
+        }
         catch (Exception exception)
         {
             failed = true;
