@@ -20,8 +20,8 @@ public sealed class ClosedMidBattleRunTests
             // Past the ability screen: a battle closed there, before it began, is no run.
             using (var game = new WindowedGame(desktop, data, "--battle", "--level", "1", "--seed", "7", "--tap", AbilitiesSelectScreenUIBehaviour.CloseButtonName))
             {
-                // A few seconds of the battle, long enough for its first wave to come in.
-                Thread.Sleep(TimeSpan.FromSeconds(5));
+                // Closed once the battle is on, its first wave in: a loaded machine may take many seconds to get there.
+                game.UntilLogged(AbilitiesBehaviour.BattleBegunLog, 1);
                 game.CloseByFrame();
             }
 

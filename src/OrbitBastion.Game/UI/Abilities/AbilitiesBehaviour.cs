@@ -26,6 +26,9 @@ public sealed class AbilitiesBehaviour : UIBehaviour
     public const string PadSightName = "ability-pad-sight";
     public const string PadSightClass = "ability-pad-sight";
 
+    /// <summary>Logged when the screens before the battle are done and the battle is on.</summary>
+    public const string BattleBegunLog = "Battle begun";
+
     /// <summary>Panel units the pad's sight moves per second with the stick pushed all the way.</summary>
     public const float PadSightSpeed = 900f;
 
@@ -145,6 +148,7 @@ public sealed class AbilitiesBehaviour : UIBehaviour
     {
         GameEpisode!.InitActiveAbilities();
         InitAbilitiesBlock();
+        Engine.Log.Info($"{BattleBegunLog} with {GameEpisode.ActiveAbilities.Count} abilities");
     }
 
     private void InitAbilitiesBlock()
