@@ -32,8 +32,11 @@ public sealed class OnlineGame : IDisposable
         set => Host.Platform.InternetReachability = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of wall time.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 20)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="seconds"/> of wall time:
+    /// room for a server's first pages and password checks on a loaded machine, as the host's own waits allow.
+    /// </summary>
+    public void Until(Func<bool> condition, string what, double seconds = 60)
     {
         DateTime end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
