@@ -18,7 +18,9 @@ public static class Program
             return 2;
         }
 
-        using var game = new DesktopGame(options);
+        // The engine and the game start at once, beside the window that opens meanwhile.
+        EngineStart start = EngineStart.Begin(options);
+        using var game = new DesktopGame(options, start);
         game.Run();
         return game.ExitCode;
     }
