@@ -49,6 +49,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _framesTicked;
     private int _owedTicks;
     private bool _firstFrameShown;
+    private bool _buttonReady;
     private int _appliedFrameRate;
     private bool _resizing;
     private ulong? _shownPrint;
@@ -179,6 +180,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         _owedTicks = 0;
+        NoteFirstButton(engine);
         ApplyFrameRate(engine.Time.TargetFrameRate);
         SkipUnchangedFrame(area, gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
@@ -187,6 +189,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
     // up, and frame N must show the same moment of the game everywhere.
     private bool RunEnded => _options.Frames is int frames && _framesTicked >= frames;
+
+    // When the screens first offer something to press (the menu after its start screen), for the log.
+    private void NoteFirstButton(GameEngine engine)
+    {
+        if (!_buttonReady && engine.UI.Navigator.Targets(engine.UI).Count > 0)
+        {
+            _buttonReady = true;
+            engine.Log.Info(StartupTimeline.ButtonReady());
+        }
+    }
 
     private void Tick(GameEngine engine, double seconds)
     {

@@ -11,6 +11,7 @@ namespace OrbitBastion.Desktop.Hosting;
 internal sealed class StartupTimeline
 {
     public const string FirstFrameLog = "First frame drawn";
+    public const string FirstButtonLog = "First button ready";
 
     private readonly (string Step, long At)[] _marks = new (string, long)[8];
     private int _count;
@@ -28,11 +29,15 @@ internal sealed class StartupTimeline
         }
     }
 
+    /// <summary>"First button ready N ms after the process started": the first moment a player could press something.</summary>
+    public static string ButtonReady() =>
+        string.Create(CultureInfo.InvariantCulture, $"{FirstButtonLog} {SinceProcessStart():F0} ms after the process started");
+
     /// <summary>"First frame drawn N ms after the process started (step a ms, step b ms, …)".</summary>
     public string Summary()
     {
         long now = Stopwatch.GetTimestamp();
-        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double sinceStart = SinceProcessStart();
         var line = new StringBuilder();
         line.Append(CultureInfo.InvariantCulture, $"{FirstFrameLog} {sinceStart:F0} ms after the process started");
         lock (_marks)
@@ -50,5 +55,11 @@ internal sealed class StartupTimeline
         }
 
         return line.ToString();
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 }
