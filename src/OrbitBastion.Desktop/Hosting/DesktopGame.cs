@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using OrbitBastion.Desktop.Audio;
@@ -27,10 +26,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // A stall (a dragged window, a breakpoint) must not jump the game by seconds.
     private const double MaxFrameSeconds = 1.0 / 3.0;
 
-    // A frame that would show what the window shows already is not drawn, except this often, so that a
-    // window uncovered on a desktop that keeps no copy of it is painted again soon.
-    private const double StillRepaintSeconds = 0.5;
-
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly FrameTimeLog? _frameTimes;
@@ -52,10 +47,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _buttonReady;
     private int _appliedFrameRate;
     private bool _resizing;
-    private ulong? _shownPrint;
-    private ulong? _nextPrint;
-    private double _sinceDrawn;
-    private int _unchangedFrames;
+    private readonly FramePacing _pacing = new();
+    private readonly WindowSight _sight;
 
     public DesktopGame(HostOptions options, EngineStart start)
     {
@@ -76,6 +69,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
         _display = new DesktopDisplay(_graphics, Window, start.Log);
+        _sight = new WindowSight(start.Log);
         _placementFile = new WindowPlacementFile(start.DataFolder, start.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
@@ -146,11 +140,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         // Nobody sees a minimised or hidden window: the game goes on, the drawing waits. Before its first
         // frame the window is hidden only until the frame loop shows it, right after this first update.
-        if (_firstFrameShown && Sdl.IsOutOfSight(Window.Handle))
+        bool outOfSight = _firstFrameShown && Sdl.IsOutOfSight(Window.Handle);
+        if (_firstFrameShown)
+        {
+            _sight.Update(outOfSight);
+        }
+
+        if (outOfSight)
         {
             SuppressDraw();
-            // What the window showed is gone: the first frame back in sight is drawn whatever it holds.
-            _shownPrint = null;
+            _pacing.OutOfSight();
         }
 
         PlayArea area = CurrentArea();
@@ -182,7 +181,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _owedTicks = 0;
         NoteFirstButton(engine);
         ApplyFrameRate(engine.Time.TargetFrameRate);
-        SkipUnchangedFrame(area, gameTime.ElapsedGameTime.TotalSeconds);
+        // The last frame of an automated run is always drawn: it ends the run and may be its screenshot.
+        bool lastOfRun = _options.Frames is int last && _framesTicked >= last;
+        if (!outOfSight && !_pacing.ShouldDraw(engine, area, _options.WorldOnly, gameTime.ElapsedGameTime.TotalSeconds, lastOfRun))
+        {
+            SuppressDraw();
+        }
+
         base.Update(gameTime);
     }
 
@@ -243,13 +248,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         _frameTimes?.EndDraw();
-        _shownPrint = _nextPrint;
-        _sinceDrawn = 0.0;
+        _pacing.Drawn(_engine!, area, _options.WorldOnly);
+        _sight.Drawn();
+
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
-            _engine.Log.Info($"Frames drawn: {frame.Number} of {_framesTicked}, {_unchangedFrames} left undrawn as unchanged");
+            _engine.Log.Info($"Frames drawn: {frame.Number} of {_framesTicked}, {_pacing.Undrawn} left undrawn as unchanged");
             if (_frameTimes?.Summary() is { } times)
             {
                 _engine.Log.Info(times);
@@ -304,55 +310,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         base.Dispose(disposing);
-    }
-
-    private void SkipUnchangedFrame(PlayArea area, double elapsedSeconds)
-    {
-        _sinceDrawn += elapsedSeconds;
-        _nextPrint = Fingerprint(area);
-        // The last frame of an automated run is always drawn: it ends the run and may be its screenshot.
-        bool lastOfRun = _options.Frames is int frames && _framesTicked >= frames;
-        if (!lastOfRun && _nextPrint is { } next && next == _shownPrint && _sinceDrawn < StillRepaintSeconds)
-        {
-            _unchangedFrames++;
-            SuppressDraw();
-        }
-    }
-
-    // What the next frame would show, as a digest; null when it surely moved on.
-    private ulong? Fingerprint(PlayArea area)
-    {
-        GameEngine engine = _engine!;
-        var print = new FrameFingerprint();
-        print.Add(area.X);
-        print.Add(area.Y);
-        print.Add(area.Width);
-        print.Add(area.Height);
-        int covering = -1;
-        if (!_options.WorldOnly)
-        {
-            covering = engine.UI.TopmostCoveringDocument();
-            IReadOnlyList<UIDocument> documents = engine.UI.Documents;
-            print.Add(documents.Count);
-            for (int i = Math.Max(covering, 0); i < documents.Count; i++)
-            {
-                Panel panel = documents[i].Panel;
-                print.Add(RuntimeHelpers.GetHashCode(panel));
-                print.Add(panel.DrawList.Version);
-                print.Add(panel.Scale);
-            }
-        }
-
-        if (covering < 0)
-        {
-            // While game time runs the sky drifts: the world moves on every frame.
-            if (engine.Time.DeltaTime > 0f || !_world!.AddFingerprint(ref print, engine))
-            {
-                return null;
-            }
-        }
-
-        return print.Value;
     }
 
     private PlayArea CurrentArea() =>

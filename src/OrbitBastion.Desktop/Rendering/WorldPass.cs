@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using OrbitBastion.Engine.Core;
@@ -26,7 +25,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public const int SkyHeightCap = 1080;
 
     private readonly List<Renderer> _renderers = [];
-    private readonly List<Camera> _cameras = [];
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
     private RenderTarget2D? _sky;
@@ -86,117 +84,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
         DrawRenderers(frame, camera, view, ppu, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
-    }
-
-    /// <summary>
-    /// Adds what this pass would draw now to <paramref name="print"/>: the camera and every shown renderer
-    /// with all that its drawing reads. False when something is shown that the digest cannot follow.
-    /// </summary>
-    public bool AddFingerprint(ref FrameFingerprint print, GameEngine engine)
-    {
-        Camera? camera = Camera.FindMain(engine);
-        print.Add(camera is not null);
-        if (camera is not null)
-        {
-            print.Add(camera.Center);
-            print.Add(camera.OrthographicSize);
-            print.Add(camera.BackgroundColor);
-        }
-
-        // Off-screen pictures move on their own: a screen that shows one is never still.
-        engine.Rendering.CollectTextureCameras(_cameras);
-        if (_cameras.Count > 0)
-        {
-            return false;
-        }
-
-        engine.Rendering.CollectInDrawOrder(_renderers);
-        print.Add(_renderers.Count);
-        foreach (Renderer renderer in _renderers)
-        {
-            Transform transform = renderer.Transform;
-            print.Add(transform.Position2D);
-            print.Add(transform.Rotation);
-            print.Add(transform.LossyScale);
-            switch (renderer)
-            {
-                case SkyLayerRenderer layer:
-                    print.Add(1);
-                    print.Add(RuntimeHelpers.GetHashCode(layer));
-                    print.Add(layer.Version);
-                    print.Add(layer.Scroll);
-                    print.Add(layer.Tint);
-                    print.Add(layer.TileScale);
-                    print.Add(layer.Repeats);
-                    print.Add((int)layer.Blend);
-                    print.Add(layer.Texture);
-                    break;
-                case SpriteRenderer sprite:
-                    print.Add(2);
-                    print.Add(sprite.Sprite);
-                    print.Add(sprite.Color);
-                    print.Add(sprite.Size);
-                    print.Add((int)sprite.Blend);
-                    print.Add(sprite.FlipX);
-                    print.Add(sprite.FlipY);
-                    break;
-                case LineRenderer line:
-                    print.Add(3);
-                    print.Add(line.Points.Count);
-                    for (int i = 0; i < line.Points.Count; i++)
-                    {
-                        print.Add(line.GetWorldPoint(i));
-                    }
-
-                    print.Add(line.Loop);
-                    print.Add(line.StartWidth);
-                    print.Add(line.EndWidth);
-                    print.Add(line.StartColor);
-                    print.Add(line.EndColor);
-                    print.Add((int)line.Blend);
-                    break;
-                case TrailRenderer trail:
-                    print.Add(4);
-                    print.Add(trail.PointCount);
-                    for (int i = 0; i < trail.PointCount; i++)
-                    {
-                        print.Add(trail.GetPoint(i, out float age));
-                        print.Add(age);
-                    }
-
-                    print.Add(trail.StartWidth);
-                    print.Add(trail.EndWidth);
-                    print.Add(trail.StartColor);
-                    print.Add(trail.EndColor);
-                    print.Add((int)trail.Blend);
-                    break;
-                case ParticleSystem particles:
-                    print.Add(5);
-                    print.Add(particles.ParticleCount);
-                    print.Add(particles.Texture);
-                    print.Add((int)particles.Blend);
-                    foreach (ref readonly Particle particle in particles.Particles)
-                    {
-                        print.Add(particles.WorldPosition(particle));
-                        print.Add(particles.CurrentSize(particle));
-                        print.Add(particles.CurrentColor(particle));
-                    }
-
-                    break;
-                case WorldText text:
-                    print.Add(6);
-                    print.Add(text.Text);
-                    print.Add(text.FontSize);
-                    print.Add(text.Color);
-                    print.Add((int)text.Alignment);
-                    print.Add(text.Bold);
-                    break;
-                default:
-                    return false;
-            }
-        }
-
-        return true;
     }
 
     public void Dispose()

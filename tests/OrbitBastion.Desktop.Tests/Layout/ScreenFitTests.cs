@@ -1,8 +1,3 @@
-using System.Numerics;
-using OrbitBastion.Desktop.Hosting;
-using OrbitBastion.Desktop.Rendering;
-using OrbitBastion.Engine.Platform;
-using OrbitBastion.Game.Accessibility;
 using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Tests.Online;
 using OrbitBastion.Game.UI;
@@ -19,10 +14,6 @@ namespace OrbitBastion.Desktop.Tests.Layout;
 [Collection(GameStaticsUsers.Name)]
 public sealed class ScreenFitTests : IAsyncLifetime
 {
-    private static readonly (int Width, int Height)[] Windows = [(540, 960), (1920, 1080)];
-    private static readonly int[] Scales = [AccessibilitySettings.MinUiScalePercent, AccessibilitySettings.MaxUiScalePercent];
-    private static readonly string[] Languages = ["en-US", "de", "ru-RU", "ko", "zh_Hans"];
-
     // Long enough for a battle screen's panel (opened after six seconds of play) and a menu's taps.
     private const float SettleSeconds = 8f;
 
@@ -56,79 +47,49 @@ public sealed class ScreenFitTests : IAsyncLifetime
 
     private const string TutorialSlides = "the tutorial slides";
 
-    private void AssertFits(string screen, bool backKey)
-    {
-        var faults = new List<string>();
-        foreach ((int width, int height) in Windows)
+    private void AssertFits(string screen, bool backKey) =>
+        FitHost.AssertFits(backKey ? $"the exit dialog over '{screen}'" : $"'{screen}'", (width, height, scale, language) =>
         {
-            foreach (int scale in Scales)
-            {
-                foreach (string language in Languages)
-                {
-                    foreach (string fault in FaultsOf(screen, backKey, width, height, scale, language))
-                    {
-                        faults.Add($"{width}×{height} {scale} % {language}: {fault}");
-                    }
-                }
-            }
+            using var fit = new FitHost(width, height, scale);
+            return FaultsOf(fit, screen, backKey, scale, language);
+        });
+
+    private List<string> FaultsOf(FitHost fit, string screen, bool backKey, int scale, string language)
+    {
+        HeadlessHost host = fit.Host;
+        if (screen == TutorialSlides)
+        {
+            return SlideFaults(fit, language);
         }
 
-        string shown = backKey ? $"the exit dialog over '{screen}'" : $"'{screen}'";
-        Assert.True(faults.Count == 0, $"{faults.Count} faults on {shown}:\n" + string.Join("\n", faults.Distinct().Take(60)));
+        bool online = screen == LaunchScreenNames.Rating;
+        fit.Launch(LaunchOptions.Parse(["--screen", screen]) with { Language = language, Server = online ? _server!.Url : null });
+        host.RealSeconds(SettleSeconds);
+        Assert.Equal(scale / 100f, host.Engine.UI.UserScale, 3);
+        // The menu's buttons that lead to the screen were all pressed: the screen is the one asked for.
+        Assert.Null(host.Engine.Find(ScriptedTaps.ObjectName));
+        if (screen == LaunchScreenNames.AbilitySelect)
+        {
+            Assert.True(host.IsShown(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.CloseButtonName), "the choice of abilities is open");
+        }
+
+        if (backKey)
+        {
+            Assert.False(BlankModal.DisplayedNow);
+            host.Engine.Input.PressKey(Engine.Input.Key.Escape);
+            host.Frames(1);
+            host.Engine.Input.ReleaseKey(Engine.Input.Key.Escape);
+            host.RealSeconds(1f);
+            Assert.True(BlankModal.DisplayedNow, "the back key opens the exit dialog");
+        }
+
+        return LayoutCheck.Faults(host.Engine.UI);
     }
 
-    private List<string> FaultsOf(string screen, bool backKey, int width, int height, int scale, string language)
+    private static List<string> SlideFaults(FitHost fit, string language)
     {
-        PlayArea area = PlayArea.Fit(width, height);
-        var platform = new HeadlessPlatform
-        {
-            ScreenSize = new Vector2(area.Width, area.Height),
-            SafeArea = new Vector4(0f, 0f, area.Width, area.Height),
-        };
-        GameStatics.Reset();
-        using var host = new HeadlessHost(platform: platform) { Step = 1f / 30f };
-        using var fonts = new FontLibrary(host.Engine.Resources, host.Engine.Log);
-        host.Engine.UI.TextMeasurer = new FontTextMeasurer(fonts, () => host.Engine.UI.PanelScale);
-        host.Engine.Preferences.SetInt(AccessibilitySettings.UiScalePercentKey, scale);
-        try
-        {
-            if (screen == TutorialSlides)
-            {
-                return SlideFaults(host, language);
-            }
-
-            bool online = screen == LaunchScreenNames.Rating;
-            host.LaunchGame(LaunchOptions.Parse(["--screen", screen]) with { Language = language, Server = online ? _server!.Url : null });
-            host.RealSeconds(SettleSeconds);
-            Assert.Equal(scale / 100f, host.Engine.UI.UserScale, 3);
-            // The menu's buttons that lead to the screen were all pressed: the screen is the one asked for.
-            Assert.Null(host.Engine.Find(ScriptedTaps.ObjectName));
-            if (screen == LaunchScreenNames.AbilitySelect)
-            {
-                Assert.True(host.IsShown(Game.UI.Abilities.AbilitiesSelectScreenUIBehaviour.CloseButtonName), "the choice of abilities is open");
-            }
-
-            if (backKey)
-            {
-                Assert.False(BlankModal.DisplayedNow);
-                host.Engine.Input.PressKey(Engine.Input.Key.Escape);
-                host.Frames(1);
-                host.Engine.Input.ReleaseKey(Engine.Input.Key.Escape);
-                host.RealSeconds(1f);
-                Assert.True(BlankModal.DisplayedNow, "the back key opens the exit dialog");
-            }
-
-            return LayoutCheck.Faults(host.Engine.UI);
-        }
-        finally
-        {
-            GameStatics.Reset();
-        }
-    }
-
-    private static List<string> SlideFaults(HeadlessHost host, string language)
-    {
-        host.LaunchGame(LaunchOptions.Parse([]) with { Language = language, Server = null }, returningInstallation: false);
+        HeadlessHost host = fit.Host;
+        fit.Launch(LaunchOptions.Parse([]) with { Language = language, Server = null }, returningInstallation: false);
         host.UntilOffThread(() => host.FindTarget(TutorialController.SlideButtonName, null) is not null, "the first slide");
         var faults = new List<string>();
         for (int slide = 1; slide <= TutorialController.SlideCount; slide++)

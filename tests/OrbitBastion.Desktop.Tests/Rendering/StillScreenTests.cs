@@ -1,34 +1,101 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
+using OrbitBastion.Desktop.Hosting;
 using StbImageSharp;
 
 namespace OrbitBastion.Desktop.Tests.Rendering;
 
-/// <summary>A screen where nothing moves is not drawn again every frame.</summary>
+/// <summary>A screen where nothing moves, or only slowly, is not drawn again every frame; a window out of sight is not drawn at all.</summary>
 [Collection(WindowedRuns.Name)]
 public sealed partial class StillScreenTests
 {
     [Fact]
     public void A_battle_paused_by_its_settings_is_drawn_a_few_times_a_second_and_its_last_frame_still_shows_it()
     {
-        (int unchanged, int ticked, FrameContent content) = Run();
+        (int unchanged, int ticked, _, FrameContent content) = Run(300, ["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button"]);
 
         // The settings stop the game's clock: the sky, the Defender and the enemies stand still behind them.
         Assert.True(unchanged * 2 > ticked, $"Only {unchanged} of {ticked} frames of a paused battle were left undrawn.");
         Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: the sky behind the settings is gone.");
     }
 
-    private static (int Unchanged, int Ticked, FrameContent Content) Run()
+    [Fact]
+    public void The_menu_with_its_drifting_sky_and_turning_ship_is_drawn_as_often_as_they_move_by_half_a_pixel()
+    {
+        (int unchanged, int ticked, int drawn, FrameContent content) = Run(900, ["--screen", "menu"]);
+
+        // The sky crawls at up to ten pixels a second and the ship turns five degrees a second: about
+        // twenty frames a second show every step, sixty would draw the same picture three times.
+        Assert.True(unchanged * 2 > ticked, $"Only {unchanged} of {ticked} frames of the menu were left undrawn.");
+        Assert.True(drawn * 60 > ticked * 5, $"Only {drawn} of {ticked} frames were drawn: the sky and the ship would stutter.");
+        Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: the sky behind the menu is gone.");
+    }
+
+    [Fact]
+    public void A_minimised_or_hidden_window_draws_nothing_and_shows_the_screen_again_when_it_comes_back()
+    {
+        using var desktop = VirtualDesktop.Start(1280, 1024);
+        string data = Directory.CreateTempSubdirectory("orbit-bastion-out-of-sight-").FullName;
+        try
+        {
+            using var game = new WindowedGame(desktop, data, "--screen", "menu");
+            (string Away, string Back)[] ways = [("windowminimize", "windowactivate"), ("windowunmap", "windowmap")];
+            for (int i = 0; i < ways.Length; i++)
+            {
+                desktop.Tool("xdotool", ways[i].Away, "--sync", game.Window);
+                game.UntilLogged(WindowSight.OutOfSightLog, i + 1);
+                Thread.Sleep(1500);
+                desktop.Tool("xdotool", ways[i].Back, "--sync", game.Window);
+                game.UntilLogged(WindowSight.BackInSightLog, i + 1);
+
+                Match back = BackLine().Matches(string.Join('\n', game.LogLines()))[i];
+                int frames = int.Parse(back.Groups[1].Value, CultureInfo.InvariantCulture);
+                Assert.True(frames > 10, $"Only {frames} frames ran while the window was away ({ways[i].Away}).");
+                Assert.Equal("0", back.Groups[2].Value);
+
+                // The window system kept nothing of it: what shows now was drawn after it came back.
+                VirtualDesktop.Until(() => WindowContent(desktop, game.Window).StarPixels > 100, $"the menu drawn again after {ways[i].Back}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static FrameContent WindowContent(VirtualDesktop desktop, string window)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"orbit-bastion-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            desktop.Tool("import", "-window", window, shot);
+            if (!File.Exists(shot))
+            {
+                return default;
+            }
+
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            return FrameContent.Of(image.Data, image.Width);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static (int Unchanged, int Ticked, int Drawn, FrameContent Content) Run(int frames, string[] args)
     {
         string data = Directory.CreateTempSubdirectory("orbit-bastion-still-").FullName;
         try
         {
             string shot = Path.Combine(data, "frame.png");
-            (int exitCode, string output) = SmokeRunTests.RunGame(["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button", "--frames", "300", "--screenshot", shot, "--data-dir", data]);
+            (int exitCode, string output) = SmokeRunTests.RunGame([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data]);
             Assert.True(exitCode == 0, output);
-            Match counted = DrawnLine().Match(File.ReadAllText(Path.Combine(data, "orbit-bastion.log")));
+            Match counted = DrawnLine().Match(File.ReadAllText(Path.Combine(data, DesktopGame.LogFileName)));
             Assert.True(counted.Success, output);
             ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            return (int.Parse(counted.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(counted.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), FrameContent.Of(image.Data, image.Width));
+            int Group(int i) => int.Parse(counted.Groups[i].Value, CultureInfo.InvariantCulture);
+            return (Group(3), Group(2), Group(1), FrameContent.Of(image.Data, image.Width));
         }
         finally
         {
@@ -38,4 +105,7 @@ public sealed partial class StillScreenTests
 
     [GeneratedRegex(@"Frames drawn: (\d+) of (\d+), (\d+) left undrawn as unchanged")]
     private static partial Regex DrawnLine();
+
+    [GeneratedRegex(@"The window is back in sight after (\d+) frames; (\d+) of them drawn")]
+    private static partial Regex BackLine();
 }

@@ -103,6 +103,48 @@ public sealed class IncrementalUpdateTests
         Assert.Contains(panel.DrawList.Commands.ToArray(), c => c.Kind == UiDrawKind.Text && c.Text!.Substring(c.TextStart, c.TextLength) == "13");
     }
 
+    // A row of equal links in a screen of the menu, each word nearly as wide as its link: when a fourth
+    // link appears the words are set smaller. Each time the screen is laid out again (here: a new title of
+    // the same width) the rows in it are measured at trial widths, and no trial may be what is drawn.
+    [Fact]
+    public void AWordSetSmallerToFitIsDrawnAtTheWidthItGotAfterTheScreenIsLaidOutAgain()
+    {
+        const string links = """
+            .fill { position: absolute; left: 0; top: 0; right: 0; bottom: 0; }
+            .screens { flex-grow: 1; }
+            .screen { flex-grow: 1; align-items: center; padding: 20px 40px; }
+            .links { flex-direction: row; align-self: stretch; padding: 0 40px; }
+            .link { flex-grow: 1; flex-basis: 0; min-height: 40px; align-items: center; justify-content: center; margin: 10px; }
+            .link Label, .title { font-size: 20px; }
+            .d-none { display: none; }
+            """;
+        Panel panel = Create(links, 640f, 400f);
+        Label[] words = [new Label("aaaaaaaaaaa"), new Label("bbbbbbbbbbb"), new Label("ccccccccccc")];
+        var title = new Label("title one");
+        title.AddToClassList("title");
+        VisualElement fourth = Element("fourth", "link", "d-none").With(new Label("+5"));
+        VisualElement row = Element("links", "links");
+        foreach (Label word in words)
+        {
+            row.Add(Element("link", "link").With(word));
+        }
+
+        panel.Root.Add(Element("scene", "fill").With(Element("screens", "screens").With(Element("screen", "screen").With(title, row.With(fourth)))));
+        panel.Update(0f);
+        Assert.All(words, word => Assert.False(word.TextLayout.IsShrunk));
+
+        fourth.RemoveFromClassList("d-none");
+        panel.Update(0.016f);
+        title.Text = "title two";
+        panel.Update(0.016f);
+
+        Assert.All(words, word =>
+        {
+            Assert.True(word.TextLayout.IsShrunk, "a word 110 wide in a link of 100 is set smaller");
+            Assert.InRange(word.TextLayout.Width, 0f, word.ContentRect.Width + 0.01f);
+        });
+    }
+
     private static void Apply(string change, Screen s)
     {
         switch (change)

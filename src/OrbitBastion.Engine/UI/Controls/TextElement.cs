@@ -45,8 +45,13 @@ public class TextElement : VisualElement
         }
     }
 
-    /// <summary>The lines of the text as last laid out.</summary>
+    /// <summary>The lines of the text as last laid out at the width layout gave it: what is drawn.</summary>
     public TextLayout TextLayout { get; } = new();
+
+    // A wrapping text is also measured at widths it does not end up with (a row asks for its natural
+    // width); those trials must not replace the drawn lines, or an element that layout does not place
+    // again is drawn at the trial's width.
+    private readonly TextLayout _trial = new();
 
     protected internal override Vector2 MeasureContent(ITextMeasurer measurer, float availableWidth)
     {
@@ -57,8 +62,18 @@ public class TextElement : VisualElement
         }
 
         ComputedStyle s = ResolvedStyle;
-        TextLayout.Update(measurer, _text, s.FontSize, availableWidth, s.WhiteSpace == WhiteSpace.Normal, _enableRichText);
-        return new Vector2(TextLayout.Width, _text.Length == 0 ? 0f : TextLayout.Height);
+        bool wrap = s.WhiteSpace == WhiteSpace.Normal;
+        // Unwrapped text lays out the same at any width, so the drawn lines serve as the measure.
+        TextLayout layout = wrap ? _trial : TextLayout;
+        layout.Update(measurer, _text, s.FontSize, availableWidth, wrap, _enableRichText);
+        return new Vector2(layout.Width, _text.Length == 0 ? 0f : layout.Height);
+    }
+
+    /// <summary>Forgets the laid-out lines (the fonts or the scale changed).</summary>
+    internal void InvalidateText()
+    {
+        TextLayout.Invalidate();
+        _trial.Invalidate();
     }
 
     protected internal override bool ApplyAttribute(string attribute, string value)

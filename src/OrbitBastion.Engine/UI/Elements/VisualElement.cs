@@ -439,7 +439,7 @@ public class VisualElement
         _measureValid = false;
         if (this is TextElement text)
         {
-            text.TextLayout.Invalidate();
+            text.InvalidateText();
         }
 
         for (int i = 0; i < _children.Count; i++)

@@ -56,7 +56,11 @@ public sealed class ChooseSaveModal
         cards.Add(arrows);
         cards.Add(remote.RootElement);
         content.Add(cards);
-        modal.AddContent(content);
+        // At a large interface size the two cards are taller than a phone-shaped window: the player scrolls.
+        var scroll = new ScrollView();
+        scroll.AddToClassList("choose-save-scroll");
+        scroll.Add(content);
+        modal.AddContent(scroll);
 
         local.ApplyAction.Add(modal.DefaultCloseAction);
         remote.ApplyAction.Add(modal.DefaultCloseAction);
