@@ -222,9 +222,6 @@ public static class App
         AppState state = State;
         try
         {
-            // The first frame shows the start screen without waiting for the loading, which begins on the
-            // frame after it: the first yield resumes in the first frame, the second in the next.
-            await Task.Yield();
             await Task.Yield();
             GameEngine engine = state.Engine;
             DeploymentSettings settings = DeploymentSettings.Load(engine.Resources, engine.Log);
