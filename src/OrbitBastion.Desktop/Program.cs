@@ -1,4 +1,5 @@
 using OrbitBastion.Desktop.Hosting;
+using OrbitBastion.Desktop.Platform;
 
 namespace OrbitBastion.Desktop;
 
@@ -18,6 +19,8 @@ public static class Program
             return 2;
         }
 
+        // Before the window and its GL driver exist, so that all their large blocks follow the setting.
+        NativeHeap.ReturnLargeBlocks();
         // The engine and the game start at once, beside the window that opens meanwhile.
         EngineStart start = EngineStart.Begin(options);
         using var game = new DesktopGame(options, start);

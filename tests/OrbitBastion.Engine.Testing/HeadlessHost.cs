@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<Func<LogEntry, bool>> _expectedErrors = [];
     private bool _disposed;
 
-    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null)
+    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null, UI.StyleSheetLibrary? styleSheets = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
@@ -28,7 +28,8 @@ public sealed class HeadlessHost : IDisposable
         Engine = new GameEngine(new EngineOptions
         {
             DataFolder = DataFolder,
-            AssetsRoot = assetsRoot,
+            AssetsRoot = assetsRoot ?? styleSheets?.Root,
+            StyleSheets = styleSheets,
             Seed = seed,
             Platform = Platform,
             ContinueAfterErrors = false,

@@ -11,11 +11,21 @@ public sealed class FullyCompiledBattleConfig : ManualConfig
 {
     public FullyCompiledBattleConfig()
     {
-        AddJob(Job.Default
-            .WithId("FullyCompiled")
-            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0"), new EnvironmentVariable("DOTNET_ReadyToRun", "0"))
-            .WithWarmupCount(3)
-            .WithIterationCount(20));
+        AddJob(FullyCompiled(Job.Default).WithId("FullyCompiled").WithWarmupCount(3).WithIterationCount(20));
         AddColumn(new BattleSpeedColumn());
+    }
+
+    /// <summary><paramref name="job"/> with tiered compilation and precompiled code off.</summary>
+    public static Job FullyCompiled(Job job) =>
+        job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0"), new EnvironmentVariable("DOTNET_ReadyToRun", "0"));
+}
+
+/// <summary>One scene switch per iteration, each from a battle played to its end, on fully compiled code.</summary>
+public sealed class FullyCompiledSwitchConfig : ManualConfig
+{
+    public FullyCompiledSwitchConfig()
+    {
+        AddJob(FullyCompiledBattleConfig.FullyCompiled(Job.Default).WithId("FullyCompiled")
+            .WithWarmupCount(3).WithIterationCount(20).WithInvocationCount(1).WithUnrollFactor(1));
     }
 }

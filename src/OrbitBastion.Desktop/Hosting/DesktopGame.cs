@@ -240,6 +240,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             frame.WorldCovered = covering >= 0;
             frame.FirstShownDocument = Math.Max(covering, 0);
             GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+            OpaqueCover.Prepare(frame, _options.WorldOnly ? null : _engine!.UI);
             foreach (IRenderPass pass in Passes)
             {
                 pass.Draw(frame);
@@ -255,6 +256,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
+            GCMemoryInfo heap = GC.GetGCMemoryInfo();
+            _engine.Log.Info($"Managed heap at the last frame: {ToMegabytes(heap.HeapSizeBytes)} MB, {ToMegabytes(heap.TotalCommittedBytes)} MB committed");
+            _engine.Log.Info($"Pictures held at the last frame: {_textures!.LoadedCount} textures of {ToMegabytes(_textures.LoadedBytes)} MB, sky tiles of {ToMegabytes(_world.SkyTileBytes)} MB");
             _engine.Log.Info($"Frames drawn: {frame.Number} of {_framesTicked}, {_pacing.Undrawn} left undrawn as unchanged");
             if (_frameTimes?.Summary() is { } times)
             {
@@ -311,6 +315,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         base.Dispose(disposing);
     }
+
+    private static string ToMegabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
 
     private PlayArea CurrentArea() =>
         PlayArea.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);

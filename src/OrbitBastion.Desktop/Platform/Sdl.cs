@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace OrbitBastion.Desktop.Platform;
 
-/// <summary>The few SDL calls MonoGame does not expose: the clipboard, the window's minimised state and the displays' bounds.</summary>
+/// <summary>The few SDL calls MonoGame does not expose: the clipboard, the window's minimised state, the displays' bounds and GL functions.</summary>
 internal static class Sdl
 {
     private const string Library = "libSDL2-2.0.so.0";
@@ -113,8 +113,30 @@ internal static class Sdl
         }
     }
 
+    /// <summary>The address of the current GL context's function <paramref name="name"/>, or zero.</summary>
+    public static IntPtr GetGlFunction(string name)
+    {
+        if (!IsAvailable)
+        {
+            return IntPtr.Zero;
+        }
+
+        try
+        {
+            return SDL_GL_GetProcAddress(name);
+        }
+        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException)
+        {
+            IsAvailable = false;
+            return IntPtr.Zero;
+        }
+    }
+
     [DllImport(Library)]
     private static extern uint SDL_GetWindowFlags(IntPtr window);
+
+    [DllImport(Library, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr SDL_GL_GetProcAddress(string proc);
 
     [DllImport(Library)]
     private static extern int SDL_GetNumVideoDisplays();

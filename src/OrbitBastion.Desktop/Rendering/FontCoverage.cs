@@ -41,6 +41,35 @@ public sealed class FontCoverage
         }
     }
 
+    /// <summary>
+    /// As <see cref="Read(ReadOnlySpan{byte})"/>, reading only the start of the file up to the end of its
+    /// character map: the glyphs, most of a font's size, stay on disk until the font is used.
+    /// </summary>
+    public static FontCoverage Read(Stream font)
+    {
+        try
+        {
+            byte[] header = ReadStart(font, 12);
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(4));
+            byte[] directory = ReadStart(font, 12 + (16 * tables));
+            for (int i = 0; i < tables; i++)
+            {
+                ReadOnlySpan<byte> record = directory.AsSpan(12 + (16 * i));
+                if (BinaryPrimitives.ReadUInt32BigEndian(record) == CmapTag)
+                {
+                    long end = BinaryPrimitives.ReadUInt32BigEndian(record[8..]) + (long)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+                    return Read(ReadStart(font, (int)Math.Min(end, font.Length)));
+                }
+            }
+
+            throw new InvalidDataException("The font has no character map.");
+        }
+        catch (EndOfStreamException exception)
+        {
+            throw new InvalidDataException("The font file is cut short.", exception);
+        }
+    }
+
     /// <summary>True when the font has a glyph for <paramref name="codePoint"/>.</summary>
     public bool Contains(int codePoint)
     {
@@ -65,6 +94,14 @@ public sealed class FontCoverage
         }
 
         return false;
+    }
+
+    private static byte[] ReadStart(Stream font, int length)
+    {
+        var bytes = new byte[length];
+        font.Position = 0;
+        font.ReadExactly(bytes);
+        return bytes;
     }
 
     private static int FindTable(ReadOnlySpan<byte> font, uint tag)

@@ -39,9 +39,9 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (string path in Chain)
         {
-            if (resources.LoadBytes(path) is { } bytes)
+            if (resources.FindFile(path) is { } file)
             {
-                Add(bytes, path, () => resources.LoadBytes(path), log);
+                Add(file, path, log);
             }
             else
             {
@@ -51,7 +51,7 @@ public sealed class FontLibrary : IDisposable
 
         if (_chain.Count == 0 && SystemFallbacks.FirstOrDefault(File.Exists) is { } system)
         {
-            Add(File.ReadAllBytes(system), system, () => File.ReadAllBytes(system), log);
+            Add(system, system, log);
         }
 
         if (_chain.Count > 0)
@@ -159,11 +159,13 @@ public sealed class FontLibrary : IDisposable
         _fonts = fonts;
     }
 
-    private void Add(byte[] bytes, string name, Func<byte[]?> read, Log log)
+    // Only the font's character map is read now; the whole file when a text first needs the font.
+    private void Add(string file, string name, Log log)
     {
         try
         {
-            _chain.Add(new ChainFont(FontCoverage.Read(bytes), read));
+            using FileStream stream = File.OpenRead(file);
+            _chain.Add(new ChainFont(FontCoverage.Read(stream), () => File.ReadAllBytes(file)));
         }
         catch (InvalidDataException exception)
         {

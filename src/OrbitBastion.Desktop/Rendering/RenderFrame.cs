@@ -7,9 +7,13 @@ namespace OrbitBastion.Desktop.Rendering;
 /// <summary>What a pass draws with: the device, one shared sprite batch, the play area, textures and fonts.</summary>
 public sealed class RenderFrame
 {
+    private static readonly RasterizerState Scissored = new() { Name = "Scissored", CullMode = CullMode.None, ScissorTestEnable = true };
+
     private BlendState? _blend;
     private SamplerState? _sampler;
+    private DepthStencilState? _depth;
     private bool _open;
+    private bool _clipped;
 
     internal RenderFrame(GraphicsDevice device, GameEngine engine, TextureCache textures, FontLibrary fonts)
     {
@@ -42,20 +46,47 @@ public sealed class RenderFrame
     /// <summary>The first UI document that can be seen: the topmost one that covers the view, else 0.</summary>
     public int FirstShownDocument { get; internal set; }
 
+    /// <summary>
+    /// The UI document whose opaque box hides, inside it, the world and the documents below it, or -1.
+    /// Drawing to the window is then depth-tested against the box (see <see cref="OpaqueCover"/>).
+    /// </summary>
+    public int HiddenBelowDocument { get; internal set; } = -1;
+
+    /// <summary>What the world's drawing is tested against: the box of <see cref="HiddenBelowDocument"/>, or nothing.</summary>
+    public DepthStencilState WorldDepth => HiddenBelowDocument >= 0 ? OpaqueCover.Outside : DepthStencilState.None;
+
     /// <summary>Makes the batch draw with <paramref name="blend"/> and <paramref name="sampler"/>, flushing only when they change.</summary>
     public void Use(BlendState blend, SamplerState? sampler = null)
     {
         sampler ??= SamplerState.LinearClamp;
-        if (_open && blend == _blend && sampler == _sampler)
+        DepthStencilState depth = WorldDepth;
+        if (_open && !_clipped && blend == _blend && sampler == _sampler && depth == _depth)
         {
             return;
         }
 
         Flush();
-        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, RasterizerState.CullNone);
+        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, depth, RasterizerState.CullNone);
         _blend = blend;
         _sampler = sampler;
+        _depth = depth;
         _open = true;
+    }
+
+    /// <summary>
+    /// Like <see cref="Use"/>, but each draw goes to GL at once and is cut to the device's scissor rectangle
+    /// as it stands then, so one sprite can be drawn piece by piece.
+    /// </summary>
+    public void UseClipped(BlendState blend, SamplerState sampler)
+    {
+        Flush();
+        DepthStencilState depth = WorldDepth;
+        Batch.Begin(SpriteSortMode.Immediate, blend, sampler, depth, Scissored);
+        _blend = blend;
+        _sampler = sampler;
+        _depth = depth;
+        _open = true;
+        _clipped = true;
     }
 
     /// <summary>Draws what the batch holds.</summary>
@@ -65,6 +96,7 @@ public sealed class RenderFrame
         {
             Batch.End();
             _open = false;
+            _clipped = false;
         }
     }
 }

@@ -129,6 +129,7 @@ internal sealed class ShownFrame
             print.Add(camera.Center);
             print.Add(camera.OrthographicSize);
             print.Add(camera.BackgroundColor);
+            print.Add(camera.CullingMask);
         }
 
         return print.Value;

@@ -9,7 +9,9 @@ namespace OrbitBastion.Desktop.Rendering;
 /// The drawn tile of each sky layer. Thousands of stars are drawn once into a texture and then shown
 /// as a few scrolling copies, so a frame costs the same however many quads a layer holds. The tiles of
 /// a sky that goes (a scene change) are drawn over by the next sky of the same size instead of being
-/// freed and made again, so a scene change does not hold two skies at once.
+/// freed and made again, so a scene change does not hold two skies at once. A layer of light in shades of
+/// grey (white stars and clouds, added to the sky under them) keeps its tile in one channel, a quarter of
+/// the memory: it is drawn in colour first, and kept in colour wherever one pixel has a hue.
 /// </summary>
 internal sealed class SkyTileCache : IDisposable
 {
@@ -18,10 +20,21 @@ internal sealed class SkyTileCache : IDisposable
 
     private readonly Dictionary<SkyLayerRenderer, Entry> _tiles = [];
     private readonly List<SkyLayerRenderer> _gone = [];
-    private readonly List<RenderTarget2D> _spare = [];
+    private const int RowsPerRead = 32;
 
-    /// <summary>Targets made since the cache was created; a sky drawn again into kept targets adds none.</summary>
+    private readonly List<Texture2D> _spare = [];
+    private FramebufferRows? _readback;
+    private byte[] _colourRows = [];
+    private byte[] _greyRows = [];
+
+    /// <summary>
+    /// Tiles made since the cache was created; a sky drawn again into kept tiles adds none. (The colour
+    /// target a grey tile is first drawn in is freed at once and not counted.)
+    /// </summary>
     public int TargetsMade { get; private set; }
+
+    /// <summary>What the tiles of the shown layers take on the GPU, in bytes.</summary>
+    public long TileBytes => _tiles.Values.Sum(e => e.Tile.Width * (long)e.Tile.Height * (e.Tile.Format == SurfaceFormat.Alpha8 ? 1 : 4));
 
     /// <summary>
     /// Starts a frame that shows <paramref name="renderers"/>: the tiles of layers no longer among them
@@ -50,7 +63,7 @@ internal sealed class SkyTileCache : IDisposable
 
         foreach (SkyLayerRenderer layer in _gone)
         {
-            _spare.Add(_tiles[layer].Target);
+            _spare.Add(_tiles[layer].Tile);
             _tiles.Remove(layer);
         }
     }
@@ -58,9 +71,9 @@ internal sealed class SkyTileCache : IDisposable
     /// <summary>Frees the spare tiles that no layer took this frame.</summary>
     public void EndFrame()
     {
-        foreach (RenderTarget2D target in _spare)
+        foreach (Texture2D tile in _spare)
         {
-            target.Dispose();
+            tile.Dispose();
         }
 
         _spare.Clear();
@@ -70,7 +83,7 @@ internal sealed class SkyTileCache : IDisposable
     public bool IsReady(SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
-        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Target.Width == width && entry.Target.Height == height;
+        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Tile.Width == width && entry.Tile.Height == height;
     }
 
     /// <summary>
@@ -78,39 +91,49 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight) =>
+        GetTile(frame, layer, viewWidth, viewHeight, out _);
+
+    /// <inheritdoc cref="GetTile(RenderFrame, SkyLayerRenderer, int, int)"/>
+    /// <param name="coverage">Which parts of the tile hold anything.</param>
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight, out SkyCoverage coverage)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
-        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Target.Width != width || entry.Target.Height != height)
+        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Width != width || entry.Tile.Height != height)
         {
-            RenderTarget2D target;
-            if (entry is not null && entry.Target.Width == width && entry.Target.Height == height)
+            if (entry is not null)
             {
-                target = entry.Target;
-            }
-            else
-            {
-                if (entry is not null)
-                {
-                    _spare.Add(entry.Target);
-                }
-
-                target = TakeSpare(width, height) ?? MakeTarget(frame.Device, width, height);
+                // The layer's own last tile is the first one it may draw over.
+                _spare.Add(entry.Tile);
             }
 
-            Render(frame, layer, target);
-            entry = new Entry(target, layer.Version);
+            RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
+            RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            SkyCoverage covered = entry?.Coverage is { } kept && kept.Width == width && kept.Height == height ? kept : new SkyCoverage(width, height);
+            Texture2D tile = Render(frame, layer, target, covered);
+            if (tile != target)
+            {
+                // Freed before the next tile is made, so a sky never holds its colour and grey copies together.
+                target.Dispose();
+            }
+            else if (spare is null)
+            {
+                TargetsMade++;
+            }
+
+            entry = new Entry(tile, layer.Version, covered);
             _tiles[layer] = entry;
         }
 
-        return entry.Target;
+        coverage = entry.Coverage;
+        return entry.Tile;
     }
 
     public void Dispose()
     {
         foreach (Entry entry in _tiles.Values)
         {
-            entry.Target.Dispose();
+            entry.Tile.Dispose();
         }
 
         _tiles.Clear();
@@ -128,28 +151,23 @@ internal sealed class SkyTileCache : IDisposable
         return (side, side);
     }
 
-    private RenderTarget2D? TakeSpare(int width, int height)
+    private T? TakeSpare<T>(int width, int height, SurfaceFormat format)
+        where T : Texture2D
     {
         for (int i = 0; i < _spare.Count; i++)
         {
-            RenderTarget2D target = _spare[i];
-            if (target.Width == width && target.Height == height)
+            if (_spare[i] is T tile && tile.Width == width && tile.Height == height && tile.Format == format)
             {
                 _spare.RemoveAt(i);
-                return target;
+                return tile;
             }
         }
 
         return null;
     }
 
-    private RenderTarget2D MakeTarget(GraphicsDevice device, int width, int height)
-    {
-        TargetsMade++;
-        return new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-    }
-
-    private static void Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target)
+    // Draws the layer's tile into target and returns what to keep: the target, or a grey copy of it.
+    private Texture2D Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, SkyCoverage coverage)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -159,6 +177,7 @@ internal sealed class SkyTileCache : IDisposable
         int height = target.Height;
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
+        coverage.Clear();
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
         Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
@@ -186,20 +205,82 @@ internal sealed class SkyTileCache : IDisposable
                     }
 
                     frame.Batch.Draw(texture, new XnaVector2(x, y), null, color, rotation, origin, scale, SpriteEffects.None, 0f);
+                    coverage.MarkQuad(x, y, quad.Size * width, quad.Size * height, rotation);
                 }
             }
         }
 
         frame.Flush();
+        // Only light added to the sky may lose its opacity: the colour it adds is all that is drawn of it.
+        Texture2D kept = layer.Blend == BlendMode.Additive ? GreyCopy(device, target) ?? target : target;
         device.SetRenderTarget(null);
         device.Viewport = viewport;
+        return kept;
     }
 
-    private sealed class Entry(RenderTarget2D target, int version)
+    // The bound target in one channel when every pixel is a shade of grey, else null.
+    private Texture2D? GreyCopy(GraphicsDevice device, RenderTarget2D target)
     {
-        public RenderTarget2D Target { get; } = target;
+        _readback ??= new FramebufferRows();
+        if (!_readback.IsAvailable)
+        {
+            return null;
+        }
+
+        int width = target.Width;
+        int height = target.Height;
+        if (_colourRows.Length < width * RowsPerRead * 4)
+        {
+            _colourRows = new byte[width * RowsPerRead * 4];
+            _greyRows = new byte[width * RowsPerRead];
+        }
+
+        Texture2D? grey = TakeSpare<Texture2D>(width, height, SurfaceFormat.Alpha8);
+        bool made = grey is null;
+        grey ??= new Texture2D(device, width, height, false, SurfaceFormat.Alpha8);
+        for (int first = 0; first < height; first += RowsPerRead)
+        {
+            int rows = Math.Min(RowsPerRead, height - first);
+            _readback.Read(first, rows, width, _colourRows);
+            for (int i = 0, n = width * rows; i < n; i++)
+            {
+                byte r = _colourRows[i * 4];
+                if (_colourRows[i * 4 + 1] != r || _colourRows[i * 4 + 2] != r)
+                {
+                    // A hue: the colour target stays; a grey tile taken for it goes back.
+                    if (made)
+                    {
+                        grey.Dispose();
+                    }
+                    else
+                    {
+                        _spare.Add(grey);
+                    }
+
+                    return null;
+                }
+
+                _greyRows[i] = r;
+            }
+
+            grey.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _greyRows, 0, width * rows);
+        }
+
+        if (made)
+        {
+            TargetsMade++;
+        }
+
+        return grey;
+    }
+
+    private sealed class Entry(Texture2D tile, int version, SkyCoverage coverage)
+    {
+        public Texture2D Tile { get; } = tile;
 
         public int Version { get; } = version;
+
+        public SkyCoverage Coverage { get; } = coverage;
 
         public bool Shown { get; set; }
     }

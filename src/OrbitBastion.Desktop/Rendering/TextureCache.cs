@@ -40,6 +40,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>A round dot fading to its edge: particles and stars without a texture of their own.</summary>
     public Texture2D SoftDot { get; }
 
+    /// <summary>Textures loaded from files and kept.</summary>
+    internal int LoadedCount => _loaded.Values.Count(t => t is not null);
+
+    /// <summary>What the loaded textures take on the GPU, in bytes.</summary>
+    internal long LoadedBytes => _loaded.Values.Sum(t => t is null ? 0L : t.Width * (long)t.Height * 4);
+
     /// <summary>The texture at <paramref name="path"/>, or <paramref name="fallback"/> (the white pixel when null) when there is none.</summary>
     public Texture2D Get(string? path, Texture2D? fallback = null) =>
         (path is null ? null : Find(path)) ?? fallback ?? WhitePixel;

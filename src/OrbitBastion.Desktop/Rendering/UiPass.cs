@@ -51,7 +51,6 @@ public sealed class UiPass : IRenderPass, IDisposable
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0f, area.Width, area.Height, 0f, 0f, 1f);
         device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
 
         _shown.Clear();
@@ -73,8 +72,12 @@ public sealed class UiPass : IRenderPass, IDisposable
             }
 
             geometry.Update(panel.DrawList, panel.Scale, area, frame.Textures, frame.Fonts);
+            // Documents below one with an opaque box are left undrawn inside it.
+            device.DepthStencilState = i < frame.HiddenBelowDocument ? OpaqueCover.Outside : DepthStencilState.None;
             Submit(device, effect, geometry, area);
         }
+
+        device.DepthStencilState = DepthStencilState.None;
 
         // A scissor left on the last clip would cut the next frame's world and unclipped UI to it.
         device.RasterizerState = Unclipped;

@@ -9,6 +9,12 @@ public sealed class EngineOptions
     /// <summary>The assets folder; found beside the program when not given.</summary>
     public string? AssetsRoot { get; init; }
 
+    /// <summary>
+    /// Style sheets already read from the same assets folder, to share with other engines in this
+    /// process (tests and benchmarks run many); the engine reads its own when not given.
+    /// </summary>
+    public UI.StyleSheetLibrary? StyleSheets { get; init; }
+
     /// <summary>The user's data folder for this run (preferences, databases, logs).</summary>
     public required string DataFolder { get; init; }
 

@@ -39,7 +39,7 @@ public sealed class GameEngine
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(options.AudioBackend, Time.Real, Resources, Log);
-        UI = new UiSystem(Resources);
+        UI = new UiSystem(Resources, options.StyleSheets);
         LateSystems.Add(UI);
     }
 

@@ -68,9 +68,12 @@ public class FontChainTests
     [InlineData("DroidSansFallbackFull", '궤', false)]
     public void A_font_reports_exactly_the_letters_it_has(string font, char letter, bool covered)
     {
-        FontCoverage coverage = FontCoverage.Read(Assets.LoadBytes(FontLibrary.FontsFolder + "/" + font));
+        byte[] file = Assets.LoadBytes(FontLibrary.FontsFolder + "/" + font)!;
+        using var stream = new MemoryStream(file, writable: false);
 
-        Assert.Equal(covered, coverage.Contains(letter));
+        // From the whole file, and from its start only, as the game reads a font it has not used yet.
+        Assert.Equal(covered, FontCoverage.Read(file).Contains(letter));
+        Assert.Equal(covered, FontCoverage.Read(stream).Contains(letter));
     }
 
     [Fact]
@@ -80,5 +83,7 @@ public class FontChainTests
 
         Assert.Throws<InvalidDataException>(() => FontCoverage.Read(Encoding.UTF8.GetBytes("not a font at all, only some text")));
         Assert.Throws<InvalidDataException>(() => FontCoverage.Read(font.AsSpan(0, 200)));
+        Assert.Throws<InvalidDataException>(() => FontCoverage.Read(new MemoryStream(font, 0, 200)));
+        Assert.Throws<InvalidDataException>(() => FontCoverage.Read(new MemoryStream(Encoding.UTF8.GetBytes("not a font at all, only some text"))));
     }
 }

@@ -32,6 +32,40 @@ public sealed partial class StillScreenTests
     }
 
     [Fact]
+    public void The_first_tutorial_slide_is_drawn_over_its_whole_frame_and_the_sky_still_shows_beside_it()
+    {
+        string data = Directory.CreateTempSubdirectory("orbit-bastion-slide-").FullName;
+        try
+        {
+            string shot = Path.Combine(data, "slide.png");
+            (int exitCode, string output) = SmokeRunTests.RunGame(["--seed", "12345", "--frames", "300", "--screenshot", shot, "--data-dir", data]);
+            Assert.True(exitCode == 0, output);
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+
+            // The slide's frame leaves a strip of the dimmed sky on either side; the world under the frame is
+            // not drawn, and nothing of that may reach the strips.
+            int brightestBeside = 0;
+            int frameColour = 0;
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < 12; x++)
+                {
+                    brightestBeside = Math.Max(brightestBeside, Math.Max(Brightness(image, x, y), Brightness(image, image.Width - 1 - x, y)));
+                }
+
+                frameColour += Pixel(image, 40, y) == 0x16213a ? 1 : 0;
+            }
+
+            Assert.True(brightestBeside > 16, $"The strips beside the slide are black ({brightestBeside}): the sky there was not drawn.");
+            Assert.True(frameColour > image.Height / 2, $"Only {frameColour} pixels of the frame's inner edge have its colour.");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_minimised_or_hidden_window_draws_nothing_and_shows_the_screen_again_when_it_comes_back()
     {
         using var desktop = VirtualDesktop.Start(1280, 1024);
@@ -61,6 +95,18 @@ public sealed partial class StillScreenTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static int Pixel(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 3;
+        return (image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2];
+    }
+
+    private static int Brightness(ImageResult image, int x, int y)
+    {
+        int i = ((y * image.Width) + x) * 3;
+        return Math.Max(image.Data[i], Math.Max(image.Data[i + 1], image.Data[i + 2]));
     }
 
     private static FrameContent WindowContent(VirtualDesktop desktop, string window)

@@ -47,4 +47,23 @@ public class CoverTests
         panel.Update(0f);
         Assert.False(panel.DrawList.CoversWhole(panel.Size));
     }
+
+    [Theory]
+    // boxes painted, in order → the largest opaque part of the 1000 × 1000 panel (x, y, width, height), or none
+    [InlineData("#a { left: 30px; top: 0; width: 940px; height: 1000px; background-color: #16213a; }", 30f, 0f, 940f, 1000f)]
+    [InlineData("#a { left: -200px; top: 0; width: 600px; height: 1000px; background-color: black; } #b { left: 500px; top: 100px; width: 450px; height: 800px; background-color: black; }", 0f, 0f, 400f, 1000f)]
+    [InlineData("#a { left: 0; top: 0; width: 200px; height: 200px; background-color: black; } #b { left: 0; top: 300px; width: 1000px; height: 700px; background-color: rgba(0, 0, 0, 0.7); }", 0f, 0f, 200f, 200f)]
+    [InlineData("#a { left: 30px; top: 0; width: 940px; height: 1000px; background-color: black; border-radius: 36px; }", 0f, 0f, 0f, 0f)]
+    [InlineData("#a { left: 1200px; top: 0; width: 500px; height: 500px; background-color: black; }", 0f, 0f, 0f, 0f)]
+    public void The_largest_opaque_square_box_inside_the_panel_is_where_nothing_behind_shows(string css, float x, float y, float width, float height)
+    {
+        Panel panel = UiTestPanel.Create(css.Replace("{ ", "{ position: absolute; ", StringComparison.Ordinal));
+        panel.Root.With(UiTestPanel.Element("a"), UiTestPanel.Element("b"));
+        panel.Update(0f);
+
+        Rect? box = panel.DrawList.OpaqueBox(panel.Size);
+
+        Assert.Equal(width > 0f ? new Rect(x, y, width, height) : null, box);
+        Assert.False(panel.DrawList.CoversWhole(panel.Size));
+    }
 }

@@ -69,6 +69,27 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
+    public void Engines_on_one_library_share_its_sheets_and_only_on_the_folder_it_reads()
+    {
+        var sheets = new StyleSheetLibrary(_root);
+        StyleSheet first = new UiAssets(new ResourceStore(_root), sheets).LoadStyleSheet("UI Toolkit/Screen");
+        File.Delete(Path.Combine(_root, "UI Toolkit", "Screen.css"));
+
+        var second = new UiAssets(new ResourceStore(_root), sheets);
+        Panel panel = UiTestPanel.Create();
+        TemplateContainer screen = second.LoadLayout("UI Toolkit/Screen").Instantiate();
+        panel.Root.Add(screen);
+        panel.Update(0f);
+
+        Assert.Same(first, second.LoadStyleSheet("UI Toolkit/Screen"));
+        Assert.Equal(120f, screen.Q("first").Q(className: "card").Layout.Width);
+        // A fresh library reads the folder as it is now.
+        Assert.Throws<FileNotFoundException>(() => new UiAssets(new ResourceStore(_root)).LoadStyleSheet("UI Toolkit/Screen"));
+        string elsewhere = Path.Combine(_root, "UI Toolkit");
+        Assert.Throws<ArgumentException>(() => new UiAssets(new ResourceStore(elsewhere), sheets));
+    }
+
+    [Fact]
     public void Missing_elements_layouts_and_attributes_fail_with_their_names()
     {
         var assets = new UiAssets(new ResourceStore(_root));

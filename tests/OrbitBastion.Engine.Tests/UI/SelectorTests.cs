@@ -95,4 +95,42 @@ public class SelectorTests
         Assert.Equal(10f, inLeft.ResolvedStyle.FontSize);
         Assert.Equal(ComputedStyle.DefaultFontSize, inRight.ResolvedStyle.FontSize);
     }
+
+    // What the selectors read changes in the same frame as an inline value of the dot; the dot's colour
+    // tells whether it was matched again.
+    [Theory]
+    [InlineData("a class on its parent", "#00ff00")]
+    [InlineData("moved under a lit parent", "#00ff00")]
+    [InlineData("its parent hovered", "#0000ff")]
+    [InlineData("its parent disabled", "#ff00ff")]
+    [InlineData("a sheet on its parent", "#123456")]
+    [InlineData("renamed", "#ffff00")]
+    [InlineData("nothing else", "#ffffff")]
+    public void An_inline_value_keeps_the_rules_matched_and_what_selectors_read_matches_again(string change, string expected)
+    {
+        Panel panel = UiTestPanel.Create(".on .dot { color: #00ff00; } .box:hover .dot { color: #0000ff; } .dot:disabled { color: #ff00ff; } #lit { color: #ffff00; }");
+        VisualElement box = UiTestPanel.Element("box", "box");
+        VisualElement lit = UiTestPanel.Element("lit-box", "on");
+        VisualElement dot = UiTestPanel.Element("dot", "dot");
+        panel.Root.With(box.With(dot), lit);
+        panel.Update(0f);
+        long matches = panel.StyleMatchCount;
+
+        dot.Style.Width = 10f;
+        switch (change)
+        {
+            case "a class on its parent": box.AddToClassList("on"); break;
+            case "moved under a lit parent": lit.Add(dot); break;
+            case "its parent hovered": box.SetPseudoState(PseudoStates.Hover, true); break;
+            case "its parent disabled": box.SetEnabled(false); break;
+            case "a sheet on its parent": box.AddStyleSheet(StyleSheet.Parse(".dot { color: #123456; }")); break;
+            case "renamed": dot.Name = "lit"; break;
+        }
+
+        panel.Update(0f);
+
+        Assert.True(UiColor.TryParse(expected, out UiColor color));
+        Assert.Equal((color, 10f), (dot.ResolvedStyle.Color, dot.Layout.Width));
+        Assert.Equal(change == "nothing else", panel.StyleMatchCount == matches);
+    }
 }

@@ -1,3 +1,4 @@
+using OrbitBastion.Engine.UI;
 using OrbitBastion.Game.Abilities;
 using OrbitBastion.Game.Battle;
 using OrbitBastion.Game.Core;
@@ -12,9 +13,10 @@ namespace OrbitBastion.TestKit.Battle;
 /// </summary>
 public sealed class BattleSceneHost : IDisposable
 {
-    public BattleSceneHost(MemorySaver? saver = null, int seed = 12345)
+    /// <param name="styleSheets">Sheets read by an earlier host, to share (benchmarks play many battles).</param>
+    public BattleSceneHost(MemorySaver? saver = null, int seed = 12345, StyleSheetLibrary? styleSheets = null)
     {
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, styleSheets: styleSheets);
         State = Host.LaunchGame();
         Host.UntilOffThread(() => App.IsLoaded, "progress loading");
         Levels = Host.Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()

@@ -12,6 +12,7 @@ public sealed class Panel
     private readonly StyleResolver _styles;
     private readonly FlexLayoutEngine _layout = new();
     private readonly DrawListBuilder _drawBuilder = new();
+    private readonly List<VisualElement> _boundaries = [];
     private readonly List<(VisualElement Target, EventBase Event)> _queued = [];
     private readonly List<(VisualElement Target, EventBase Event)> _sending = [];
     private Vector2 _size;
@@ -116,6 +117,9 @@ public sealed class Panel
     /// <summary>Elements restyled so far.</summary>
     public long StyleResolveCount => _styles.ResolvedCount;
 
+    /// <summary>Restyles so far that matched the sheets' rules again (an inline value alone keeps the last match).</summary>
+    public long StyleMatchCount => _styles.MatchCount;
+
     /// <summary>Layout passes so far.</summary>
     public long LayoutPassCount { get; private set; }
 
@@ -159,6 +163,7 @@ public sealed class Panel
                 LayoutPassCount++;
                 _layout.Run(Root, _size, TextMeasurer);
                 RecordGeometryAndText(_layout.Placed);
+                LayOutBoundaries();
                 _repaintDirty = true;
             }
 
@@ -361,6 +366,34 @@ public sealed class Panel
     }
 
     internal void MarkLayoutDirty() => _layoutDirty = true;
+
+    /// <summary>Something below <paramref name="boundary"/> changed that cannot move the boundary itself.</summary>
+    internal void MarkLayoutDirtyBelow(VisualElement boundary)
+    {
+        _layoutDirty = true;
+        if (!boundary.QueuedAsLayoutBoundary)
+        {
+            boundary.QueuedAsLayoutBoundary = true;
+            _boundaries.Add(boundary);
+        }
+    }
+
+    // After the pass from the root, which may have reached some of them already (then there is nothing left to do).
+    private void LayOutBoundaries()
+    {
+        for (int i = 0; i < _boundaries.Count; i++)
+        {
+            VisualElement boundary = _boundaries[i];
+            boundary.QueuedAsLayoutBoundary = false;
+            if (ReferenceEquals(boundary.Panel, this))
+            {
+                _layout.RunBelow(boundary, TextMeasurer);
+                RecordGeometryAndText(_layout.Placed);
+            }
+        }
+
+        _boundaries.Clear();
+    }
 
     internal void MarkRepaint() => _repaintDirty = true;
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Numerics;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Resources;
@@ -11,16 +10,19 @@ public sealed class UiAssets
 {
     private readonly ResourceStore _resources;
     private readonly Dictionary<string, VisualTreeAsset> _layouts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, StyleSheet> _sheets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _imageSizes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _inlineSprites = new(StringComparer.Ordinal);
 
-    // Sheets being read on a worker, by resource path: whoever needs one first reads it, the other waits for it.
-    private readonly ConcurrentDictionary<string, Lazy<StyleSheet>> _sheetsAhead = new(StringComparer.Ordinal);
-
-    public UiAssets(ResourceStore resources)
+    /// <param name="styleSheets">Sheets already read from the same folder, to share; a library of its own when null.</param>
+    public UiAssets(ResourceStore resources, StyleSheetLibrary? styleSheets = null)
     {
+        if (styleSheets is not null && styleSheets.Root != resources.Root)
+        {
+            throw new ArgumentException($"The style sheets come from '{styleSheets.Root}', the assets from '{resources.Root}'.", nameof(styleSheets));
+        }
+
         _resources = resources;
+        StyleSheets = styleSheets ?? new StyleSheetLibrary(resources.Root);
         ImageSize = LookUpImageSize;
         InlineSprite = LookUpInlineSprite;
     }
@@ -35,6 +37,9 @@ public sealed class UiAssets
         ArgumentException.ThrowIfNullOrEmpty(imagePath);
         _inlineSprites[name] = imagePath;
     }
+
+    /// <summary>The style sheets, read once for every screen.</summary>
+    public StyleSheetLibrary StyleSheets { get; }
 
     /// <summary>The element types layouts may use.</summary>
     public UiElementRegistry Elements { get; } = new();
@@ -56,52 +61,10 @@ public sealed class UiAssets
     }
 
     /// <summary>The style sheet at <paramref name="path"/>; throws naming the path when it is missing.</summary>
-    public StyleSheet LoadStyleSheet(string path)
-    {
-        if (!_sheets.TryGetValue(path, out StyleSheet? sheet))
-        {
-            if (_sheetsAhead.TryGetValue(path, out Lazy<StyleSheet>? ahead))
-            {
-                sheet = ahead.Value;
-            }
-            else
-            {
-                string css = LoadText(path, ".css") ?? throw new FileNotFoundException($"No style sheet at '{path}'.", path);
-                sheet = StyleSheet.Parse(css, path);
-            }
+    public StyleSheet LoadStyleSheet(string path) => StyleSheets.Get(path);
 
-            _sheets[path] = sheet;
-        }
-
-        return sheet;
-    }
-
-    /// <summary>
-    /// Starts reading every style sheet of the assets on a worker, so that the first screens find them
-    /// read (the CSS reader's first use is slow). A sheet asked for before the worker reached it is read
-    /// on the spot; a failure is logged as a warning and thrown again to whoever loads that sheet.
-    /// </summary>
-    public Task ReadStyleSheetsAhead(Log log)
-    {
-        string root = _resources.Root;
-        foreach (string file in Directory.EnumerateFiles(root, "*.css", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            string path = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-            path = path[..^".css".Length];
-            _sheetsAhead.TryAdd(path, new Lazy<StyleSheet>(() => StyleSheet.Parse(File.ReadAllText(file), path), LazyThreadSafetyMode.ExecutionAndPublication));
-        }
-
-        Lazy<StyleSheet>[] pending = [.. _sheetsAhead.Values];
-        Task reading = Task.Run(() =>
-        {
-            foreach (Lazy<StyleSheet> sheet in pending)
-            {
-                _ = sheet.Value;
-            }
-        });
-        log.Observe(reading, "Reading the style sheets ahead", LogLevel.Warning);
-        return reading;
-    }
+    /// <summary>Starts reading every style sheet of the assets on a worker (see <see cref="StyleSheetLibrary.ReadAllAhead"/>).</summary>
+    public Task ReadStyleSheetsAhead(Log log) => StyleSheets.ReadAllAhead(log);
 
     /// <summary>Whether a texture exists at <paramref name="path"/>.</summary>
     public bool ImageExists(string path) => _resources.Exists(path);
@@ -109,7 +72,7 @@ public sealed class UiAssets
     /// <summary>The file of a texture, for the host to load.</summary>
     public string? FindImageFile(string path) => _resources.FindFile(path);
 
-    // A layout and a sheet may share a name ("Modals/ConfirmDialog"): each looks for its own ending first.
+    // A layout and a sheet may share a name ("Modals/ConfirmDialog"): the layout's own ending is looked for first.
     private string? LoadText(string path, string ending) =>
         _resources.LoadText(path + ending) ?? _resources.LoadText(path);
 

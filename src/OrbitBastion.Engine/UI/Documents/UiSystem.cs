@@ -26,9 +26,9 @@ public sealed class UiSystem : IFrameSystem
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private long _sequence;
 
-    public UiSystem(ResourceStore resources)
+    public UiSystem(ResourceStore resources, StyleSheetLibrary? styleSheets = null)
     {
-        Assets = new UiAssets(resources);
+        Assets = new UiAssets(resources, styleSheets);
     }
 
     public UiAssets Assets { get; }
@@ -90,6 +90,27 @@ public sealed class UiSystem : IFrameSystem
             }
         }
 
+        return -1;
+    }
+
+    /// <summary>
+    /// The index in <see cref="Documents"/> of the topmost document that paints an opaque box over part
+    /// of the screen, with that part in panel units, or -1: inside it, nothing below that document (other
+    /// documents or the world) can be seen.
+    /// </summary>
+    public int TopmostHidingDocument(out Rect box)
+    {
+        for (int i = _documents.Count - 1; i >= 0; i--)
+        {
+            Panel panel = _documents[i].Panel;
+            if (panel.DrawList.OpaqueBox(panel.Size) is { } found)
+            {
+                box = found;
+                return i;
+            }
+        }
+
+        box = default;
         return -1;
     }
 

@@ -14,9 +14,9 @@ public sealed class UiDrawList
     private UiVertex[] _previousVertices = new UiVertex[1024];
     private ushort[] _previousIndices = new ushort[2048];
 
-    private int _coverVersion = -1;
-    private Vector2 _coverSize;
-    private bool _covers;
+    private int _boxVersion = -1;
+    private Vector2 _boxPanelSize;
+    private Rect? _box;
 
     public int Count { get; private set; }
 
@@ -87,21 +87,29 @@ public sealed class UiDrawList
     /// True when the list paints an opaque, square-cornered, unclipped box over all of
     /// <paramref name="panelSize"/>: whatever lies behind the panel cannot be seen.
     /// </summary>
-    public bool CoversWhole(Vector2 panelSize)
+    public bool CoversWhole(Vector2 panelSize) =>
+        OpaqueBox(panelSize) is { } box && box.Width >= panelSize.X && box.Height >= panelSize.Y;
+
+    /// <summary>
+    /// The largest part of <paramref name="panelSize"/> that an opaque, square-cornered, unturned and
+    /// unclipped box of the list paints over, in panel units, or null: whatever lies behind the panel
+    /// there cannot be seen.
+    /// </summary>
+    public Rect? OpaqueBox(Vector2 panelSize)
     {
-        if (_coverVersion == Version && _coverSize == panelSize)
+        if (_boxVersion != Version || _boxPanelSize != panelSize)
         {
-            return _covers;
+            _boxVersion = Version;
+            _boxPanelSize = panelSize;
+            _box = FindOpaqueBox(new Rect(0f, 0f, panelSize.X, panelSize.Y));
         }
 
-        _coverVersion = Version;
-        _coverSize = panelSize;
-        _covers = FindCover(panelSize);
-        return _covers;
+        return _box;
     }
 
-    private bool FindCover(Vector2 panelSize)
+    private Rect? FindOpaqueBox(Rect panel)
     {
+        Rect? largest = null;
         int clipDepth = 0;
         foreach (ref readonly UiDrawCommand command in Commands)
         {
@@ -113,29 +121,32 @@ public sealed class UiDrawList
                 case UiDrawKind.PopClip:
                     clipDepth = Math.Max(0, clipDepth - 1);
                     break;
-                case UiDrawKind.Background when clipDepth == 0 && Covers(command, panelSize):
-                    return true;
+                case UiDrawKind.Background when clipDepth == 0 && Opaque(command) is { } painted && Rect.Intersect(painted, panel) is { Width: > 0f, Height: > 0f } box:
+                    if (largest is not { } known || box.Width * box.Height > known.Width * known.Height)
+                    {
+                        largest = box;
+                    }
+
+                    break;
             }
         }
 
-        return false;
+        return largest;
     }
 
-    private static bool Covers(in UiDrawCommand command, Vector2 panelSize)
+    private static Rect? Opaque(in UiDrawCommand command)
     {
         Matrix3x2 m = command.Transform;
         // Only a box that is neither turned nor rounded nor see-through hides everything under it.
         if (command.Color.A < 1f || command.Radii != Vector4.Zero || m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
         {
-            return false;
+            return null;
         }
 
         Rect box = command.Rect;
         float left = (box.X * m.M11) + m.M31;
         float top = (box.Y * m.M22) + m.M32;
-        float right = (box.XMax * m.M11) + m.M31;
-        float bottom = (box.YMax * m.M22) + m.M32;
-        return left <= 0f && top <= 0f && right >= panelSize.X && bottom >= panelSize.Y;
+        return new Rect(left, top, box.Width * m.M11, box.Height * m.M22);
     }
 
     internal void Clear()

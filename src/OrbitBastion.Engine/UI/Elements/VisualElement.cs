@@ -418,15 +418,26 @@ public class VisualElement
     {
         LayoutDirty = true;
         _measureValid = false;
-        // Every ancestor's measured size may rest on this one's, so none of them may reuse it.
+        // A box above that nothing here can move is where the pass starts; the path up to it is laid out.
+        VisualElement? boundary = Panel is null ? null : LayoutBoundary.Above(this);
+        bool below = true;
         for (VisualElement? p = Parent; p is not null; p = p.Parent)
         {
-            p.ChildLayoutDirty = true;
+            p.ChildLayoutDirty |= below;
+            below &= !ReferenceEquals(p, boundary);
+            // Every ancestor's measured size may rest on this one's, so none of them may reuse it.
             p._measureValid = false;
         }
 
         MarkDirtyRepaint();
-        Panel?.MarkLayoutDirty();
+        if (boundary is not null)
+        {
+            Panel!.MarkLayoutDirtyBelow(boundary);
+        }
+        else
+        {
+            Panel?.MarkLayoutDirty();
+        }
     }
 
     /// <summary>Forgets every laid-out and measured size below and at this element (the fonts or the scale changed).</summary>
@@ -487,6 +498,9 @@ public class VisualElement
 
     /// <summary>The size at which the children were last laid out.</summary>
     internal Vector2 LaidOutSize = new(float.NaN, float.NaN);
+
+    /// <summary>Set while the panel holds this element as a box to lay out on its own.</summary>
+    internal bool QueuedAsLayoutBoundary;
 
     internal bool MeasureCacheValid(float available, float w, float h, float parentW, float parentH, out Vector2 result)
     {
@@ -558,6 +572,13 @@ public class VisualElement
     /// <summary>Marks this element and everything below it for a new style pass.</summary>
     internal void MarkStyleDirty()
     {
+        MatchDirty = true;
+        MarkStyleDirtySelf();
+    }
+
+    /// <summary>Marks this element and everything below it for a new style pass that keeps the rules it matched (an inline value changed).</summary>
+    internal void MarkStyleDirtySelf()
+    {
         StyleDirty = true;
         for (VisualElement? p = Parent; p is not null && !p.ChildStyleDirty; p = p.Parent)
         {
@@ -567,7 +588,14 @@ public class VisualElement
         Panel?.MarkStylesDirty();
     }
 
-    internal void MarkStyleDirtySelf() => MarkStyleDirty();
+    /// <summary>
+    /// Set when something the sheets' selectors read changed here (name, classes, states, sheets, parent);
+    /// the rules matched then are kept in <see cref="MatchedRules"/> until it is set again.
+    /// </summary>
+    internal bool MatchDirty = true;
+
+    /// <summary>The rules that held for this element at its last match, weakest first.</summary>
+    internal List<MatchedRule>? MatchedRules;
 
     internal void SwapTargetStyles() => (TargetStyle, ScratchStyle) = (ScratchStyle, TargetStyle);
 

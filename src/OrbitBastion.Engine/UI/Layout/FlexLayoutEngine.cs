@@ -34,6 +34,15 @@ internal sealed class FlexLayoutEngine
         LayoutIfNeeded(root);
     }
 
+    /// <summary>Lays out what changed below <paramref name="boundary"/>, which keeps its rectangle.</summary>
+    public void RunBelow(VisualElement boundary, ITextMeasurer measurer)
+    {
+        _measurer = measurer;
+        _depth = 0;
+        _placed.Clear();
+        LayoutIfNeeded(boundary);
+    }
+
     private void LayoutIfNeeded(VisualElement element)
     {
         var laidOut = new Vector2(element.Layout.Width, element.Layout.Height);

@@ -8,7 +8,6 @@ namespace OrbitBastion.Engine.UI;
 internal sealed class StyleResolver
 {
     private readonly List<StyleSheet> _sheets = [];
-    private readonly List<MatchedRule> _matches = [];
     private readonly Panel _panel;
 
     public StyleResolver(Panel panel)
@@ -19,13 +18,17 @@ internal sealed class StyleResolver
     /// <summary>Elements restyled since the panel was made (tests and benchmarks read it).</summary>
     public long ResolvedCount { get; private set; }
 
+    /// <summary>Restyles that matched the sheets' rules again rather than keeping the element's last match.</summary>
+    public long MatchCount { get; private set; }
+
     public void Run(VisualElement root)
     {
         _sheets.Clear();
-        Visit(root, false);
+        Visit(root, false, false);
     }
 
-    private void Visit(VisualElement element, bool force)
+    // A restyle from above matches again only when what the selectors read changed up there.
+    private void Visit(VisualElement element, bool force, bool matchAgain)
     {
         int pushed = 0;
         if (element.StyleSheetsInternal is { } own)
@@ -38,9 +41,10 @@ internal sealed class StyleResolver
         }
 
         bool restyle = force || element.StyleDirty;
+        bool match = matchAgain || element.MatchDirty;
         if (restyle)
         {
-            Resolve(element);
+            Resolve(element, match);
         }
 
         if (restyle || element.ChildStyleDirty)
@@ -48,7 +52,7 @@ internal sealed class StyleResolver
             IReadOnlyList<VisualElement> children = element.Hierarchy;
             for (int i = 0; i < children.Count; i++)
             {
-                Visit(children[i], restyle);
+                Visit(children[i], restyle, restyle && match);
             }
         }
 
@@ -57,33 +61,40 @@ internal sealed class StyleResolver
         _sheets.RemoveRange(_sheets.Count - pushed, pushed);
     }
 
-    private void Resolve(VisualElement element)
+    private void Resolve(VisualElement element, bool match)
     {
         ResolvedCount++;
         ComputedStyle next = element.ScratchStyle;
         next.Reset(element.Parent?.TargetStyle);
-        _matches.Clear();
-        for (int i = 0; i < _sheets.Count; i++)
+        List<MatchedRule> matches = element.MatchedRules ??= [];
+        if (match || element.MatchDirty)
         {
-            _sheets[i].CollectMatches(element, i, _matches);
+            matches.Clear();
+            for (int i = 0; i < _sheets.Count; i++)
+            {
+                _sheets[i].CollectMatches(element, i, matches);
+            }
+
+            if (matches.Count > 1)
+            {
+                matches.Sort();
+            }
+
+            element.MatchDirty = false;
+            MatchCount++;
         }
 
-        if (_matches.Count > 1)
+        foreach (MatchedRule matched in matches)
         {
-            _matches.Sort();
-        }
-
-        foreach (MatchedRule match in _matches)
-        {
-            foreach (CustomStyleDeclaration custom in match.Rule.CustomDeclarations)
+            foreach (CustomStyleDeclaration custom in matched.Rule.CustomDeclarations)
             {
                 next.SetCustomProperty(custom.Name, custom.Value);
             }
         }
 
-        foreach (MatchedRule match in _matches)
+        foreach (MatchedRule matched in matches)
         {
-            foreach (StyleDeclaration declaration in match.Rule.Declarations)
+            foreach (StyleDeclaration declaration in matched.Rule.Declarations)
             {
                 Apply(next, declaration);
             }

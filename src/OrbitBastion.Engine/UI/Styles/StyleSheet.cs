@@ -4,7 +4,8 @@ namespace OrbitBastion.Engine.UI;
 
 /// <summary>
 /// An ordered list of rules, indexed by what their subject asks for (name, class, type or nothing) so
-/// that matching an element only looks at rules that could hold for it.
+/// that matching an element only looks at rules that could hold for it. A sheet does not change once
+/// read, so any number of screens and engines may share it.
 /// </summary>
 public sealed class StyleSheet
 {
@@ -16,7 +17,7 @@ public sealed class StyleSheet
     private readonly Dictionary<string, List<StyleRule>> _byType = new(StringComparer.Ordinal);
     private readonly List<StyleRule> _universal = [];
 
-    public StyleSheet(string? resourcePath = null)
+    private StyleSheet(string? resourcePath)
     {
         ResourcePath = resourcePath;
     }
@@ -57,8 +58,8 @@ public sealed class StyleSheet
         return sheet;
     }
 
-    /// <summary>Adds <paramref name="rule"/> at the end.</summary>
-    public void Add(StyleRule rule)
+    // A sheet is complete once read: engines and screens share it, so nothing adds to it afterwards.
+    private void Add(StyleRule rule)
     {
         _rules.Add(rule);
         SelectorPart subject = rule.Selector.Subject;
