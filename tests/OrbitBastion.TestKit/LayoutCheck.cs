@@ -6,7 +6,8 @@ namespace OrbitBastion.TestKit;
 
 /// <summary>
 /// What a player would find wrong with the screens as they stand: a button or a text that spills out of
-/// its box or off the screen, a text wider or taller than its element, a button another element covers.
+/// its box or off the screen, a text wider or taller than its element, a button another element covers,
+/// a square picture squeezed out of shape.
 /// </summary>
 public static class LayoutCheck
 {
@@ -50,6 +51,15 @@ public static class LayoutCheck
             {
                 faults.Add($"{Path(element)} {Describe(box)} leaves the screen {Describe(screen)}");
             }
+        }
+
+        // A box made square (an icon, a round button) and drawn with unequal sides is a squeezed picture;
+        // one that draws nothing of its own (a frame around a fitted image) only moves its contents.
+        bool drawsItself = s.BackgroundColor.A > 0.01f || s.BorderLeftWidth > 0f
+            || (s.BackgroundImage is not null && s.BackgroundScaleMode == ScaleMode.StretchToFill);
+        if (sized && drawsItself && s.Width.Unit == LengthUnit.Pixel && s.Width == s.Height && MathF.Abs(box.Width - box.Height) > Slack)
+        {
+            faults.Add($"{Path(element)} {Describe(box)} is made {s.Width.Value:F0} square and drawn squeezed");
         }
 
         if (element is TextElement label && label.Text.Length > 0 && sized)

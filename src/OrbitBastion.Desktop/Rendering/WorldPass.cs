@@ -27,6 +27,17 @@ public sealed class WorldPass : IRenderPass, IDisposable
     private readonly List<Renderer> _renderers = [];
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
+    private readonly List<Rectangle> _shownParts = [];
+    private readonly Action<SkyLayerRenderer> _drawSkyLayer;
+    private SpriteBatchSink? _sink;
+    private RenderFrame? _skyFrame;
+    private int _skyWidth;
+    private int _skyHeight;
+
+    public WorldPass()
+    {
+        _drawSkyLayer = layer => DrawSky(_skyFrame!, layer, _skyWidth, _skyHeight, _skyFrame!.Area.Width, _skyFrame.Area.Height);
+    }
     private RenderTarget2D? _sky;
     private int _skyTargetsMade;
 
@@ -42,7 +53,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
     {
         Camera? camera = Camera.FindMain(frame.Engine);
         NumVector2 view = frame.Area.Size;
-        float ppu = camera?.PixelsPerUnit(view) ?? 1f;
 
         frame.Engine.Rendering.CollectInDrawOrder(_renderers);
         // Pictures of off-screen cameras feed the screens, so they are drawn even behind a covering one.
@@ -80,11 +90,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
         else
         {
-            frame.Use(BlendState.Opaque);
-            frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, frame.Area.Width, frame.Area.Height), background);
+            PresentationParameters screen = frame.Device.PresentationParameters;
+            bool wholeScreen = frame.Area.X == 0 && frame.Area.Y == 0 && frame.Area.Width == screen.BackBufferWidth && frame.Area.Height == screen.BackBufferHeight;
+            FillBackground(frame, background, frame.Area.Width, frame.Area.Height, wholeScreen);
         }
 
-        DrawRenderers(frame, camera, view, ppu, includeSky: true, first, skyWidth, skyHeight);
+        DrawRenderers(frame, camera, view, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
     }
@@ -103,7 +114,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// </summary>
     internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
     {
-        DrawRenderers(frame, camera, view, camera.PixelsPerUnit(view), includeSky: false, 0, (int)view.X, (int)view.Y);
+        DrawRenderers(frame, camera, view, includeSky: false, 0, (int)view.X, (int)view.Y);
         frame.Flush();
     }
 
@@ -151,8 +162,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         Viewport viewport = device.Viewport;
         frame.Flush();
         device.SetRenderTarget(_sky);
-        frame.Use(BlendState.Opaque);
-        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, skyWidth, skyHeight), background);
+        FillBackground(frame, background, skyWidth, skyHeight, wholeTarget: true);
         for (int i = 0; i < first; i++)
         {
             if (camera is null || camera.Sees(_renderers[i].Layer))
@@ -170,49 +180,42 @@ public sealed class WorldPass : IRenderPass, IDisposable
         return first;
     }
 
-    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, float ppu, bool includeSky, int first, int skyWidth, int skyHeight)
+    // A clear sets every pixel to the colour the opaque fill would give it, without shading one; it takes
+    // the whole target, so a play area with bars beside it is filled by a quad. Only the colour is cleared:
+    // the depth holds a screen's opaque box, which paints over whatever the clear leaves under it.
+    private static void FillBackground(RenderFrame frame, XnaColor background, int width, int height, bool wholeTarget)
     {
-        for (int i = first; i < _renderers.Count; i++)
+        if (wholeTarget)
         {
-            Renderer renderer = _renderers[i];
-            if (camera is not null && !camera.Sees(renderer.Layer))
-            {
-                continue;
-            }
-
-            switch (renderer)
-            {
-                case SkyLayerRenderer layer when includeSky:
-                    DrawSky(frame, layer, skyWidth, skyHeight, frame.Area.Width, frame.Area.Height);
-                    break;
-                case SpriteRenderer sprite when camera is not null:
-                    DrawSprite(frame, camera, view, ppu, sprite);
-                    break;
-                case LineRenderer line when camera is not null:
-                    DrawLine(frame, camera, view, ppu, line);
-                    break;
-                case TrailRenderer trail when camera is not null:
-                    DrawTrail(frame, camera, view, ppu, trail);
-                    break;
-                case ParticleSystem particles when camera is not null:
-                    DrawParticles(frame, camera, view, ppu, particles);
-                    break;
-                case WorldText text when camera is not null:
-                    DrawText(frame, camera, view, ppu, text);
-                    break;
-            }
+            frame.Flush();
+            frame.Device.Clear(ClearOptions.Target, background, 1f, 0);
+            return;
         }
+
+        frame.Use(BlendState.Opaque);
+        frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, width, height), background);
+    }
+
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, bool includeSky, int first, int skyWidth, int skyHeight)
+    {
+        _sink ??= new SpriteBatchSink(frame);
+        _skyFrame = frame;
+        _skyWidth = skyWidth;
+        _skyHeight = skyHeight;
+        WorldSubmitter.Submit(_renderers, first, camera, view, _sink, includeSky ? _drawSkyLayer : null);
+        _skyFrame = null;
     }
 
     // Draws a layer's tile (made for a sky of skyWidth by skyHeight) over a target of width by height pixels.
     private void DrawSky(RenderFrame frame, SkyLayerRenderer layer, int skyWidth, int skyHeight, int width, int height)
     {
-        Texture2D tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
+        Texture2D tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight, out SkyCoverage coverage);
         XnaColor tint = RenderColors.Premultiplied(layer.Tint);
+        BlendState blend = BlendStates.For(layer.Blend);
         if (!layer.Repeats)
         {
-            frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearClamp);
-            frame.Batch.Draw(tile, new Rectangle(0, 0, width, height), tint);
+            var mapping = new SkyMapping(0f, 0f, tile.Width / (float)width, tile.Height / (float)height, Repeats: false);
+            DrawShown(frame, coverage, mapping, width, height, blend, SamplerState.LinearClamp, new SkyDraw(tile, tint, new Rectangle(0, 0, width, height)));
             return;
         }
 
@@ -222,133 +225,39 @@ public sealed class WorldPass : IRenderPass, IDisposable
         float offsetY = Fraction(-layer.Scroll.Y) * tilePixels;
         // One draw covers the view: the wrapping sampler repeats the tile, the offset scrolls it smoothly.
         var source = new Rectangle(0, 0, (int)MathF.Ceiling((width + tilePixels) * texelsPerPixel), (int)MathF.Ceiling((height + tilePixels) * texelsPerPixel));
-        frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearWrap);
-        frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
+        var position = new XnaVector2(offsetX - tilePixels, offsetY - tilePixels);
+        var repeating = new SkyMapping(position.X, position.Y, texelsPerPixel, texelsPerPixel, Repeats: true);
+        var scale = new XnaVector2(1f / texelsPerPixel);
+        DrawShown(frame, coverage, repeating, width, height, blend, SamplerState.LinearWrap, new SkyDraw(tile, tint, position, source, scale));
     }
 
-    private static void DrawSprite(RenderFrame frame, Camera camera, NumVector2 view, float ppu, SpriteRenderer sprite)
+    // The layer's one draw over the view; where most of the tile is empty, the same draw is cut by the
+    // scissor to the blocks that show something, so every pixel drawn gets exactly what it would have got.
+    private void DrawShown(RenderFrame frame, SkyCoverage coverage, in SkyMapping mapping, int width, int height, BlendState blend, SamplerState sampler, in SkyDraw draw)
     {
-        // A sprite whose texture is missing is left out rather than drawn as a blank box.
-        Texture2D? texture = sprite.Sprite is null ? frame.Textures.WhitePixel : frame.Textures.Find(sprite.Sprite);
-        if (texture is null)
+        if (!coverage.CollectShown(mapping, width, height, _shownParts))
+        {
+            frame.Use(blend, sampler);
+            draw.Submit(frame.Batch);
+            return;
+        }
+
+        if (_shownParts.Count == 0)
         {
             return;
         }
 
-        Transform transform = sprite.Transform;
-        NumVector2 size = sprite.Size * transform.LossyScale * ppu;
-        var scale = new XnaVector2(size.X / texture.Width, size.Y / texture.Height);
-        SpriteEffects effects = (sprite.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (sprite.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        frame.Use(BlendStates.For(sprite.Blend));
-        frame.Batch.Draw(texture, ToScreen(camera, view, transform.Position2D), null, RenderColors.Premultiplied(sprite.Color), ScreenRotation(transform.Rotation), new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, effects, 0f);
+        frame.UseClipped(blend, sampler);
+        Viewport viewport = frame.Device.Viewport;
+        foreach (Rectangle part in _shownParts)
+        {
+            frame.Device.ScissorRectangle = new Rectangle(viewport.X + part.X, viewport.Y + part.Y, part.Width, part.Height);
+            draw.Submit(frame.Batch);
+        }
+
+        frame.Flush();
+        frame.Device.ScissorRectangle = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
     }
-
-    private static void DrawLine(RenderFrame frame, Camera camera, NumVector2 view, float ppu, LineRenderer line)
-    {
-        int count = line.Points.Count;
-        if (count < 2)
-        {
-            return;
-        }
-
-        frame.Use(BlendStates.For(line.Blend));
-        int segments = line.Loop ? count : count - 1;
-        for (int i = 0; i < segments; i++)
-        {
-            float t = segments == 1 ? 0.5f : i / (float)(segments - 1);
-            NumVector2 from = line.GetWorldPoint(i);
-            NumVector2 to = line.GetWorldPoint((i + 1) % count);
-            float width = (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * ppu;
-            DrawSegment(frame, camera, view, from, to, width, EngineColor.Lerp(line.StartColor, line.EndColor, t));
-        }
-    }
-
-    private static void DrawTrail(RenderFrame frame, Camera camera, NumVector2 view, float ppu, TrailRenderer trail)
-    {
-        int count = trail.PointCount;
-        if (count < 2)
-        {
-            return;
-        }
-
-        frame.Use(BlendStates.For(trail.Blend));
-        NumVector2 newer = trail.GetPoint(0, out float newerAge);
-        for (int i = 1; i < count; i++)
-        {
-            NumVector2 older = trail.GetPoint(i, out float olderAge);
-            float age = (newerAge + olderAge) * 0.5f;
-            float width = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * age) * ppu;
-            DrawSegment(frame, camera, view, newer, older, width, EngineColor.Lerp(trail.StartColor, trail.EndColor, age));
-            newer = older;
-            newerAge = olderAge;
-        }
-    }
-
-    private static void DrawParticles(RenderFrame frame, Camera camera, NumVector2 view, float ppu, ParticleSystem system)
-    {
-        if (system.ParticleCount == 0)
-        {
-            return;
-        }
-
-        Texture2D? texture = system.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(system.Texture);
-        if (texture is null)
-        {
-            return;
-        }
-
-        var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
-        float scaleFactor = system.SimulationSpace == SimulationSpace.Local ? MathF.Abs(system.Transform.LossyScale.Y) : 1f;
-        frame.Use(BlendStates.For(system.Blend));
-        foreach (ref readonly Particle particle in system.Particles)
-        {
-            float pixels = system.CurrentSize(particle) * scaleFactor * ppu;
-            frame.Batch.Draw(texture, ToScreen(camera, view, system.WorldPosition(particle)), null, RenderColors.Premultiplied(system.CurrentColor(particle)), 0f, origin, pixels / texture.Width, SpriteEffects.None, 0f);
-        }
-    }
-
-    private static void DrawText(RenderFrame frame, Camera camera, NumVector2 view, float ppu, WorldText text)
-    {
-        if (text.Text.Length == 0 || !frame.Fonts.HasFont)
-        {
-            return;
-        }
-
-        frame.Fonts.Prepare(text.Text);
-        var font = frame.Fonts.Get(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * ppu);
-        XnaVector2 size = font.MeasureString(text.Text);
-        float x = text.Alignment switch
-        {
-            TextAlignment.Left => 0f,
-            TextAlignment.Right => size.X,
-            _ => size.X / 2f,
-        };
-        frame.Use(BlendState.AlphaBlend);
-        font.DrawText(frame.Batch, text.Text, ToScreen(camera, view, text.Transform.Position2D), RenderColors.Premultiplied(text.Color), rotation: ScreenRotation(text.Transform.Rotation), origin: new XnaVector2(x, size.Y / 2f));
-    }
-
-    private static void DrawSegment(RenderFrame frame, Camera camera, NumVector2 view, NumVector2 fromWorld, NumVector2 toWorld, float widthPixels, EngineColor color)
-    {
-        XnaVector2 from = ToScreen(camera, view, fromWorld);
-        XnaVector2 to = ToScreen(camera, view, toWorld);
-        XnaVector2 along = to - from;
-        float length = along.Length();
-        if (length < 1e-3f)
-        {
-            return;
-        }
-
-        frame.Batch.Draw(frame.Textures.WhitePixel, from, null, RenderColors.Premultiplied(color), MathF.Atan2(along.Y, along.X), new XnaVector2(0f, 0.5f), new XnaVector2(length, MathF.Max(widthPixels, 1f)), SpriteEffects.None, 0f);
-    }
-
-    private static XnaVector2 ToScreen(Camera camera, NumVector2 view, NumVector2 world)
-    {
-        NumVector2 screen = camera.WorldToScreen(world, view);
-        return new XnaVector2(screen.X, screen.Y);
-    }
-
-    // The world turns counter-clockwise with y up; the screen's y points down.
-    private static float ScreenRotation(float degrees) => -degrees * MathF.PI / 180f;
 
     private static float Fraction(float value) => value - MathF.Floor(value);
 }

@@ -34,12 +34,12 @@ public sealed class GameEngine
         Platform = options.Platform;
         Resources = new ResourceStore(options.AssetsRoot ?? ResourceStore.FindDefaultRoot());
         Random = options.Seed is int seed ? new GameRandom(seed) : new GameRandom();
-        Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferencesFileName), Log);
+        Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferencesFileName), Log, writesInBackground: true);
         Routines = new RoutineScheduler(Time, Log) { RethrowErrors = !options.ContinueAfterErrors };
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(options.AudioBackend, Time.Real, Resources, Log);
-        UI = new UiSystem(Resources, options.StyleSheets);
+        UI = new UiSystem(Resources, options.UiFiles);
         LateSystems.Add(UI);
     }
 

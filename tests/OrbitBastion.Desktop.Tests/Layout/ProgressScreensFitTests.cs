@@ -69,6 +69,14 @@ public sealed class ProgressScreensFitTests : IAsyncLifetime
         host.UntilOffThread(() => host.IsShown(SaveModal.LocalButtonName) && host.IsShown(SaveModal.RemoteButtonName), "the save choice");
         host.RealSeconds(1f);
         var faults = fit.Faults("the save choice").ToList();
+        // The cards scroll only when they are taller than the window; otherwise they stand in its middle.
+        Rect view = host.Find("", "choose-save-scroll").WorldBound;
+        Rect cards = host.Find("", "choose-save").WorldBound;
+        if (cards.Height < view.Height && MathF.Abs(cards.Center.Y - view.Center.Y) > LayoutCheck.Slack)
+        {
+            faults.Add($"the save choice: the cards {cards.Height:F0} high stand at {cards.Y - view.Y:F0} in a view {view.Height:F0} high");
+        }
+
         foreach ((string card, string warning) in (ReadOnlySpan<(string, string)>)[(SaveModal.LocalButtonName, "the warning for this device's progress"), (SaveModal.RemoteButtonName, "the warning for the cloud's progress")])
         {
             host.PressButton(card);
@@ -131,6 +139,11 @@ public sealed class ProgressScreensFitTests : IAsyncLifetime
         }
 
         Assert.Equal(Enum.GetValues<AbilityType>().Length, seen.Count);
+
+        // Online, the battle offers its reward and the ability's button joins the screen.
+        host.PressButton(AbilitiesSelectScreenUIBehaviour.CloseButtonName);
+        host.RealSeconds(8f);
+        faults.AddRange(fit.Faults("the battle online"));
         return faults;
     }
 

@@ -98,6 +98,12 @@ public sealed class ScreenFitTests : IAsyncLifetime
             // Let the slide finish coming in before it is measured.
             host.RealSeconds(1f);
             faults.AddRange(LayoutCheck.Faults(host.Engine.UI).Select(fault => $"slide {slide}: {fault}"));
+            // The round picture gives up room on a short screen, and stays round doing it.
+            Engine.UI.Rect picture = host.Find("", "tutorial-slide-image").WorldBound;
+            if (MathF.Abs(picture.Width - picture.Height) > LayoutCheck.Slack)
+            {
+                faults.Add($"slide {slide}: the round picture is drawn {picture.Width:F0}×{picture.Height:F0}");
+            }
             host.Tap(next);
         }
 

@@ -191,4 +191,26 @@ public class LayoutTests
         Assert.Equal(10f, b.Layout.Y);
         Assert.Equal(500f, root.Layout.Width);
     }
+
+    // A 200 × 200 picture and a text fixed at 100 along the line, in a box of 250: flexing squeezes the picture to 150.
+    [Theory]
+    [InlineData("column", "aspect-ratio: 1;", 150f, 150f, 50f)]
+    [InlineData("column", "", 200f, 150f, 25f)]
+    [InlineData("row", "aspect-ratio: 1;", 150f, 150f, 50f)]
+    [InlineData("column", "aspect-ratio: 2;", 200f, 150f, 25f)] // already narrower than twice its height
+    public void A_box_that_keeps_its_proportions_narrows_across_when_flexing_squeezes_it(string direction, string ratio, float across, float along, float offset)
+    {
+        bool row = direction == "row";
+        VisualElement picture = UiTestPanel.Element("picture");
+        VisualElement text = UiTestPanel.Element("text");
+        string mainSize = row ? "width" : "height";
+        Build($"#root {{ flex-direction: {direction}; width: 250px; height: 250px; align-items: center; }} "
+            + $"#picture {{ width: 200px; height: 200px; {ratio} }} #text {{ {mainSize}: 100px; flex-shrink: 0; }}", picture, text);
+
+        Rect box = picture.Layout;
+        Assert.Equal(along, row ? box.Width : box.Height);
+        Assert.Equal(across, row ? box.Height : box.Width);
+        // Still centred across the line it sits in.
+        Assert.Equal(offset, row ? box.Y : box.X);
+    }
 }

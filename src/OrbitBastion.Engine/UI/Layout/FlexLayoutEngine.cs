@@ -132,6 +132,7 @@ internal sealed class FlexLayoutEngine
             item.MaxCross = (row ? cs.MaxHeight : cs.MaxWidth).Resolve(box.CrossSpace);
             item.Grow = cs.FlexGrow;
             item.Shrink = cs.FlexShrink;
+            item.AspectRatio = cs.AspectRatio;
             Align align = cs.AlignSelf == Align.Auto ? box.Style.AlignItems : cs.AlignSelf;
             item.Align = align == Align.Auto ? Align.Stretch : align;
             float fixedCross = Clamp((row ? cs.Height : cs.Width).Resolve(box.CrossSpace), item.MinCross, item.MaxCross);
@@ -200,7 +201,7 @@ internal sealed class FlexLayoutEngine
 
             ResolveFlexibleLengths(items, first, end, box.MainSpace);
             float lineCross = SizeCrossAxis(items, first, end, lineCount, in box);
-            AlignCrossAxis(items, first, end, lineCross, crossCursor);
+            AlignCrossAxis(items, first, end, lineCross, crossCursor, box.Row);
             PlaceOnMainAxis(items, first, end, box.MainSpace, box.Style.JustifyContent, box.Reverse);
             crossCursor += lineCross;
             first = end;
@@ -240,7 +241,7 @@ internal sealed class FlexLayoutEngine
     }
 
     // Stretches what stretches to the line, then places each item across it by its alignment.
-    private static void AlignCrossAxis(FlexItem[] items, int first, int end, float lineCross, float crossCursor)
+    private static void AlignCrossAxis(FlexItem[] items, int first, int end, float lineCross, float crossCursor, bool row)
     {
         for (int i = first; i < end; i++)
         {
@@ -248,6 +249,13 @@ internal sealed class FlexLayoutEngine
             if (item.Stretch)
             {
                 item.Cross = Clamp(MathF.Max(0f, lineCross - item.MarginCrossStart - item.MarginCrossEnd), item.MinCross, item.MaxCross);
+            }
+
+            if (item.AspectRatio > 0f)
+            {
+                // A box that keeps its proportions narrows across when its main size was squeezed, never widens.
+                float kept = row ? item.Main / item.AspectRatio : item.Main * item.AspectRatio;
+                item.Cross = MathF.Max(MathF.Min(item.Cross, kept), float.IsNaN(item.MinCross) ? 0f : item.MinCross);
             }
 
             float free = lineCross - item.Cross - item.MarginCrossStart - item.MarginCrossEnd;
@@ -675,6 +683,7 @@ internal sealed class FlexLayoutEngine
         public float MaxCross;
         public float Grow;
         public float Shrink;
+        public float AspectRatio;
         public float Basis;
         public float Main;
         public float Cross;

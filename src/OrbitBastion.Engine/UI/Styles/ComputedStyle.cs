@@ -29,6 +29,12 @@ public sealed class ComputedStyle
     public float FlexGrow;
     public float FlexShrink = 1f;
     public Length FlexBasis = Length.Auto;
+
+    /// <summary>
+    /// Width over height that the box keeps when flexing squeezes its main size: the cross size gives up
+    /// room to match (a round picture stays round on a short screen). 0 keeps no ratio.
+    /// </summary>
+    public float AspectRatio;
     public Justify JustifyContent;
     public Align AlignItems = Align.Stretch;
     public Align AlignSelf;
@@ -89,6 +95,7 @@ public sealed class ComputedStyle
         FlexGrow = 0f;
         FlexShrink = 1f;
         FlexBasis = Length.Auto;
+        AspectRatio = 0f;
         JustifyContent = Justify.FlexStart;
         AlignItems = Align.Stretch;
         AlignSelf = Align.Auto;
@@ -167,6 +174,7 @@ public sealed class ComputedStyle
             case StyleProperty.FlexGrow: FlexGrow = v.Number; break;
             case StyleProperty.FlexShrink: FlexShrink = v.Number; break;
             case StyleProperty.FlexBasis: FlexBasis = v.Length; break;
+            case StyleProperty.AspectRatio: AspectRatio = v.Number; break;
             case StyleProperty.JustifyContent: JustifyContent = (Justify)v.Keyword; break;
             case StyleProperty.AlignItems: AlignItems = (Align)v.Keyword; break;
             case StyleProperty.AlignSelf: AlignSelf = (Align)v.Keyword; break;
@@ -229,6 +237,7 @@ public sealed class ComputedStyle
         FlexGrow = other.FlexGrow;
         FlexShrink = other.FlexShrink;
         FlexBasis = other.FlexBasis;
+        AspectRatio = other.AspectRatio;
         JustifyContent = other.JustifyContent;
         AlignItems = other.AlignItems;
         AlignSelf = other.AlignSelf;
@@ -262,7 +271,7 @@ public sealed class ComputedStyle
         Display == o.Display && Position == o.Position && Left == o.Left && Top == o.Top && Right == o.Right && Bottom == o.Bottom
         && Width == o.Width && Height == o.Height && MinWidth == o.MinWidth && MinHeight == o.MinHeight
         && MaxWidth == o.MaxWidth && MaxHeight == o.MaxHeight && FlexDirection == o.FlexDirection && FlexWrap == o.FlexWrap
-        && FlexGrow == o.FlexGrow && FlexShrink == o.FlexShrink && FlexBasis == o.FlexBasis && JustifyContent == o.JustifyContent
+        && FlexGrow == o.FlexGrow && FlexShrink == o.FlexShrink && FlexBasis == o.FlexBasis && AspectRatio == o.AspectRatio && JustifyContent == o.JustifyContent
         && AlignItems == o.AlignItems && AlignSelf == o.AlignSelf && MarginLeft == o.MarginLeft && MarginTop == o.MarginTop
         && MarginRight == o.MarginRight && MarginBottom == o.MarginBottom && PaddingLeft == o.PaddingLeft && PaddingTop == o.PaddingTop
         && PaddingRight == o.PaddingRight && PaddingBottom == o.PaddingBottom && BorderLeftWidth == o.BorderLeftWidth

@@ -20,6 +20,7 @@ public enum StyleProperty
     FlexGrow,
     FlexShrink,
     FlexBasis,
+    AspectRatio,
     JustifyContent,
     AlignItems,
     AlignSelf,

@@ -24,6 +24,7 @@ public static class StyleValueParser
         ["flex-wrap"] = StyleProperty.FlexWrap,
         ["flex-grow"] = StyleProperty.FlexGrow,
         ["flex-shrink"] = StyleProperty.FlexShrink,
+        ["aspect-ratio"] = StyleProperty.AspectRatio,
         ["flex-basis"] = StyleProperty.FlexBasis,
         ["justify-content"] = StyleProperty.JustifyContent,
         ["align-items"] = StyleProperty.AlignItems,
@@ -163,6 +164,7 @@ public static class StyleValueParser
                 return Keyword(text, out value, ("visible", (int)Visibility.Visible), ("hidden", (int)Visibility.Hidden));
             case StyleProperty.FlexGrow:
             case StyleProperty.FlexShrink:
+            case StyleProperty.AspectRatio:
             case StyleProperty.Opacity:
             case StyleProperty.FontSize:
             case StyleProperty.BorderLeftWidth:
