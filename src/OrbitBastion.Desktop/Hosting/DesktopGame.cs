@@ -41,6 +41,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private WorldPass? _world;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
+    private SettledSceneCollection? _settled;
     private int _framesTicked;
     private int _owedTicks;
     private bool _firstFrameShown;
@@ -106,6 +107,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fonts = started.Fonts;
         _crashGuard = started.CrashGuard;
         engine.MainThread.InstallOnCurrentThread();
+        // The menu loads in the first tick, after this: the collection follows it as it followed the boot scene.
+        _settled = new SettledSceneCollection(engine.Scenes);
         _platform.Display = _display;
         _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
         _pad = new PadFeeder(_options.PadFile, engine.Log);
@@ -214,6 +217,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _start.Timeline.Mark("first tick");
         }
+
+        _settled!.Tick();
     }
 
     protected override void Draw(GameTime gameTime)
