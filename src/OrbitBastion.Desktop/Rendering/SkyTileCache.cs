@@ -91,12 +91,7 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight) =>
-        GetTile(frame, layer, viewWidth, viewHeight, out _);
-
-    /// <inheritdoc cref="GetTile(RenderFrame, SkyLayerRenderer, int, int)"/>
-    /// <param name="coverage">Which parts of the tile hold anything.</param>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight, out SkyCoverage coverage)
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
         if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Width != width || entry.Tile.Height != height)
@@ -109,8 +104,7 @@ internal sealed class SkyTileCache : IDisposable
 
             RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
             RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            SkyCoverage covered = entry?.Coverage is { } kept && kept.Width == width && kept.Height == height ? kept : new SkyCoverage(width, height);
-            Texture2D tile = Render(frame, layer, target, covered);
+            Texture2D tile = Render(frame, layer, target);
             if (tile != target)
             {
                 // Freed before the next tile is made, so a sky never holds its colour and grey copies together.
@@ -121,11 +115,10 @@ internal sealed class SkyTileCache : IDisposable
                 TargetsMade++;
             }
 
-            entry = new Entry(tile, layer.Version, covered);
+            entry = new Entry(tile, layer.Version);
             _tiles[layer] = entry;
         }
 
-        coverage = entry.Coverage;
         return entry.Tile;
     }
 
@@ -167,7 +160,7 @@ internal sealed class SkyTileCache : IDisposable
     }
 
     // Draws the layer's tile into target and returns what to keep: the target, or a grey copy of it.
-    private Texture2D Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, SkyCoverage coverage)
+    private Texture2D Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -177,7 +170,6 @@ internal sealed class SkyTileCache : IDisposable
         int height = target.Height;
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
-        coverage.Clear();
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
         Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
@@ -205,7 +197,6 @@ internal sealed class SkyTileCache : IDisposable
                     }
 
                     frame.Batch.Draw(texture, new XnaVector2(x, y), null, color, rotation, origin, scale, SpriteEffects.None, 0f);
-                    coverage.MarkQuad(x, y, quad.Size * width, quad.Size * height, rotation);
                 }
             }
         }
@@ -274,13 +265,11 @@ internal sealed class SkyTileCache : IDisposable
         return grey;
     }
 
-    private sealed class Entry(Texture2D tile, int version, SkyCoverage coverage)
+    private sealed class Entry(Texture2D tile, int version)
     {
         public Texture2D Tile { get; } = tile;
 
         public int Version { get; } = version;
-
-        public SkyCoverage Coverage { get; } = coverage;
 
         public bool Shown { get; set; }
     }
