@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using OrbitBastion.Benchmarks.Battle;
+
+if (args.Length > 0 && args[0] == BattleFramePhases.Switch)
+{
+    BattleFramePhases.Run(args[1..]);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<Func<LogEntry, bool>> _expectedErrors = [];
     private bool _disposed;
 
-    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null, UI.StyleSheetLibrary? styleSheets = null)
+    public HeadlessHost(int seed = 12345, string? dataFolder = null, HeadlessPlatform? platform = null, float step = DefaultStep, string? assetsRoot = null, UI.UiAssetLibrary? uiFiles = null)
     {
         _ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orbit-bastion-tests", Guid.NewGuid().ToString("N"));
@@ -28,8 +28,8 @@ public sealed class HeadlessHost : IDisposable
         Engine = new GameEngine(new EngineOptions
         {
             DataFolder = DataFolder,
-            AssetsRoot = assetsRoot ?? styleSheets?.Root,
-            StyleSheets = styleSheets,
+            AssetsRoot = assetsRoot ?? uiFiles?.Root,
+            UiFiles = uiFiles,
             Seed = seed,
             Platform = Platform,
             ContinueAfterErrors = false,
@@ -124,6 +124,8 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         SynchronizationContext.SetSynchronizationContext(null);
+        // A later host on the same folder reads what this one saved last.
+        Engine.Preferences.Flush();
         DeleteOwnFolder();
         if (UnexpectedErrors() is { Count: > 0 } errors)
         {

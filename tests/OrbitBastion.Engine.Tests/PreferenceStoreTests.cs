@@ -52,6 +52,38 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_written_in_the_background_end_on_disk_newest_last_and_a_failed_write_is_tried_again()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var store = new PreferenceStore(FilePath, log, writesInBackground: true);
+        for (int speed = 1; speed <= 40; speed++)
+        {
+            store.SetInt("LastGameSpeed", speed);
+            store.Save();
+        }
+
+        store.Flush();
+        Assert.Equal(40, new PreferenceStore(FilePath).GetInt("LastGameSpeed"));
+
+        // A folder where the temporary file goes makes the write fail.
+        string blocker = FilePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        store.SetString("UserId", "kept");
+        store.Save();
+        store.Flush();
+        Assert.Contains(lines.Entries, line => line.Level == LogLevel.Warning && line.Message.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.False(new PreferenceStore(FilePath).HasKey("UserId"));
+
+        Directory.Delete(blocker);
+        store.Save();
+        store.Flush();
+        Assert.Equal("kept", new PreferenceStore(FilePath).GetString("UserId"));
+        Assert.Throws<ArgumentException>(() => new PreferenceStore(FilePath, log: null, writesInBackground: true));
+    }
+
+    [Fact]
     public void A_crash_in_the_middle_of_a_write_leaves_the_last_saved_values()
     {
         var store = new PreferenceStore(FilePath);

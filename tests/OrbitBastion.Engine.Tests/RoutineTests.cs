@@ -173,6 +173,63 @@ public class RoutineTests
         Assert.False(call.IsActive);
     }
 
+    [Fact]
+    public void Calls_due_in_one_frame_run_in_the_order_they_were_made_whatever_their_clock_or_delay()
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        var log = new List<string>();
+        TimedCall? cancelledByAnother = null;
+        engine.Routines.Invoke(() => log.Add("game late"), 0.35f);
+        engine.Routines.InvokeRepeating(() => log.Add("real repeat"), 0.1f, 0.1f, mode: TimeMode.Real);
+        engine.Routines.Invoke(() =>
+        {
+            log.Add("game early");
+            cancelledByAnother!.Cancel();
+
+            // Made during the frame's calls: due at once, yet called in the next frame.
+            engine.Routines.Invoke(() => log.Add("made by a call"), 0f);
+        }, 0.05f);
+        cancelledByAnother = engine.Routines.Invoke(() => log.Add("cancelled"), 0.2f, mode: TimeMode.Real);
+        engine.Routines.Invoke(() => log.Add("game far"), 30f).Cancel();
+
+        // One long frame: the repeat catches up three times before the next timer's turn.
+        engine.Tick(0.35f);
+        Assert.Equal(["game late", "real repeat", "real repeat", "real repeat", "game early"], log);
+
+        log.Clear();
+        engine.Tick(0.1f);
+        Assert.Equal(["real repeat", "made by a call"], log);
+    }
+
+    [Fact]
+    public void Calls_of_many_objects_come_due_by_their_own_times()
+    {
+        using var host = TestEngine.Create();
+        var calls = new int[50];
+        for (int i = 0; i < calls.Length; i++)
+        {
+            int index = i;
+            host.Engine.Routines.InvokeRepeating(() => calls[index]++, 0.1f * (i % 7), 0.1f * (1 + i % 5));
+        }
+
+        // Far-off calls cancelled in bulk leave the due ones as they were.
+        for (int i = 0; i < 500; i++)
+        {
+            host.Engine.Routines.Invoke(() => calls[0] += 1000, 100f).Cancel();
+        }
+
+        host.Engine.Frames(30);
+
+        for (int i = 0; i < calls.Length; i++)
+        {
+            float interval = 0.1f * (1 + i % 5);
+            float delay = 0.1f * (i % 7);
+            int expected = 1 + (int)Math.Floor((3.0f - delay + 1e-4f) / interval);
+            Assert.True(expected == calls[i], $"timer {i}: {calls[i]} calls, {expected} expected");
+        }
+    }
+
     private static IEnumerator Wait(object instruction, string name, List<string> log)
     {
         yield return instruction;

@@ -48,6 +48,74 @@ public class TweenTests
     }
 
     [Fact]
+    public void Tweens_run_in_the_order_they_were_made_however_they_pause_and_play_again()
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        var log = new List<string>();
+        Tween Kept(string name) => engine.Tweens.Move(engine.CreateObject(name).Transform, Vector3.UnitX, 10f)
+            .SetAutoKill(false).OnUpdate(() => log.Add(name));
+        Tween first = Kept("first");
+        Tween second = Kept("second");
+        Tween third = Kept("third");
+        Tween fourth = Kept("fourth");
+        first.Pause();
+        third.Pause();
+        engine.Frames(1);
+        Assert.Equal(["second", "fourth"], log);
+
+        // Played again, an older tween keeps its place ahead of the younger ones.
+        log.Clear();
+        third.Play();
+        first.Play();
+        engine.Frames(1);
+        Assert.Equal(["first", "second", "third", "fourth"], log);
+
+        // Started by a tween's update: one further on still runs this frame, one already passed waits, one made now waits.
+        first.Pause();
+        fourth.Pause();
+        engine.Frames(1);
+        log.Clear();
+        second.OnUpdate(() =>
+        {
+            log.Add("second");
+            first.Play();
+            fourth.Play();
+            engine.Tweens.Value(0f, 1f, 1f, _ => log.Add("made"));
+        });
+        engine.Frames(1);
+        Assert.Equal(["second", "third", "fourth"], log);
+        log.Clear();
+        second.OnUpdate(() => log.Add("second"));
+        engine.Frames(1);
+        Assert.Equal(["first", "second", "third", "fourth", "made"], log);
+    }
+
+    [Fact]
+    public void A_finished_tween_made_anew_in_the_same_frame_runs_once_from_the_next_frame_in_its_new_place()
+    {
+        using var host = TestEngine.Create();
+        GameEngine engine = host.Engine;
+        var log = new List<string>();
+        Tween done = engine.Tweens.Value(0f, 1f, 0.05f, _ => log.Add("short"));
+        Tween? remade = null;
+        engine.Tweens.Value(0f, 1f, 1f, _ =>
+        {
+            log.Add("long");
+            remade ??= engine.Tweens.Value(0f, 1f, 1f, _ => log.Add("new"));
+        });
+
+        engine.Frames(1);
+        Assert.Equal(["short", "long"], log);
+
+        // The pool handed the finished one out again: it now comes after the tween that made it.
+        log.Clear();
+        engine.Frames(1);
+        Assert.Same(done, remade);
+        Assert.Equal(["long", "new"], log);
+    }
+
+    [Fact]
     public void A_killed_kept_tween_is_never_handed_to_someone_else()
     {
         using var host = TestEngine.Create();

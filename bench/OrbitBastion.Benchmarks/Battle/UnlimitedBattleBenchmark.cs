@@ -11,14 +11,14 @@ namespace OrbitBastion.Benchmarks.Battle;
 /// A whole endless battle of a new profile, from the scene's first frame to its end, at the window's
 /// 60 frames a second and with the test kit's fixed seed. Every method is compiled fully once (no tiers),
 /// so an iteration measures the same code as the one before it; the speed-up column divides the seconds
-/// a player would sit through by the measured time. The style sheets are read once for all battles, as the
-/// game reads them once, ahead, when it starts.
+/// a player would sit through by the measured time. The interface files (style sheets, layouts) are read once
+/// for all battles, as the running game has read them before its first battle.
 /// </summary>
 [Config(typeof(FullyCompiledBattleConfig))]
 [MemoryDiagnoser]
 public class UnlimitedBattleBenchmark
 {
-    private readonly StyleSheetLibrary _styleSheets = new(ResourceStore.FindDefaultRoot());
+    private readonly UiAssetLibrary _uiFiles = new(ResourceStore.FindDefaultRoot());
     private BattleSceneHost? _game;
 
     /// <summary>False takes the battle screen's frame system out after the start, to show the simulation's own share.</summary>
@@ -29,12 +29,12 @@ public class UnlimitedBattleBenchmark
     public void Measure()
     {
         // One battle before the measured ones, for the first compile and the level database's first read.
-        var spanned = PlayedSeconds(WithScreens, _styleSheets);
+        var spanned = PlayedSeconds(WithScreens, _uiFiles);
         Console.WriteLine($"// the battle spans {spanned:F1} real seconds");
     }
 
     [IterationSetup]
-    public void NewGame() => _game = new BattleSceneHost(styleSheets: _styleSheets);
+    public void NewGame() => _game = new BattleSceneHost(uiFiles: _uiFiles);
 
     [Benchmark]
     public void WholeBattle() => RunToTheEnd(_game!, WithScreens);
@@ -43,9 +43,9 @@ public class UnlimitedBattleBenchmark
     public void EndGame() => _game?.Dispose();
 
     /// <summary>Plays one battle to its end and returns the real seconds it spans.</summary>
-    internal static double PlayedSeconds(bool withScreens, StyleSheetLibrary? styleSheets = null)
+    internal static double PlayedSeconds(bool withScreens, UiAssetLibrary? uiFiles = null)
     {
-        using var game = new BattleSceneHost(styleSheets: styleSheets);
+        using var game = new BattleSceneHost(uiFiles: uiFiles);
         double start = game.Host.Engine.Time.Real.Time;
         RunToTheEnd(game, withScreens);
         return game.Host.Engine.Time.Real.Time - start;

@@ -253,6 +253,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine?.Application.NotifyQuitting();
+        // The quit save is written on a worker: the process must not end before it is on disk.
+        _engine?.Preferences.Flush();
         if (_display is not null)
         {
             _placementFile?.Write(_display.Placement);

@@ -10,10 +10,11 @@ public sealed class EngineOptions
     public string? AssetsRoot { get; init; }
 
     /// <summary>
-    /// Style sheets already read from the same assets folder, to share with other engines in this
-    /// process (tests and benchmarks run many); the engine reads its own when not given.
+    /// Interface files (style sheets, layouts, picture sizes) already read from the same assets folder, to
+    /// share with other engines in this process (tests and benchmarks run many); the engine reads its own
+    /// when not given.
     /// </summary>
-    public UI.StyleSheetLibrary? StyleSheets { get; init; }
+    public UI.UiAssetLibrary? UiFiles { get; init; }
 
     /// <summary>The user's data folder for this run (preferences, databases, logs).</summary>
     public required string DataFolder { get; init; }

@@ -34,12 +34,12 @@ public sealed class GameEngine
         Platform = options.Platform;
         Resources = new ResourceStore(options.AssetsRoot ?? ResourceStore.FindDefaultRoot());
         Random = options.Seed is int seed ? new GameRandom(seed) : new GameRandom();
-        Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferencesFileName), Log);
+        Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferencesFileName), Log, writesInBackground: true);
         Routines = new RoutineScheduler(Time, Log) { RethrowErrors = !options.ContinueAfterErrors };
         Tweens = new TweenManager(Time);
         Scenes = new SceneManager(this);
         Audio = new AudioSystem(options.AudioBackend, Time.Real, Resources, Log);
-        UI = new UiSystem(Resources, options.StyleSheets);
+        UI = new UiSystem(Resources, options.UiFiles);
         LateSystems.Add(UI);
     }
 
@@ -88,6 +88,9 @@ public sealed class GameEngine
     /// <summary>The user's data folder of this run.</summary>
     public string DataFolder { get; }
 
+    /// <summary>When set, each frame charges the time of its steps to it (measured runs only).</summary>
+    public FramePhaseTimes? PhaseTimes { get; set; }
+
     /// <summary>Systems that run after the late updates, in order (the UI).</summary>
     public List<IFrameSystem> LateSystems { get; } = [];
 
@@ -135,19 +138,27 @@ public sealed class GameEngine
             throw new ArgumentOutOfRangeException(nameof(realDeltaSeconds), realDeltaSeconds, "A frame cannot last a negative time.");
         }
 
+        FramePhaseTimes? phases = PhaseTimes;
+        phases?.BeginFrame();
         Time.BeginFrame(realDeltaSeconds);
         Scenes.ApplyPendingLoad();
         MainThread.Drain();
         Components.RunStarts();
+        phases?.End(FramePhase.Begin);
         Components.RunUpdates();
+        phases?.End(FramePhase.Updates);
         Routines.Run();
+        phases?.End(FramePhase.Routines);
         Tweens.Run();
+        phases?.End(FramePhase.Tweens);
         Components.RunLateUpdates();
+        phases?.End(FramePhase.LateUpdates);
         foreach (IFrameSystem system in LateSystems)
         {
             system.RunFrame(this);
         }
 
         Input.EndFrame();
+        phases?.End(FramePhase.LateSystems);
     }
 }

@@ -16,7 +16,6 @@ public sealed class RenderRegistry
     // Past this many moves per renderer an insertion pass loses to a full sort (a whole scene re-stacked).
     private const int MovesPerRendererBeforeFullSort = 8;
 
-    private readonly ActiveSet<Renderer> _active = new();
     private readonly ActiveSet<Camera> _cameras = new();
     private readonly List<DrawKey> _shownSince = [];
     private readonly List<DrawKey> _hiddenSince = [];
@@ -36,6 +35,7 @@ public sealed class RenderRegistry
     private bool _tooManyHidden;
 
     private float _particleDensity = 1f;
+    private int _shownCount;
 
     /// <summary>The share of particle births that happen, from 0 (none) to 1 (all): a quieter screen asks for fewer.</summary>
     public float ParticleDensity
@@ -45,7 +45,7 @@ public sealed class RenderRegistry
     }
 
     /// <summary>How many renderers are shown.</summary>
-    public int Count => _active.Count;
+    public int Count => _shownCount;
 
     /// <summary>Fills <paramref name="into"/> with the shown renderers in draw order; allocates nothing once the lists have grown.</summary>
     public void CollectInDrawOrder(List<Renderer> into)
@@ -113,17 +113,20 @@ public sealed class RenderRegistry
 
     internal void Add(Renderer renderer)
     {
-        if (!_active.Add(renderer))
+        if (renderer.IsShown)
         {
             return;
         }
+
+        renderer.IsShown = true;
+        _shownCount++;
 
         renderer.Sequence = _nextSequence++;
         renderer.DrawId = NewId(renderer);
         _shownSince.Add(new DrawKey(renderer.DrawId, renderer.Sequence));
 
         // A host that never draws (a headless run) must not keep every renderer ever shown.
-        if (_shownSince.Count > 2 * _active.Count + 64)
+        if (_shownSince.Count > 2 * _shownCount + 64)
         {
             int kept = KeepCurrent(CollectionsMarshal.AsSpan(_shownSince), takeKeysAfresh: false);
             _shownSince.RemoveRange(kept, _shownSince.Count - kept);
@@ -132,12 +135,13 @@ public sealed class RenderRegistry
 
     internal void Remove(Renderer renderer)
     {
-        if (((IActiveSetMember)renderer).SetIndex < 0)
+        if (!renderer.IsShown)
         {
             return;
         }
 
-        _active.Remove(renderer);
+        renderer.IsShown = false;
+        _shownCount--;
         if (_tooManyHidden)
         {
             return;
@@ -170,7 +174,7 @@ public sealed class RenderRegistry
         {
             DrawKey key = keys[read];
             Renderer renderer = _byId[key.Id]!;
-            if (((IActiveSetMember)renderer).SetIndex < 0 || renderer.Sequence != key.Sequence)
+            if (!renderer.IsShown || renderer.Sequence != key.Sequence)
             {
                 // Hidden, or shown again since under a newer key.
                 FreeId(key.Id);

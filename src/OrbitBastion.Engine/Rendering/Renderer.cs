@@ -6,7 +6,7 @@ namespace OrbitBastion.Engine.Rendering;
 /// A visual component: plain data that the host draws while the component is active and enabled.
 /// Lower <see cref="SortingOrder"/> draws first; at equal order the deeper object (larger z) draws first.
 /// </summary>
-public abstract class Renderer : Component, IActiveSetMember
+public abstract class Renderer : Component
 {
     private int _layer;
     private int _sortingOrder;
@@ -48,7 +48,8 @@ public abstract class Renderer : Component, IActiveSetMember
     /// <summary>The number the draw order knows this showing by.</summary>
     internal int DrawId { get; set; }
 
-    int IActiveSetMember.SetIndex { get; set; } = -1;
+    /// <summary>True while the registry counts it among the shown renderers.</summary>
+    internal bool IsShown { get; set; }
 
     protected override void OnEnable() => Engine.Rendering.Add(this);
 

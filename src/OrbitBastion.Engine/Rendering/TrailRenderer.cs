@@ -10,8 +10,8 @@ namespace OrbitBastion.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private Vector2[] _positions = [];
-    private double[] _times = [];
+    // Each point with its time, side by side: recording and letting go read one array, not two.
+    private Point[] _points = [];
     private int _head;
     private int _count;
 
@@ -51,10 +51,10 @@ public sealed class TrailRenderer : Renderer
             throw new ArgumentOutOfRangeException(nameof(index));
         }
 
-        int slot = (_head - index + _positions.Length) % _positions.Length;
-        double age = Now - _times[slot];
+        int slot = (_head - index + _points.Length) % _points.Length;
+        double age = Now - _points[slot].Time;
         ageFraction = Time > 0f ? Math.Clamp((float)(age / Time), 0f, 1f) : 1f;
-        return _positions[slot];
+        return _points[slot].Position;
     }
 
     /// <summary>Forgets every recorded position.</summary>
@@ -64,8 +64,7 @@ public sealed class TrailRenderer : Renderer
 
     protected override void Awake()
     {
-        _positions = new Vector2[Math.Max(2, Capacity)];
-        _times = new double[_positions.Length];
+        _points = new Point[Math.Max(2, Capacity)];
     }
 
     protected override void OnEnable()
@@ -78,7 +77,7 @@ public sealed class TrailRenderer : Renderer
     protected override void LateUpdate()
     {
         double now = Now;
-        while (_count > 0 && now - _times[OldestSlot] > Time)
+        while (_count > 0 && now - _points[OldestSlot].Time > Time)
         {
             _count--;
         }
@@ -89,16 +88,17 @@ public sealed class TrailRenderer : Renderer
         }
 
         Vector2 position = Transform.Position2D;
-        if (_count > 0 && Vector2.DistanceSquared(position, _positions[_head]) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector2.DistanceSquared(position, _points[_head].Position) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
-        _head = (_head + 1) % _positions.Length;
-        _positions[_head] = position;
-        _times[_head] = now;
-        _count = Math.Min(_count + 1, _positions.Length);
+        _head = (_head + 1) % _points.Length;
+        _points[_head] = new Point(position, now);
+        _count = Math.Min(_count + 1, _points.Length);
     }
 
-    private int OldestSlot => (_head - (_count - 1) + _positions.Length) % _positions.Length;
+    private int OldestSlot => (_head - (_count - 1) + _points.Length) % _points.Length;
+
+    private readonly record struct Point(Vector2 Position, double Time);
 }

@@ -8,7 +8,8 @@ namespace OrbitBastion.Engine.Routines;
 /// <summary>
 /// Runs routines and timed calls once per frame, each on the clock it asks for. Routines and timers tied to
 /// an object stop when it is destroyed or deactivated; each object keeps its own list of them, so stopping
-/// what one object owns never looks at anyone else's.
+/// what one object owns never looks at anyone else's. Timers wait in a queue by due time, so a frame looks
+/// only at those that are due, and calls them in the order they were made.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -17,9 +18,13 @@ public sealed class RoutineScheduler
     private readonly EngineTime _time;
     private readonly Log _log;
     private readonly List<Routine?> _routines = [];
-    private readonly List<TimedCall?> _timers = [];
+    private readonly PriorityQueue<TimedCall, double> _gameTimers = new();
+    private readonly PriorityQueue<TimedCall, double> _realTimers = new();
+    private readonly List<TimedCall> _due = [];
+    private readonly List<(TimedCall Timer, double DueAt)> _stillWaiting = [];
+    private long _nextTimerOrder;
+    private int _liveTimers;
     private bool _routineHoles;
-    private bool _timerHoles;
 
     internal RoutineScheduler(EngineTime time, Log log)
     {
@@ -79,10 +84,9 @@ public sealed class RoutineScheduler
     public void StopAllUnder(SceneObject root)
     {
         StopAllOf(root);
-        IReadOnlyList<SceneObject> children = root.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < root.ChildCount; i++)
         {
-            StopAllUnder(children[i]);
+            StopAllUnder(root.ChildAt(i));
         }
     }
 
@@ -108,8 +112,13 @@ public sealed class RoutineScheduler
     private TimedCall AddCall(Action action, float delaySeconds, float interval, SceneObject? owner, TimeMode mode)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var timer = new TimedCall(action, ClockOf(mode).Time + Math.Max(0f, delaySeconds), interval, owner, mode);
-        _timers.Add(timer);
+        var timer = new TimedCall(action, ClockOf(mode).Time + Math.Max(0f, delaySeconds), interval, owner, mode)
+        {
+            Order = _nextTimerOrder++,
+            Scheduler = this,
+        };
+        QueueOf(mode).Enqueue(timer, timer.DueAt);
+        _liveTimers++;
         if (owner is not null)
         {
             (owner.OwnedTimers ??= []).Add(timer);
@@ -119,44 +128,93 @@ public sealed class RoutineScheduler
 
     private Clock ClockOf(TimeMode mode) => mode == TimeMode.Game ? _time.Game : _time.Real;
 
+    private static readonly Comparison<TimedCall> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    private PriorityQueue<TimedCall, double> QueueOf(TimeMode mode) => mode == TimeMode.Game ? _gameTimers : _realTimers;
+
+    /// <summary>One fewer timer waits for its time: cancelled ones leave the queues at their due time, or sooner when many pile up.</summary>
+    internal void TimerCancelled() => _liveTimers--;
+
     private void RunTimers()
     {
-        int count = _timers.Count;
-        for (int i = 0; i < count; i++)
+        // A small tolerance so that intervals given as floats (0.1 s) do not slip a frame as they add up.
+        TakeDue(_gameTimers, _time.Game.Time + DueTolerance);
+        TakeDue(_realTimers, _time.Real.Time + DueTolerance);
+        if (_due.Count == 0)
         {
-            TimedCall? timer = _timers[i];
-            if (timer is null)
+            return;
+        }
+
+        // Made first, called first, whatever their clocks; a timer made by one of these calls waits for the next frame.
+        _due.Sort(ByOrder);
+        int next = 0;
+        try
+        {
+            for (; next < _due.Count; next++)
             {
-                continue;
+                TimedCall timer = _due[next];
+                double now = ClockOf(timer.Mode).Time + DueTolerance;
+                while (timer.IsActive && now >= timer.DueAt)
+                {
+                    if (timer.Interval > 0f)
+                    {
+                        timer.DueAt += timer.Interval;
+                    }
+                    else
+                    {
+                        timer.Cancel();
+                    }
+
+                    Call(timer.Action);
+                }
+
+                if (timer.IsActive)
+                {
+                    QueueOf(timer.Mode).Enqueue(timer, timer.DueAt);
+                }
+            }
+        }
+        finally
+        {
+            // A call that threw: it and the timers not reached yet wait in their queues again.
+            for (; next < _due.Count; next++)
+            {
+                if (_due[next].IsActive)
+                {
+                    QueueOf(_due[next].Mode).Enqueue(_due[next], _due[next].DueAt);
+                }
             }
 
-            // A small tolerance so that intervals given as floats (0.1 s) do not slip a frame as they add up.
-            double now = ClockOf(timer.Mode).Time + DueTolerance;
-            while (timer.IsActive && now >= timer.DueAt)
-            {
-                if (timer.Interval > 0f)
-                {
-                    timer.DueAt += timer.Interval;
-                }
-                else
-                {
-                    timer.Cancel();
-                }
+            _due.Clear();
+        }
+    }
 
-                Call(timer.Action);
-            }
-
-            if (!timer.IsActive)
+    private void TakeDue(PriorityQueue<TimedCall, double> queue, double now)
+    {
+        while (queue.TryPeek(out TimedCall? timer, out double dueAt) && now >= dueAt)
+        {
+            queue.Dequeue();
+            if (timer.IsActive)
             {
-                _timers[i] = null;
-                _timerHoles = true;
+                _due.Add(timer);
             }
         }
 
-        if (_timerHoles)
+        // Cancelled timers far in the future would pile up in a queue: past twice the living ones, sweep them out.
+        if (queue.Count > 2 * _liveTimers + 64)
         {
-            _timers.RemoveAll(t => t is null);
-            _timerHoles = false;
+            _stillWaiting.Clear();
+            foreach ((TimedCall waiting, double waitingDue) in queue.UnorderedItems)
+            {
+                if (waiting.IsActive)
+                {
+                    _stillWaiting.Add((waiting, waitingDue));
+                }
+            }
+
+            queue.Clear();
+            queue.EnqueueRange(_stillWaiting);
+            _stillWaiting.Clear();
         }
     }
 

@@ -19,6 +19,11 @@ public sealed class TimedCall
 
     internal double DueAt { get; set; }
 
+    /// <summary>When it was made, among the scheduler's timers: due together, the older is called first.</summary>
+    internal long Order { get; init; }
+
+    internal RoutineScheduler? Scheduler { get; init; }
+
     /// <summary>Seconds between calls; 0 or less for a one-shot call.</summary>
     public float Interval { get; }
 
@@ -33,6 +38,7 @@ public sealed class TimedCall
         if (IsActive)
         {
             Owner?.OwnedTimers?.Remove(this);
+            Scheduler?.TimerCancelled();
         }
 
         IsActive = false;

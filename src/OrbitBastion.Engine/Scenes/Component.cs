@@ -22,12 +22,27 @@ public abstract class Component
     internal bool HasUpdate;
     internal bool HasLateUpdate;
 
+    private SceneObject _sceneObject = null!;
+    private Transform _transform = null!;
+    private GameEngine _engine = null!;
+
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value.Transform;
+            _engine = value.Engine;
+        }
+    }
 
-    public Transform Transform => SceneObject.Transform;
+    // Pose and engine are held here as well: components read them every frame, and one hop less is one
+    // object less to touch.
+    public Transform Transform => _transform;
 
-    public GameEngine Engine => SceneObject.Engine;
+    public GameEngine Engine => _engine;
 
     /// <summary>True once the component or its object was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }

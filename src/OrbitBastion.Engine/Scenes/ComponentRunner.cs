@@ -10,8 +10,8 @@ namespace OrbitBastion.Engine.Scenes;
 public sealed class ComponentRunner
 {
     // Only components that do something each frame are visited each frame; a battle is mostly sprites.
-    private readonly FrameList _updating = new();
-    private readonly FrameList _lateUpdating = new();
+    private readonly FrameList<UpdatePhase> _updating = new();
+    private readonly FrameList<LateUpdatePhase> _lateUpdating = new();
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly Dictionary<Type, (bool Update, bool LateUpdate)> _framePhases = [];
@@ -92,17 +92,15 @@ public sealed class ComponentRunner
 
     private void RefreshTree(SceneObject root)
     {
-        // A component's callbacks may change the hierarchy, so walk by index.
-        IReadOnlyList<Component> components = root.Components;
-        for (int i = 0; i < components.Count; i++)
+        // A component's callbacks may change the hierarchy, so walk by index and count afresh at each step.
+        for (int i = 0; i < root.ComponentCount; i++)
         {
-            Refresh(components[i]);
+            Refresh(root.ComponentAt(i));
         }
 
-        IReadOnlyList<SceneObject> children = root.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < root.ChildCount; i++)
         {
-            RefreshTree(children[i]);
+            RefreshTree(root.ChildAt(i));
         }
     }
 
@@ -148,36 +146,9 @@ public sealed class ComponentRunner
         _startBatch.Clear();
     }
 
-    internal void RunUpdates()
-    {
-        List<Component?> running = _updating.Items;
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component? component = running[i];
-            if (component is { Started: true, Running: true })
-            {
-                component.RunUpdate();
-            }
-        }
-    }
+    internal void RunUpdates() => _updating.Run();
 
-    internal void RunLateUpdates()
-    {
-        List<Component?> running = _lateUpdating.Items;
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component? component = running[i];
-            if (component is { Started: true, Running: true })
-            {
-                component.RunLateUpdate();
-            }
-        }
-
-        _updating.Compact(static (c, index) => c.UpdateIndex = index);
-        _lateUpdating.Compact(static (c, index) => c.LateUpdateIndex = index);
-    }
+    internal void RunLateUpdates() => _lateUpdating.Run();
 
     private void StopRunning(Component component)
     {
@@ -226,52 +197,134 @@ public sealed class ComponentRunner
         return false;
     }
 
-    /// <summary>
-    /// The components of one frame phase in the order they started running. A stopped one leaves a hole
-    /// until the phase ends, so that a loop over the list is never disturbed.
-    /// </summary>
-    private sealed class FrameList
+    /// <summary>One per-frame call of a component, with where the component keeps its place in that call's list.</summary>
+    private interface IFramePhase
     {
-        private int _firstHole = int.MaxValue;
+        static abstract void Call(Component component);
 
-        public List<Component?> Items { get; } = [];
+        static abstract void Place(Component component, int index);
+    }
+
+    private readonly struct UpdatePhase : IFramePhase
+    {
+        public static void Call(Component component) => component.RunUpdate();
+
+        public static void Place(Component component, int index) => component.UpdateIndex = index;
+    }
+
+    private readonly struct LateUpdatePhase : IFramePhase
+    {
+        public static void Call(Component component) => component.RunLateUpdate();
+
+        public static void Place(Component component, int index) => component.LateUpdateIndex = index;
+    }
+
+    /// <summary>
+    /// The components of one frame phase in the order they started running. A stopped one leaves a hole,
+    /// so that a loop over the list is never disturbed; the next run closes the holes as it passes, so each
+    /// component is touched once a frame.
+    /// </summary>
+    private sealed class FrameList<TPhase>
+        where TPhase : struct, IFramePhase
+    {
+        // Slots of a struct: storing a component into them needs no array type check.
+        private Slot[] _slots = new Slot[16];
+        private int _count;
+        private int _firstHole = int.MaxValue;
 
         public int Add(Component component)
         {
-            Items.Add(component);
-            return Items.Count - 1;
+            if (_count == _slots.Length)
+            {
+                Array.Resize(ref _slots, _count * 2);
+            }
+
+            _slots[_count].Component = component;
+            return _count++;
         }
 
         public void Vacate(int index)
         {
-            Items[index] = null;
+            _slots[index].Component = null;
             _firstHole = Math.Min(_firstHole, index);
         }
 
-        /// <summary>Closes the holes, keeping the order; the part before the first hole stays as it is.</summary>
-        public void Compact(Action<Component, int> moved)
+        /// <summary>Calls every component that was in the list when the run began, closing the holes on the way.</summary>
+        public void Run()
         {
-            if (_firstHole == int.MaxValue)
+            int end = _count;
+            int read = 0;
+            int write = 0;
+            try
             {
-                return;
+                // Up to the first hole nothing moves.
+                int start = Math.Min(_firstHole, end);
+                _firstHole = int.MaxValue;
+                for (; read < start; read++)
+                {
+                    if (_slots[read].Component is { Started: true, Running: true } component)
+                    {
+                        TPhase.Call(component);
+                    }
+                }
+
+                write = start;
+                for (; read < end; read++)
+                {
+                    Component? component = _slots[read].Component;
+                    if (component is null)
+                    {
+                        continue;
+                    }
+
+                    if (write != read)
+                    {
+                        _slots[write].Component = component;
+                        _slots[read].Component = null;
+                        TPhase.Place(component, write);
+                    }
+
+                    write++;
+                    if (component is { Started: true, Running: true })
+                    {
+                        TPhase.Call(component);
+                    }
+                }
+            }
+            finally
+            {
+                if (read < end)
+                {
+                    // A call failed half-way: the slots from write on may hold holes.
+                    _firstHole = Math.Min(_firstHole, write);
+                }
             }
 
-            List<Component?> items = Items;
-            int write = _firstHole;
-            for (int read = _firstHole; read < items.Count; read++)
+            // Those that joined during the run close up behind the rest and wait for the next one.
+            for (int joined = end; joined < _count; joined++)
             {
-                Component? component = items[read];
+                Component? component = _slots[joined].Component;
                 if (component is null)
                 {
                     continue;
                 }
 
-                moved(component, write);
-                items[write++] = component;
+                if (write != joined)
+                {
+                    _slots[write].Component = component;
+                    _slots[joined].Component = null;
+                    TPhase.Place(component, write);
+                }
+
+                write++;
             }
 
-            items.RemoveRange(write, items.Count - write);
-            _firstHole = int.MaxValue;
+            _count = write;
+        }
+
+        private struct Slot
+        {
+            public Component? Component;
         }
     }
 }

@@ -10,8 +10,9 @@ namespace OrbitBastion.Engine.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = [];
-    private readonly List<Component> _components = [];
+    // Plain fields, not readonly: they are mutable structs.
+    private ObjectArray<SceneObject> _children;
+    private ObjectArray<Component> _components;
 
     /// <summary>Routines and timed calls this object owns and that still run; the scheduler keeps them.</summary>
     internal List<Routine>? OwnedRoutines;
@@ -42,9 +43,20 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>The children now, in order (a later change is not seen through it).</summary>
+    public ReadOnlySpan<SceneObject> Children => _children.AsSpan();
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components now, in order (a later change is not seen through it).</summary>
+    public ReadOnlySpan<Component> Components => _components.AsSpan();
+
+    /// <summary>How many children the object has at this moment; with <see cref="ChildAt"/>, a walk that sees changes made during it.</summary>
+    internal int ChildCount => _children.Count;
+
+    internal SceneObject ChildAt(int index) => _children[index];
+
+    internal int ComponentCount => _components.Count;
+
+    internal Component ComponentAt(int index) => _components[index];
 
     public bool IsDestroyed { get; private set; }
 
@@ -77,7 +89,7 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (Component component in _components)
+        foreach (Component component in _components.AsSpan())
         {
             if (component is T match && !component.IsDestroyed)
             {
@@ -107,7 +119,7 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (SceneObject child in _children)
+        foreach (SceneObject child in _children.AsSpan())
         {
             if (child.GetComponentInChildren<T>(includeInactive) is { } found)
             {
@@ -127,7 +139,7 @@ public sealed class SceneObject
             return;
         }
 
-        foreach (Component component in _components)
+        foreach (Component component in _components.AsSpan())
         {
             if (component is T match && !component.IsDestroyed)
             {
@@ -135,7 +147,7 @@ public sealed class SceneObject
             }
         }
 
-        foreach (SceneObject child in _children)
+        foreach (SceneObject child in _children.AsSpan())
         {
             child.GetComponentsInChildren(results, includeInactive);
         }
@@ -144,7 +156,7 @@ public sealed class SceneObject
     /// <summary>The direct child named <paramref name="name"/>, or null.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (SceneObject child in _children)
+        foreach (SceneObject child in _children.AsSpan())
         {
             if (child.Name == name)
             {
@@ -158,7 +170,7 @@ public sealed class SceneObject
     /// <summary>The first object named <paramref name="name"/> below this one, depth first, or null.</summary>
     public SceneObject? FindDescendant(string name)
     {
-        foreach (SceneObject child in _children)
+        foreach (SceneObject child in _children.AsSpan())
         {
             if (child.Name == name)
             {
@@ -205,6 +217,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        Transform.Parent = parent?.Transform;
         Engine.Rendering.DepthsChanged();
         if (parent is null)
         {
@@ -278,6 +291,7 @@ public sealed class SceneObject
         }
 
         IsDestroyed = true;
+        Transform.OwnerDestroyed = true;
         Engine.Routines.StopAllOf(this);
         Engine.Tweens.KillAllOf(this);
 
@@ -310,7 +324,7 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (SceneObject child in _children)
+        foreach (SceneObject child in _children.AsSpan())
         {
             child.SetSceneRecursive(scene);
         }
@@ -319,6 +333,7 @@ public sealed class SceneObject
     internal void AddChildUnchecked(SceneObject child)
     {
         child.Parent = this;
+        child.Transform.Parent = Transform;
         Engine.Rendering.DepthsChanged();
         _children.Add(child);
     }

@@ -12,6 +12,11 @@ public sealed class Transform
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
 
+    // Mapping points to the world is asked for far more often than the turn changes.
+    private float _cos = 1f;
+    private float _sin;
+    private bool _turnChanged;
+
     internal Transform(SceneObject owner)
     {
         Owner = owner;
@@ -20,8 +25,11 @@ public sealed class Transform
     /// <summary>The object this pose belongs to.</summary>
     public SceneObject Owner { get; }
 
-    /// <summary>The parent's pose, or null for a root object.</summary>
-    public Transform? Parent => Owner.Parent?.Transform;
+    /// <summary>The parent's pose, or null for a root object; kept in step with the owner's parent.</summary>
+    public Transform? Parent { get; internal set; }
+
+    /// <summary>True once the owner was destroyed: what animates the pose asks here rather than at the object.</summary>
+    internal bool OwnerDestroyed { get; set; }
 
     /// <summary>Counts changes of the local pose, so that readers can cache what they derive from it.</summary>
     public int Version { get; private set; }
@@ -49,6 +57,7 @@ public sealed class Transform
         set
         {
             _localRotation = value;
+            _turnChanged = true;
             Version++;
         }
     }
@@ -90,7 +99,7 @@ public sealed class Transform
             }
 
             Vector2 xy = parent.TransformPoint(new Vector2(_localPosition.X, _localPosition.Y));
-            return new Vector3(xy, parent.Position.Z + _localPosition.Z);
+            return new Vector3(xy, parent.WorldZ + _localPosition.Z);
         }
         set
         {
@@ -111,8 +120,8 @@ public sealed class Transform
     {
         get
         {
-            Vector3 p = Position;
-            return new Vector2(p.X, p.Y);
+            var local = new Vector2(_localPosition.X, _localPosition.Y);
+            return Parent is { } parent ? parent.TransformPoint(local) : local;
         }
     }
 
@@ -150,9 +159,16 @@ public sealed class Transform
     public Vector2 TransformPoint(Vector2 local)
     {
         Vector2 scaled = local * _localScale;
-        float radians = _localRotation * MathF.PI / 180f;
-        float cos = MathF.Cos(radians);
-        float sin = MathF.Sin(radians);
+        if (_turnChanged)
+        {
+            float radians = _localRotation * MathF.PI / 180f;
+            _cos = MathF.Cos(radians);
+            _sin = MathF.Sin(radians);
+            _turnChanged = false;
+        }
+
+        float cos = _cos;
+        float sin = _sin;
         var rotated = new Vector2(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos);
         var inParent = rotated + new Vector2(_localPosition.X, _localPosition.Y);
         return Parent is { } parent ? parent.TransformPoint(inParent) : inParent;
@@ -196,7 +212,11 @@ public sealed class Transform
 
         _localPosition = position;
         _localRotation = rotation;
+        _turnChanged = true;
         _localScale = scale;
         Version++;
     }
+
+    // The world z as Position sums it, from the root down, without working out the plane.
+    private float WorldZ => Parent is { } parent ? parent.WorldZ + _localPosition.Z : _localPosition.Z;
 }

@@ -8,7 +8,9 @@ namespace OrbitBastion.Engine.Storage;
 /// <summary>
 /// The key-value preference store: whole numbers, real numbers and strings under string keys, kept in
 /// one JSON file. <see cref="Save"/> writes atomically (a temporary file, then a rename), so a crash in
-/// the middle of a write leaves the previous file whole.
+/// the middle of a write leaves the previous file whole. The engine's store writes on a worker, so that a
+/// save (a speed button in a battle) never holds the frame while the disk syncs; <see cref="Flush"/>
+/// waits for the last save to be on disk.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -21,7 +23,15 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, (string Type, string Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    private readonly bool _writesInBackground;
+    private readonly Lock _writing = new();
     private bool _dirty;
+    private volatile bool _lastWriteFailed;
+
+    // The newest state not yet handed to the disk, and the worker writing it; both under _writing.
+    private byte[]? _pending;
+    private Task _writer = Task.CompletedTask;
+    private bool _writerRunning;
 
     /// <summary>A store kept in memory only.</summary>
     public PreferenceStore()
@@ -29,10 +39,17 @@ public sealed class PreferenceStore
     }
 
     /// <summary>A store backed by the file at <paramref name="path"/>, read now if it exists.</summary>
-    public PreferenceStore(string path, Log? log = null)
+    /// <param name="writesInBackground">Saves return at once and a worker writes them, newest last; needs <paramref name="log"/> for its failures.</param>
+    public PreferenceStore(string path, Log? log = null, bool writesInBackground = false)
     {
+        if (writesInBackground && log is null)
+        {
+            throw new ArgumentException("A store that writes in the background needs a log for what goes wrong there.", nameof(log));
+        }
+
         _path = path;
         _log = log;
+        _writesInBackground = writesInBackground;
         Load();
     }
 
@@ -75,7 +92,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
-        if (_path is null || !_dirty)
+        if (_path is null || (!_dirty && !_lastWriteFailed))
         {
             return;
         }
@@ -86,17 +103,71 @@ public sealed class PreferenceStore
             root[key] = new JsonObject { [type] = value };
         }
 
+        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, IndentedJson);
+        _dirty = false;
+        _lastWriteFailed = false;
+        if (!_writesInBackground)
+        {
+            Write(bytes);
+            return;
+        }
+
+        lock (_writing)
+        {
+            _pending = bytes;
+            if (!_writerRunning)
+            {
+                _writerRunning = true;
+                _writer = Task.Run(WritePending);
+                _log!.Observe(_writer, "Writing the preferences");
+            }
+        }
+    }
+
+    /// <summary>Waits until every save so far is written (or has failed and been logged).</summary>
+    public void Flush()
+    {
+        Task writer;
+        lock (_writing)
+        {
+            writer = _writer;
+        }
+
+        writer.Wait();
+    }
+
+    // Saves made while a write is under way leave only the newest state to write after it.
+    private void WritePending()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (_writing)
+            {
+                bytes = _pending;
+                _pending = null;
+                if (bytes is null)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+            }
+
+            Write(bytes);
+        }
+    }
+
+    private void Write(byte[] bytes)
+    {
         try
         {
-            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(root, IndentedJson));
+            AtomicFile.Write(_path!, bytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             _log?.Warning($"Preferences could not be written to {_path}, kept in memory until the next save: {exception.GetType().Name}: {exception.Message}", exception);
-            return;
+            _lastWriteFailed = true;
         }
-
-        _dirty = false;
     }
 
     private void Set(string key, string type, string value)

@@ -29,6 +29,12 @@ public sealed class Tween
 
     internal int Slot { get; set; } = -1;
 
+    /// <summary>When the manager made (or remade) this tween: the order tweens run in within a frame.</summary>
+    internal long Order { get; set; }
+
+    /// <summary>True while the manager's list of playing tweens holds this one.</summary>
+    internal bool InRunList { get; set; }
+
     /// <summary>The animated transform (none for value tweens).</summary>
     public Transform? Target { get; private set; }
 
@@ -184,6 +190,7 @@ public sealed class Tween
         }
 
         IsPlaying = true;
+        Manager.StartedPlaying(this);
     }
 
     public void Pause() => IsPlaying = false;
@@ -266,7 +273,7 @@ public sealed class Tween
             return;
         }
 
-        if (Target is not null && Target.Owner.IsDestroyed)
+        if (Target is not null && Target.OwnerDestroyed)
         {
             Manager.Remove(this);
             return;

@@ -6,14 +6,32 @@ namespace OrbitBastion.Engine.Tweens;
 
 /// <summary>
 /// Creates and runs tweens. Finished auto-kill tweens go back to a pool, so steady animation allocates
-/// nothing; a tween kept for retargeting is never pooled until it is killed.
+/// nothing; a tween kept for retargeting is never pooled until it is killed. A frame visits only the
+/// tweens that play, in the order they were made, however many are kept paused.
 /// </summary>
 public sealed class TweenManager
 {
+    private static readonly Comparison<RunEntry> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     private readonly EngineTime _time;
     private readonly List<Tween?> _active = [];
     private readonly Stack<Tween> _pool = new();
-    private bool _hasHoles;
+    private int _holes;
+
+    // The playing tweens by order; those that start playing wait in _joining for the next frame, unless
+    // they start in the middle of a frame ahead of the tween being run, which the same frame still reaches.
+    // A run writes those that still play into _kept, which becomes the next frame's order.
+    private RunEntry[] _running = [];
+    private RunEntry[] _kept = [];
+    private int _runningCount;
+    private int _keptCount;
+    private List<RunEntry> _joining = [];
+    private List<RunEntry> _joiningNow = [];
+    private readonly List<RunEntry> _joiningThisFrame = [];
+    private long _nextOrder;
+    private bool _inRun;
+    private long _runOrder;
+    private long _runLimit;
 
     internal TweenManager(EngineTime time)
     {
@@ -76,22 +94,155 @@ public sealed class TweenManager
 
     internal void Run()
     {
-        int count = _active.Count;
-        for (int i = 0; i < count; i++)
+        // Those that started playing since the last frame join the run in their order.
+        (_joiningNow, _joining) = (_joining, _joiningNow);
+        _joiningNow.Sort(ByOrder);
+
+        // Tweens made during the frame start in the next one.
+        _runLimit = _nextOrder;
+        _inRun = true;
+        _keptCount = 0;
+        int next = 0;
+        int joined = 0;
+        int late = 0;
+        bool finished = false;
+        try
         {
-            Tween? tween = _active[i];
-            if (tween is null)
+            while (true)
             {
-                continue;
+                // The next in order among the playing, those joining since the last frame and those joining now.
+                int source = next < _runningCount ? 0 : -1;
+                long order = source == 0 ? _running[next].Order : long.MaxValue;
+                if (joined < _joiningNow.Count && _joiningNow[joined].Order < order)
+                {
+                    source = 1;
+                    order = _joiningNow[joined].Order;
+                }
+
+                if (late < _joiningThisFrame.Count && _joiningThisFrame[late].Order < order)
+                {
+                    source = 2;
+                }
+
+                RunEntry entry;
+                switch (source)
+                {
+                    case 0:
+                        entry = _running[next++];
+                        break;
+                    case 1:
+                        entry = _joiningNow[joined++];
+                        break;
+                    case 2:
+                        entry = _joiningThisFrame[late++];
+                        break;
+                    default:
+                        finished = true;
+                        return;
+                }
+
+                _runOrder = entry.Order;
+                Tween tween = entry.Tween;
+                if (tween.Order != entry.Order)
+                {
+                    // Killed and made again since: its new life has an entry of its own.
+                    continue;
+                }
+
+                if (tween.IsActive)
+                {
+                    tween.Advance(tween.TimeMode == TimeMode.Game ? _time.Game.DeltaTime : _time.Real.DeltaTime);
+                }
+
+                // One that stopped playing leaves the run, checked while it is at hand.
+                if (tween.Order == entry.Order)
+                {
+                    if (tween.IsActive && tween.IsPlaying)
+                    {
+                        Keep(entry);
+                    }
+                    else
+                    {
+                        tween.InRunList = false;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _inRun = false;
+            if (!finished)
+            {
+                // A callback threw: those not reached yet stay in the run as they are.
+                for (; next < _runningCount; next++)
+                {
+                    Keep(_running[next]);
+                }
+
+                for (; joined < _joiningNow.Count; joined++)
+                {
+                    Keep(_joiningNow[joined]);
+                }
+
+                for (; late < _joiningThisFrame.Count; late++)
+                {
+                    Keep(_joiningThisFrame[late]);
+                }
+
+                _kept.AsSpan(0, _keptCount).Sort(ByOrder);
             }
 
-            tween.Advance(tween.TimeMode == TimeMode.Game ? _time.Game.DeltaTime : _time.Real.DeltaTime);
+            // Late joiners were run and kept (or dropped) like the rest.
+            _joiningThisFrame.Clear();
+            _joiningNow.Clear();
+
+            // The old order would keep tweens (and their objects) alive that no longer play.
+            Array.Clear(_running, 0, _runningCount);
+            (_running, _kept) = (_kept, _running);
+            _runningCount = _keptCount;
+            _keptCount = 0;
+
+            if (_holes > 16 && _holes * 2 > _active.Count)
+            {
+                Compact();
+            }
+        }
+    }
+
+    private void Keep(RunEntry entry)
+    {
+        if (_keptCount == _kept.Length)
+        {
+            Array.Resize(ref _kept, Math.Max(16, _kept.Length * 2));
         }
 
-        if (_hasHoles)
+        _kept[_keptCount++] = entry;
+    }
+
+    /// <summary><paramref name="tween"/> plays again (or for the first time): it joins the frame's run.</summary>
+    internal void StartedPlaying(Tween tween)
+    {
+        if (tween.InRunList)
         {
-            Compact();
+            return;
         }
+
+        tween.InRunList = true;
+        var entry = new RunEntry(tween.Order, tween);
+        if (_inRun && tween.Order > _runOrder && tween.Order < _runLimit)
+        {
+            // Still ahead in this frame's order: the frame reaches it where it stands.
+            int at = _joiningThisFrame.Count;
+            while (at > 0 && _joiningThisFrame[at - 1].Order > entry.Order)
+            {
+                at--;
+            }
+
+            _joiningThisFrame.Insert(at, entry);
+            return;
+        }
+
+        _joining.Add(entry);
     }
 
     internal void Remove(Tween tween)
@@ -105,7 +256,7 @@ public sealed class TweenManager
         tween.Pause();
         _active[tween.Slot] = null;
         tween.Slot = -1;
-        _hasHoles = true;
+        _holes++;
         ActiveCount--;
 
         // A kept tween is held by its owner across plays; reused for someone else, the owner's next
@@ -121,8 +272,11 @@ public sealed class TweenManager
         Tween tween = _pool.Count > 0 ? _pool.Pop() : new Tween(this);
         tween.Setup(kind, target, to, duration);
         tween.Slot = _active.Count;
+        tween.Order = _nextOrder++;
+        tween.InRunList = false;
         _active.Add(tween);
         ActiveCount++;
+        StartedPlaying(tween);
         return tween;
     }
 
@@ -139,6 +293,8 @@ public sealed class TweenManager
         }
 
         _active.RemoveRange(write, _active.Count - write);
-        _hasHoles = false;
+        _holes = 0;
     }
+
+    private readonly record struct RunEntry(long Order, Tween Tween);
 }

@@ -175,6 +175,7 @@ public abstract class Enemy : Component, IUnit
         _beforePrevPosition = _prevPosition;
         _prevPosition = current;
         _prevDeltaTime = Engine.Time.Game.DeltaTime;
+        _engineEffect.Follow(CurrentSpeed);
     }
 
     /// <summary>Starts a new life of this object at the strength of <paramref name="wave"/>.</summary>

@@ -3,14 +3,17 @@ using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Game.Battle;
 
-/// <summary>A ship's exhaust: shown while on, its particles as fast as the ship flies.</summary>
+/// <summary>
+/// A ship's exhaust: shown while on, its particles as fast as the ship flies. The ship hands it its speed
+/// from its own frame step (<see cref="Follow"/>), which comes before the particles' step, so a battle of
+/// thousands does not visit one more component per ship every frame.
+/// </summary>
 public sealed class EnemyEngineEffect : Component
 {
     public const float ParticlesStartSpeedValueMultiplier = 4.7f;
 
     private SceneObject? _effect;
     private ParticleSystem? _particles;
-    private Enemy? _enemy;
 
     /// <summary>The start speed the exhaust particles get this frame.</summary>
     public float ParticlesStartSpeed { get; private set; }
@@ -19,22 +22,24 @@ public sealed class EnemyEngineEffect : Component
     {
         _effect = SceneObject.FindChild(Enemy.EngineEffectName);
         _particles = _effect?.GetComponent<ParticleSystem>();
-        _enemy = SceneObject.GetComponent<Enemy>();
     }
 
     protected override void OnEnable() => _effect?.SetActive(true);
 
     protected override void OnDisable() => _effect?.SetActive(false);
 
-    protected override void Update()
+    /// <summary>This frame's exhaust speed, from the ship's <paramref name="currentSpeed"/>; nothing while off.</summary>
+    public void Follow(float currentSpeed)
     {
-        if (_enemy is not null)
+        if (!IsActiveAndEnabled)
         {
-            ParticlesStartSpeed = _enemy.CurrentSpeed * ParticlesStartSpeedValueMultiplier;
-            if (_particles is not null)
-            {
-                _particles.StartSpeed = new FloatRange(ParticlesStartSpeed * 0.2f, ParticlesStartSpeed * 0.3f);
-            }
+            return;
+        }
+
+        ParticlesStartSpeed = currentSpeed * ParticlesStartSpeedValueMultiplier;
+        if (_particles is not null)
+        {
+            _particles.StartSpeed = new FloatRange(ParticlesStartSpeed * 0.2f, ParticlesStartSpeed * 0.3f);
         }
     }
 }

@@ -10,9 +10,10 @@ public sealed class SkyTileReuseTests
         string data = Directory.CreateTempSubdirectory("orbit-bastion-sky-reuse-").FullName;
         try
         {
-            // Into a battle, out to the menu by the settings, and into the next battle.
+            // Into a battle, out to the menu by the settings, and into the next battle; a loaded machine may
+            // take several seconds to load each scene.
             (int exitCode, string output) = SmokeRunTests.RunGame(
-                ["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button", "--tap", "menu__exit-button", "--tap", "start-button", "--frames", "900", "--data-dir", data]);
+                ["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button", "--tap", "menu__exit-button", "--tap", "start-button", "--frames", "1500", "--data-dir", data]);
 
             Assert.True(exitCode == 0, output);
             string log = File.ReadAllText(Path.Combine(data, "orbit-bastion.log"));

@@ -12,10 +12,10 @@ public sealed partial class StillScreenTests
     [Fact]
     public void A_battle_paused_by_its_settings_is_drawn_a_few_times_a_second_and_its_last_frame_still_shows_it()
     {
-        (int unchanged, int ticked, _, FrameContent content) = Run(300, ["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button"]);
+        (_, int ticked, int drawn, FrameContent content) = Run(300, ["--unlimited", "--screen", "battle", "--seed", "12345", "--tap", "menu-button"]);
 
         // The settings stop the game's clock: the sky, the Defender and the enemies stand still behind them.
-        Assert.True(unchanged * 2 > ticked, $"Only {unchanged} of {ticked} frames of a paused battle were left undrawn.");
+        Assert.True(drawn * 2 < ticked, $"{drawn} of {ticked} frames of a paused battle were drawn.");
         Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: the sky behind the settings is gone.");
     }
 
@@ -25,9 +25,11 @@ public sealed partial class StillScreenTests
         (int unchanged, int ticked, int drawn, FrameContent content) = Run(900, ["--screen", "menu"]);
 
         // The sky crawls at up to ten pixels a second and the ship turns five degrees a second: about
-        // twenty frames a second show every step, sixty would draw the same picture three times.
-        Assert.True(unchanged * 2 > ticked, $"Only {unchanged} of {ticked} frames of the menu were left undrawn.");
-        Assert.True(drawn * 60 > ticked * 5, $"Only {drawn} of {ticked} frames were drawn: the sky and the ship would stutter.");
+        // twenty frames a second show every step, sixty would draw the same picture three times. A loaded
+        // machine also skips draws to keep up with the clock, so the pacing's own choice is read from the
+        // frames it left undrawn, and what reached the window from the frames drawn.
+        Assert.True(drawn * 2 < ticked, $"{drawn} of {ticked} frames of the menu were drawn.");
+        Assert.True((ticked - unchanged) * 60 > ticked * 5, $"{unchanged} of {ticked} frames were left undrawn: the sky and the ship would stutter.");
         Assert.True(content.StarPixels > 100, $"Only {content.StarPixels} pixels stand out: the sky behind the menu is gone.");
     }
 

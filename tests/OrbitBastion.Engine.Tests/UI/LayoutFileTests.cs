@@ -69,24 +69,26 @@ public sealed class LayoutFileTests : IDisposable
     }
 
     [Fact]
-    public void Engines_on_one_library_share_its_sheets_and_only_on_the_folder_it_reads()
+    public void Engines_on_one_library_share_its_files_and_only_on_the_folder_it_reads()
     {
-        var sheets = new StyleSheetLibrary(_root);
-        StyleSheet first = new UiAssets(new ResourceStore(_root), sheets).LoadStyleSheet("UI Toolkit/Screen");
-        File.Delete(Path.Combine(_root, "UI Toolkit", "Screen.css"));
+        var library = new UiAssetLibrary(_root);
+        var first = new UiAssets(new ResourceStore(_root), library);
+        first.LoadLayout("UI Toolkit/Screen").Instantiate();
+        Directory.Delete(Path.Combine(_root, "UI Toolkit"), recursive: true);
 
-        var second = new UiAssets(new ResourceStore(_root), sheets);
+        var second = new UiAssets(new ResourceStore(_root), library);
         Panel panel = UiTestPanel.Create();
         TemplateContainer screen = second.LoadLayout("UI Toolkit/Screen").Instantiate();
         panel.Root.Add(screen);
         panel.Update(0f);
 
-        Assert.Same(first, second.LoadStyleSheet("UI Toolkit/Screen"));
+        Assert.Same(first.LoadStyleSheet("UI Toolkit/Screen"), second.LoadStyleSheet("UI Toolkit/Screen"));
         Assert.Equal(120f, screen.Q("first").Q(className: "card").Layout.Width);
         // A fresh library reads the folder as it is now.
+        Assert.Throws<FileNotFoundException>(() => new UiAssets(new ResourceStore(_root)).LoadLayout("UI Toolkit/Screen"));
         Assert.Throws<FileNotFoundException>(() => new UiAssets(new ResourceStore(_root)).LoadStyleSheet("UI Toolkit/Screen"));
-        string elsewhere = Path.Combine(_root, "UI Toolkit");
-        Assert.Throws<ArgumentException>(() => new UiAssets(new ResourceStore(elsewhere), sheets));
+        Directory.CreateDirectory(Path.Combine(_root, "elsewhere"));
+        Assert.Throws<ArgumentException>(() => new UiAssets(new ResourceStore(Path.Combine(_root, "elsewhere")), library));
     }
 
     [Fact]

@@ -19,10 +19,10 @@ public class AudioServiceTests
             {
                 first.LaunchGame();
                 Assert.True(AudioService.VolumeState);
-                Assert.Equal(1, StoredVolumeState(folder));
+                Assert.Equal(1, StoredVolumeState(first));
 
                 AudioService.VolumeState = false;
-                Assert.Equal(0, StoredVolumeState(folder));
+                Assert.Equal(0, StoredVolumeState(first));
             }
 
             using var second = new HeadlessHost(dataFolder: folder);
@@ -298,8 +298,12 @@ public class AudioServiceTests
         Assert.True(first.SceneObject.IsPersistent);
     }
 
-    private static int StoredVolumeState(string folder) =>
-        new PreferenceStore(Path.Combine(folder, "preferences.json")).GetInt(AudioService.VolumeStatePrefsKey, -1);
+    // What is on disk once the saves made so far are written.
+    private static int StoredVolumeState(HeadlessHost host)
+    {
+        host.Engine.Preferences.Flush();
+        return new PreferenceStore(Path.Combine(host.DataFolder, "preferences.json")).GetInt(AudioService.VolumeStatePrefsKey, -1);
+    }
 
     /// <summary>Battle tracks of one second each, a short menu track and the click.</summary>
     private static SoundFixture MusicFixture(params string[] tracks)

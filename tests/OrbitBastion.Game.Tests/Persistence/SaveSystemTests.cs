@@ -67,9 +67,12 @@ public sealed class SaveSystemTests : IDisposable
     {
         PreferenceStore preferences = _host.Engine.Preferences;
 
+        // Read from the file, as the next start would, once the saves so far are written.
         SaveSystem.StartWaitSaveChooseAction(preferences);
+        preferences.Flush();
         bool waiting = SaveSystem.IsWaitingSaveChoseAction(new PreferenceStore(preferences.FilePath!));
         SaveSystem.StopWaitSaveChooseAction(preferences);
+        preferences.Flush();
 
         Assert.True(waiting);
         Assert.False(SaveSystem.IsWaitingSaveChoseAction(new PreferenceStore(preferences.FilePath!)));

@@ -24,7 +24,7 @@ public class BackgroundControllerTests
         SceneObject generator = App.State.Background.CurrentObject!;
         Assert.NotNull(generator);
         Assert.Equal(new Vector3(1f, 1f, 1f), generator.Position);
-        Assert.Equal(LayerNames, generator.Children.Select(c => c.Name));
+        Assert.Equal(LayerNames, generator.Children.ToArray().Select(c => c.Name));
         SceneObject plane = host.Engine.Find("SpaceBackgroundPlane")!;
         Assert.Equal(10f, plane.Position.Z);
 

@@ -13,10 +13,10 @@ namespace OrbitBastion.TestKit.Battle;
 /// </summary>
 public sealed class BattleSceneHost : IDisposable
 {
-    /// <param name="styleSheets">Sheets read by an earlier host, to share (benchmarks play many battles).</param>
-    public BattleSceneHost(MemorySaver? saver = null, int seed = 12345, StyleSheetLibrary? styleSheets = null)
+    /// <param name="uiFiles">Interface files read by an earlier host, to share (benchmarks play many battles).</param>
+    public BattleSceneHost(MemorySaver? saver = null, int seed = 12345, UiAssetLibrary? uiFiles = null)
     {
-        Host = new HeadlessHost(seed, styleSheets: styleSheets);
+        Host = new HeadlessHost(seed, uiFiles: uiFiles);
         State = Host.LaunchGame();
         Host.UntilOffThread(() => App.IsLoaded, "progress loading");
         Levels = Host.Engine.Find(LevelController.ObjectName)?.GetComponent<LevelController>()

@@ -1,28 +1,31 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Resources;
 
 namespace OrbitBastion.Engine.UI;
 
-/// <summary>Layouts, style sheets and image sizes by resource path, each read once.</summary>
+/// <summary>
+/// An engine's layouts, style sheets and image sizes by resource path: the files come from a library
+/// that may be shared with other engines; the element types and the pictures drawn at run time are this
+/// engine's own.
+/// </summary>
 public sealed class UiAssets
 {
     private readonly ResourceStore _resources;
     private readonly Dictionary<string, VisualTreeAsset> _layouts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector2> _imageSizes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _drawnImageSizes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _inlineSprites = new(StringComparer.Ordinal);
 
-    /// <param name="styleSheets">Sheets already read from the same folder, to share; a library of its own when null.</param>
-    public UiAssets(ResourceStore resources, StyleSheetLibrary? styleSheets = null)
+    /// <param name="library">Files already read from the same folder, to share; a library of its own when null.</param>
+    public UiAssets(ResourceStore resources, UiAssetLibrary? library = null)
     {
-        if (styleSheets is not null && styleSheets.Root != resources.Root)
+        if (library is not null && library.Root != resources.Root)
         {
-            throw new ArgumentException($"The style sheets come from '{styleSheets.Root}', the assets from '{resources.Root}'.", nameof(styleSheets));
+            throw new ArgumentException($"The library reads '{library.Root}', the assets are in '{resources.Root}'.", nameof(library));
         }
 
         _resources = resources;
-        StyleSheets = styleSheets ?? new StyleSheetLibrary(resources.Root);
+        Library = library ?? new UiAssetLibrary(resources.Root);
         ImageSize = LookUpImageSize;
         InlineSprite = LookUpInlineSprite;
     }
@@ -38,8 +41,8 @@ public sealed class UiAssets
         _inlineSprites[name] = imagePath;
     }
 
-    /// <summary>The style sheets, read once for every screen.</summary>
-    public StyleSheetLibrary StyleSheets { get; }
+    /// <summary>The files read for every screen.</summary>
+    public UiAssetLibrary Library { get; }
 
     /// <summary>The element types layouts may use.</summary>
     public UiElementRegistry Elements { get; } = new();
@@ -52,8 +55,7 @@ public sealed class UiAssets
     {
         if (!_layouts.TryGetValue(path, out VisualTreeAsset? layout))
         {
-            string xml = LoadText(path, ".xml") ?? throw new FileNotFoundException($"No layout at '{path}'.", path);
-            layout = VisualTreeAsset.Parse(this, path, xml);
+            layout = new VisualTreeAsset(this, Library.GetLayout(path));
             _layouts[path] = layout;
         }
 
@@ -61,46 +63,23 @@ public sealed class UiAssets
     }
 
     /// <summary>The style sheet at <paramref name="path"/>; throws naming the path when it is missing.</summary>
-    public StyleSheet LoadStyleSheet(string path) => StyleSheets.Get(path);
+    public StyleSheet LoadStyleSheet(string path) => Library.GetStyleSheet(path);
 
-    /// <summary>Starts reading every style sheet of the assets on a worker (see <see cref="StyleSheetLibrary.ReadAllAhead"/>).</summary>
-    public Task ReadStyleSheetsAhead(Log log) => StyleSheets.ReadAllAhead(log);
+    /// <summary>Starts reading every style sheet of the assets on a worker (see <see cref="UiAssetLibrary.ReadStyleSheetsAhead"/>).</summary>
+    public Task ReadStyleSheetsAhead(Log log) => Library.ReadStyleSheetsAhead(log);
 
     /// <summary>Whether a texture exists at <paramref name="path"/>.</summary>
-    public bool ImageExists(string path) => _resources.Exists(path);
+    public bool ImageExists(string path) => Library.Exists(path);
 
     /// <summary>The file of a texture, for the host to load.</summary>
     public string? FindImageFile(string path) => _resources.FindFile(path);
 
-    // A layout and a sheet may share a name ("Modals/ConfirmDialog"): the layout's own ending is looked for first.
-    private string? LoadText(string path, string ending) =>
-        _resources.LoadText(path + ending) ?? _resources.LoadText(path);
-
-    // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
     /// <summary>Tells panels the size of a picture that is drawn at run time rather than read from a file.</summary>
-    public void SetImageSize(string path, Vector2 size) => _imageSizes[path] = size;
+    public void SetImageSize(string path, Vector2 size) => _drawnImageSizes[path] = size;
 
     private string? LookUpInlineSprite(string name) => _inlineSprites.GetValueOrDefault(name);
 
-    private Vector2 LookUpImageSize(string path)
-    {
-        if (_imageSizes.TryGetValue(path, out Vector2 size))
-        {
-            return size;
-        }
-
-        size = Vector2.Zero;
-        if (_resources.FindFile(path) is { } file)
-        {
-            using FileStream stream = File.OpenRead(file);
-            Span<byte> header = stackalloc byte[24];
-            if (stream.Read(header) == 24 && header[1] == (byte)'P' && header[2] == (byte)'N' && header[3] == (byte)'G')
-            {
-                size = new Vector2(BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
-            }
-        }
-
-        _imageSizes[path] = size;
-        return size;
-    }
+    // The pixel size is read from the PNG header, so headless runs lay images out as the window does.
+    private Vector2 LookUpImageSize(string path) =>
+        _drawnImageSizes.TryGetValue(path, out Vector2 size) ? size : Library.GetImageSize(path);
 }

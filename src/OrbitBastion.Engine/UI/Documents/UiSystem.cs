@@ -26,9 +26,9 @@ public sealed class UiSystem : IFrameSystem
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private long _sequence;
 
-    public UiSystem(ResourceStore resources, StyleSheetLibrary? styleSheets = null)
+    public UiSystem(ResourceStore resources, UiAssetLibrary? uiFiles = null)
     {
-        Assets = new UiAssets(resources, styleSheets);
+        Assets = new UiAssets(resources, uiFiles);
     }
 
     public UiAssets Assets { get; }
