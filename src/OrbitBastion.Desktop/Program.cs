@@ -21,6 +21,7 @@ public static class Program
 
         // Before the window and its GL driver exist, so that all their large blocks follow the setting.
         NativeHeap.ReturnLargeBlocks();
+        NativeHeap.KeepFrameMemory();
         using var game = new DesktopGame(options);
         game.Run();
         return game.ExitCode;
