@@ -31,6 +31,10 @@ public class SceneSwitchBenchmark
         GameEpisode episode = _game.Episode;
         _game.Host.Until(() => episode.IsGameEpisodeEnd, 3600f, "the end of the battle");
         _game.Host.Until(() => _game.Host.IsShown(GameSceneUIBehaviour.BackToMenuButtonName), 60f, "the battle's result");
+        // The battle's garbage is collected here, so the switch pays only for its own.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [Benchmark]

@@ -34,7 +34,14 @@ public class UnlimitedBattleBenchmark
     }
 
     [IterationSetup]
-    public void NewGame() => _game = new BattleSceneHost(uiFiles: _uiFiles);
+    public void NewGame()
+    {
+        _game = new BattleSceneHost(uiFiles: _uiFiles);
+        // What starting the game left behind is collected here, so the battle pays only for its own garbage.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 
     [Benchmark]
     public void WholeBattle() => RunToTheEnd(_game!, WithScreens);

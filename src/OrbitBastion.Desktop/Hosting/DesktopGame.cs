@@ -41,6 +41,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private WorldPass? _world;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
+    private SettledSceneCollection? _settled;
     private int _framesTicked;
     private bool _firstFrameShown;
     private int _appliedFrameRate;
@@ -93,6 +94,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _display.Restore(placement);
         }
 
+        _settled = new SettledSceneCollection(engine.Scenes);
         GameLauncher.Launch(engine, _options.Launch);
     }
 
@@ -179,6 +181,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         engine.Tick((float)seconds);
         _frameTimes?.EndTick();
         _framesTicked++;
+        _settled!.Tick();
         ApplyFrameRate(engine.Time.TargetFrameRate);
         // The last frame of an automated run is always drawn: it ends the run and may be its screenshot.
         bool lastOfRun = _options.Frames is int last && _framesTicked >= last;
