@@ -94,12 +94,7 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight) =>
-        GetTile(frame, layer, viewWidth, viewHeight, out _);
-
-    /// <inheritdoc cref="GetTile(RenderFrame, SkyLayerRenderer, int, int)"/>
-    /// <param name="coverage">Which parts of the tile hold anything.</param>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight, out SkyCoverage coverage)
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
         if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Width != width || entry.Tile.Height != height)
@@ -110,13 +105,12 @@ internal sealed class SkyTileCache : IDisposable
                 _spare.Add(entry.Tile);
             }
 
-            SkyCoverage covered = entry?.Coverage is { } kept && kept.Width == width && kept.Height == height ? kept : new SkyCoverage(width, height);
-            Texture2D? tile = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height, covered) : null;
+            Texture2D? tile = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : null;
             if (tile is null)
             {
                 RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
                 RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                Render(frame, layer, target, width, height, covered, keepGrey: false);
+                Render(frame, layer, target, width, height, keepGrey: false);
                 if (spare is null)
                 {
                     TargetsMade++;
@@ -125,11 +119,10 @@ internal sealed class SkyTileCache : IDisposable
                 tile = target;
             }
 
-            entry = new Entry(tile, layer.Version, covered);
+            entry = new Entry(tile, layer.Version);
             _tiles[layer] = entry;
         }
 
-        coverage = entry.Coverage;
         return entry.Tile;
     }
 
@@ -192,7 +185,7 @@ internal sealed class SkyTileCache : IDisposable
     // Draws a grey layer in the frame's one colour target and keeps it in one channel; null when a pixel
     // has a hue after all (from its texture). The grey layers of a sky share that target, so making a sky
     // holds one colour copy at a time.
-    private Texture2D? DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height, SkyCoverage coverage)
+    private Texture2D? DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
     {
         if (_scratch is null || _scratch.Width < width || _scratch.Height < height)
         {
@@ -202,12 +195,12 @@ internal sealed class SkyTileCache : IDisposable
             _scratch = new RenderTarget2D(frame.Device, scratchWidth, scratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
-        return Render(frame, layer, _scratch, width, height, coverage, keepGrey: true);
+        return Render(frame, layer, _scratch, width, height, keepGrey: true);
     }
 
     // Draws the layer's tile of width by height pixels into the top left of target, marking what it covers;
     // with keepGrey, returns it in one channel when it has no hue.
-    private Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, SkyCoverage coverage, bool keepGrey)
+    private Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, bool keepGrey)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -216,7 +209,6 @@ internal sealed class SkyTileCache : IDisposable
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
         device.Viewport = new Viewport(0, 0, width, height);
-        coverage.Clear();
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
         Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
@@ -244,7 +236,6 @@ internal sealed class SkyTileCache : IDisposable
                     }
 
                     frame.Batch.Draw(texture, new XnaVector2(x, y), null, color, rotation, origin, scale, SpriteEffects.None, 0f);
-                    coverage.MarkQuad(x, y, quad.Size * width, quad.Size * height, rotation);
                 }
             }
         }
@@ -311,13 +302,11 @@ internal sealed class SkyTileCache : IDisposable
         return grey;
     }
 
-    private sealed class Entry(Texture2D tile, int version, SkyCoverage coverage)
+    private sealed class Entry(Texture2D tile, int version)
     {
         public Texture2D Tile { get; } = tile;
 
         public int Version { get; } = version;
-
-        public SkyCoverage Coverage { get; } = coverage;
 
         public bool Shown { get; set; }
     }
