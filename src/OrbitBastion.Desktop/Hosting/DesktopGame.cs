@@ -185,8 +185,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         NoteFirstButton(engine);
         ApplyFrameRate(engine.Time.TargetFrameRate);
         // The last frame of an automated run is always drawn: it ends the run and may be its screenshot.
-        bool lastOfRun = _options.Frames is int last && _framesTicked >= last;
-        if (!outOfSight && !_pacing.ShouldDraw(engine, area, _options.WorldOnly, gameTime.ElapsedGameTime.TotalSeconds, lastOfRun))
+        // An uncapped run measures what a frame costs, so it draws every one.
+        bool mustDraw = _options.Uncapped || (_options.Frames is int last && _framesTicked >= last);
+        if (!outOfSight && !_pacing.ShouldDraw(engine, area, _options.WorldOnly, gameTime.ElapsedGameTime.TotalSeconds, mustDraw))
         {
             SuppressDraw();
         }
