@@ -30,7 +30,8 @@ run() {
     [[ -z "$game" ]] && game=$(find_game "$runner")
     if [[ -n "$game" ]] && cat "/proc/$game/smaps" >"$out/$name.next" 2>/dev/null && [[ -s "$out/$name.next" ]]; then
       mv "$out/$name.next" "$out/$name.smaps"
-      peak=$(awk '/^VmHWM:/ {print $2}' "/proc/$game/status" 2>/dev/null || echo "$peak")
+      hwm=$(awk '/^VmHWM:/ {print $2}' "/proc/$game/status" 2>/dev/null || true)
+      [[ -n "$hwm" ]] && peak=$hwm
     fi
     sleep 0.25
   done

@@ -21,7 +21,10 @@ public static class Program
 
         // Before the window and its GL driver exist, so that all their large blocks follow the setting.
         NativeHeap.ReturnLargeBlocks();
-        using var game = new DesktopGame(options);
+        NativeHeap.KeepFrameMemory();
+        // The engine and the game start at once, beside the window that opens meanwhile.
+        EngineStart start = EngineStart.Begin(options);
+        using var game = new DesktopGame(options, start);
         game.Run();
         return game.ExitCode;
     }

@@ -16,6 +16,38 @@ public class SmokeRunTests
         AssertFrameShows([], expectLog: true);
     }
 
+    [Fact]
+    public void The_first_frame_already_covers_the_whole_window_with_the_start_screen()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-smoke", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string screenshot = Path.Combine(folder, "frame.png");
+        try
+        {
+            (int exitCode, string output) = RunGame(["--frames", "1", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+
+            Assert.True(exitCode == 0 && File.Exists(screenshot), $"The game ended with {exitCode} and no screenshot:\n{output}");
+            Assert.Contains("Frames drawn: 1 of 1", output);
+            ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
+            // The start screen's picture has no pixel of pure black; a frame drawn at the window's first size
+            // left the upper half of the window in the clear colour.
+            int black = 0;
+            for (int i = 0; i < image.Data.Length; i += 3)
+            {
+                if (image.Data[i] == 0 && image.Data[i + 1] == 0 && image.Data[i + 2] == 0)
+                {
+                    black++;
+                }
+            }
+
+            Assert.True(black < image.Width * image.Height / 100, $"{black} pixels of the first frame are left black.");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--screen", "nowhere")]

@@ -29,28 +29,32 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly FrameTimeLog? _frameTimes;
+    private readonly EngineStart _start;
+    private readonly DesktopDisplay _display;
+    private readonly WindowPlacementFile _placementFile;
     private GameEngine? _engine;
     private DesktopPlatform? _platform;
-    private DesktopDisplay? _display;
-    private WindowPlacementFile? _placementFile;
     private InputFeeder? _input;
     private PadFeeder? _pad;
-    private FileLogSink? _fileLog;
     private CrashGuard? _crashGuard;
     private RenderFrame? _frame;
     private WorldPass? _world;
     private TextureCache? _textures;
     private FontLibrary? _fonts;
+    private SettledSceneCollection? _settled;
     private int _framesTicked;
+    private int _owedTicks;
     private bool _firstFrameShown;
+    private bool _buttonReady;
     private int _appliedFrameRate;
     private bool _resizing;
     private readonly FramePacing _pacing = new();
-    private WindowSight? _sight;
+    private readonly WindowSight _sight;
 
-    public DesktopGame(HostOptions options)
+    public DesktopGame(HostOptions options, EngineStart start)
     {
         _options = options;
+        _start = start;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (int width, int height) = PlayArea.FitWindow(DefaultWidth, DefaultHeight, display.Width, display.Height);
         _graphics = new GraphicsDeviceManager(this)
@@ -65,9 +69,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _frameTimes = options.Frames is int frames ? new FrameTimeLog(frames) : null;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
+        _display = new DesktopDisplay(_graphics, Window, start.Log);
+        _sight = new WindowSight(start.Log);
+        _placementFile = new WindowPlacementFile(start.DataFolder, start.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
-        // The engine needs no window: made now, it reads the style sheets while the window opens.
-        CreateEngine();
     }
 
     /// <summary>The passes of a frame, in drawing order; the UI adds its own after the world.</summary>
@@ -77,8 +82,35 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        GameEngine engine = _engine!;
-        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display!.Toggle);
+        // Where the last run left the window, before anything is drawn at a size.
+        if (_placementFile.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
+
+        _world = new WorldPass();
+        Passes.Add(_world);
+        if (!_options.WorldOnly)
+        {
+            var ui = new UiPass();
+            Passes.Add(ui);
+            // While the engine may still be starting: the program the first frame's screens are drawn with.
+            ui.Prepare(GraphicsDevice);
+        }
+
+        _start.Timeline.Mark("window");
+
+        StartedEngine started = _start.Wait();
+        GameEngine engine = started.Engine;
+        _engine = engine;
+        _platform = started.Platform;
+        _fonts = started.Fonts;
+        _crashGuard = started.CrashGuard;
+        engine.MainThread.InstallOnCurrentThread();
+        // The menu loads in the first tick, after this: the collection follows it as it followed the boot scene.
+        _settled = new SettledSceneCollection(engine.Scenes);
+        _platform.Display = _display;
+        _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
         _pad = new PadFeeder(_options.PadFile, engine.Log);
         if (!_input.QueuesEvents)
         {
@@ -86,38 +118,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         base.Initialize();
-
-        // Where the last run left the window, before the first frame shows it.
-        if (_placementFile!.Read() is { } placement)
-        {
-            _display.Restore(placement);
-        }
-
-        GameLauncher.Launch(engine, _options.Launch);
-    }
-
-    private void CreateEngine()
-    {
-        string dataFolder = DataFolder.Resolve(_options.DataDirectory);
-        Directory.CreateDirectory(dataFolder);
-        // One log from the first line on: what the platform and the preferences find at start is kept.
-        var log = new Log();
-        log.AddSink(new ConsoleLogSink());
-        _fileLog = new FileLogSink(Path.Combine(dataFolder, LogFileName));
-        log.AddSink(_fileLog);
-        _display = new DesktopDisplay(_graphics, Window, log);
-        _sight = new WindowSight(log);
-        _placementFile = new WindowPlacementFile(dataFolder, log);
-        _platform = new DesktopPlatform(dataFolder, _options.Language, log) { Display = _display };
-        _engine = new GameEngine(new EngineOptions { DataFolder = dataFolder, Platform = _platform, Seed = _options.Launch.Seed, AudioBackend = new MonoGameAudioBackend(), Log = log });
-        _crashGuard = new CrashGuard(_engine.Log, _engine.Application).Install();
-        _engine.MainThread.InstallOnCurrentThread();
-        _engine.UI.Assets.ReadStyleSheetsAhead(log);
-
-        // Documents made during start-up must already measure text with the fonts they are drawn in.
-        _fonts = new FontLibrary(_engine.Resources, _engine.Log);
-        UiSystem ui = _engine.UI;
-        ui.TextMeasurer = new FontTextMeasurer(_fonts, () => ui.PanelScale);
     }
 
     protected override void LoadContent()
@@ -125,12 +125,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GameEngine engine = _engine!;
         _textures = new TextureCache(GraphicsDevice, engine.Resources, engine.Log);
         _frame = new RenderFrame(GraphicsDevice, engine, _textures, _fonts!);
-        _world = new WorldPass();
-        Passes.Add(_world);
-        if (!_options.WorldOnly)
-        {
-            Passes.Add(new UiPass());
-        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -143,16 +137,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         bool minimized = Sdl.IsMinimized(Window.Handle);
-        _display!.Update(minimized);
+        _display.Update(minimized);
         engine.Application.SetFocus(IsActive);
         engine.Application.SetPaused(minimized);
 
-        // Nobody sees a minimised or hidden window: the game goes on, the drawing waits.
-        bool outOfSight = Sdl.IsOutOfSight(Window.Handle);
-        // A window not yet shown the first time is left out: it opens hidden.
+        // Nobody sees a minimised or hidden window: the game goes on, the drawing waits. Before its first
+        // frame the window is hidden only until the frame loop shows it, right after this first update.
+        bool outOfSight = _firstFrameShown && Sdl.IsOutOfSight(Window.Handle);
         if (_firstFrameShown)
         {
-            _sight!.Update(outOfSight);
+            _sight.Update(outOfSight);
         }
 
         if (outOfSight)
@@ -166,23 +160,34 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _input!.Feed(engine.Input, area, IsActive);
         _pad!.Feed(engine.Input, IsActive);
 
-        // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
-        // up, and frame N must show the same moment of the game everywhere.
-        if (_options.Frames is int frames && _framesTicked >= frames)
+        if (RunEnded)
         {
             base.Update(gameTime);
             return;
         }
 
+        // The first frame is drawn as soon as the first tick has made it; the fixed steps that came due
+        // while that tick ran are ticked right after it, so the game still keeps pace with the clock.
+        if (_framesTicked > 0 && !_firstFrameShown)
+        {
+            _owedTicks++;
+            base.Update(gameTime);
+            return;
+        }
+
         double seconds = Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0.0, MaxFrameSeconds);
-        _frameTimes?.BeginPhase();
-        engine.Tick((float)seconds);
-        _frameTimes?.EndTick();
-        _framesTicked++;
+        for (int owed = _owedTicks; owed >= 0 && !RunEnded; owed--)
+        {
+            Tick(engine, seconds);
+        }
+
+        _owedTicks = 0;
+        NoteFirstButton(engine);
         ApplyFrameRate(engine.Time.TargetFrameRate);
         // The last frame of an automated run is always drawn: it ends the run and may be its screenshot.
-        bool lastOfRun = _options.Frames is int last && _framesTicked >= last;
-        if (!outOfSight && !_pacing.ShouldDraw(engine, area, _options.WorldOnly, gameTime.ElapsedGameTime.TotalSeconds, lastOfRun))
+        // An uncapped run measures what a frame costs, so it draws every one.
+        bool mustDraw = _options.Uncapped || (_options.Frames is int last && _framesTicked >= last);
+        if (!outOfSight && !_pacing.ShouldDraw(engine, area, _options.WorldOnly, gameTime.ElapsedGameTime.TotalSeconds, mustDraw))
         {
             SuppressDraw();
         }
@@ -190,9 +195,44 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    // An automated run counts engine frames, not drawn ones: a loaded machine skips draws to keep
+    // up, and frame N must show the same moment of the game everywhere.
+    private bool RunEnded => _options.Frames is int frames && _framesTicked >= frames;
+
+    // When the screens first offer something to press (the menu after its start screen), for the log.
+    private void NoteFirstButton(GameEngine engine)
+    {
+        if (!_buttonReady && engine.UI.Navigator.Targets(engine.UI).Count > 0)
+        {
+            _buttonReady = true;
+            engine.Log.Info(StartupTimeline.ButtonReady());
+        }
+    }
+
+    private void Tick(GameEngine engine, double seconds)
+    {
+        _frameTimes?.BeginPhase();
+        engine.Tick((float)seconds);
+        _frameTimes?.EndTick();
+        if (++_framesTicked == 1)
+        {
+            _start.Timeline.Mark("first tick");
+        }
+
+        _settled!.Tick();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         RenderFrame frame = _frame!;
+        if (!_firstFrameShown)
+        {
+            // GL learns the size of the shown window at a swap: without one first, the first frame keeps
+            // the size the window was made with and fills only part of it.
+            GraphicsDevice.Clear(Color.Black);
+            GraphicsDevice.Present();
+        }
+
         _frameTimes?.BeginPhase();
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
@@ -216,14 +256,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _frameTimes?.EndDraw();
         _pacing.Drawn(_engine!, area, _options.WorldOnly);
-        _sight!.Drawn();
-
-        if (!_firstFrameShown)
-        {
-            _firstFrameShown = true;
-            TimeSpan sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            _engine!.Log.Info($"First frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started");
-        }
+        _sight.Drawn();
 
         if (_options.Frames is int frames && _framesTicked >= frames)
         {
@@ -250,15 +283,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_firstFrameShown)
+        {
+            // Counted once the frame is handed to the window, not when its drawing ends.
+            _firstFrameShown = true;
+            _engine!.Log.Info(_start.Timeline.Summary());
+        }
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _engine?.Application.NotifyQuitting();
         // The quit save is written on a worker: the process must not end before it is on disk.
         _engine?.Preferences.Flush();
-        if (_display is not null)
-        {
-            _placementFile?.Write(_display.Placement);
-        }
+        _placementFile.Write(_display.Placement);
 
         base.OnExiting(sender, args);
     }
@@ -276,7 +317,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _textures?.Dispose();
             _fonts?.Dispose();
             _crashGuard?.Dispose();
-            _fileLog?.Dispose();
+            _start.FileLog.Dispose();
             _input?.Dispose();
         }
 
@@ -301,7 +342,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing || _display?.Switching == true)
+        if (_resizing || _display.Switching)
         {
             return;
         }

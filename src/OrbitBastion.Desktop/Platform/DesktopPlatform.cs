@@ -50,7 +50,7 @@ internal sealed class DesktopPlatform : IPlatform
     }
 
     /// <summary>The window's mode; the host sets it once the window exists.</summary>
-    public IWindowDisplay? Display { get; init; }
+    public IWindowDisplay? Display { get; set; }
 
     /// <summary>True once the game asked to end.</summary>
     public bool QuitRequested { get; private set; }

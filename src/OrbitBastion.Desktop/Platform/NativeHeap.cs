@@ -10,11 +10,21 @@ namespace OrbitBastion.Desktop.Platform;
 /// </summary>
 internal static class NativeHeap
 {
+    private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
     private const int OwnMappingBytes = 1024 * 1024;
 
+    // The driver frees and takes again a few megabytes of smaller blocks every frame (the rasteriser's bins);
+    // handed back to the system at each free, they come back as page faults on the next frame.
+    private const int KeptFreeBytes = 8 * 1024 * 1024;
+
     /// <summary>Applies the setting where the C library is glibc; elsewhere changes nothing and says so.</summary>
-    public static bool ReturnLargeBlocks()
+    public static bool ReturnLargeBlocks() => Set(MmapThreshold, OwnMappingBytes);
+
+    /// <summary>Keeps up to <see cref="KeptFreeBytes"/> of freed smaller blocks in the heap rather than returning them at every free; glibc only.</summary>
+    public static bool KeepFrameMemory() => Set(TrimThreshold, KeptFreeBytes);
+
+    private static bool Set(int parameter, int value)
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out IntPtr libc))
         {
@@ -27,7 +37,7 @@ internal static class NativeHeap
         }
 
         var mallopt = Marshal.GetDelegateForFunctionPointer<MallOpt>(address);
-        return mallopt(MmapThreshold, OwnMappingBytes) == 1;
+        return mallopt(parameter, value) == 1;
     }
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

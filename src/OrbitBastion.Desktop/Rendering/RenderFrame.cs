@@ -7,13 +7,10 @@ namespace OrbitBastion.Desktop.Rendering;
 /// <summary>What a pass draws with: the device, one shared sprite batch, the play area, textures and fonts.</summary>
 public sealed class RenderFrame
 {
-    private static readonly RasterizerState Scissored = new() { Name = "Scissored", CullMode = CullMode.None, ScissorTestEnable = true };
-
     private BlendState? _blend;
     private SamplerState? _sampler;
     private DepthStencilState? _depth;
     private bool _open;
-    private bool _clipped;
 
     internal RenderFrame(GraphicsDevice device, GameEngine engine, TextureCache textures, FontLibrary fonts)
     {
@@ -60,7 +57,7 @@ public sealed class RenderFrame
     {
         sampler ??= SamplerState.LinearClamp;
         DepthStencilState depth = WorldDepth;
-        if (_open && !_clipped && blend == _blend && sampler == _sampler && depth == _depth)
+        if (_open && blend == _blend && sampler == _sampler && depth == _depth)
         {
             return;
         }
@@ -73,22 +70,6 @@ public sealed class RenderFrame
         _open = true;
     }
 
-    /// <summary>
-    /// Like <see cref="Use"/>, but each draw goes to GL at once and is cut to the device's scissor rectangle
-    /// as it stands then, so one sprite can be drawn piece by piece.
-    /// </summary>
-    public void UseClipped(BlendState blend, SamplerState sampler)
-    {
-        Flush();
-        DepthStencilState depth = WorldDepth;
-        Batch.Begin(SpriteSortMode.Immediate, blend, sampler, depth, Scissored);
-        _blend = blend;
-        _sampler = sampler;
-        _depth = depth;
-        _open = true;
-        _clipped = true;
-    }
-
     /// <summary>Draws what the batch holds.</summary>
     public void Flush()
     {
@@ -96,7 +77,6 @@ public sealed class RenderFrame
         {
             Batch.End();
             _open = false;
-            _clipped = false;
         }
     }
 }

@@ -24,6 +24,7 @@ internal sealed class SkyTileCache : IDisposable
 
     private readonly List<Texture2D> _spare = [];
     private FramebufferRows? _readback;
+    private RenderTarget2D? _scratch;
     private byte[] _colourRows = [];
     private byte[] _greyRows = [];
 
@@ -68,9 +69,11 @@ internal sealed class SkyTileCache : IDisposable
         }
     }
 
-    /// <summary>Frees the spare tiles that no layer took this frame.</summary>
+    /// <summary>Frees the spare tiles that no layer took this frame, and the colour target grey tiles were drawn in.</summary>
     public void EndFrame()
     {
+        _scratch?.Dispose();
+        _scratch = null;
         foreach (Texture2D tile in _spare)
         {
             tile.Dispose();
@@ -91,12 +94,7 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight) =>
-        GetTile(frame, layer, viewWidth, viewHeight, out _);
-
-    /// <inheritdoc cref="GetTile(RenderFrame, SkyLayerRenderer, int, int)"/>
-    /// <param name="coverage">Which parts of the tile hold anything.</param>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight, out SkyCoverage coverage)
+    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
         if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Width != width || entry.Tile.Height != height)
@@ -107,25 +105,24 @@ internal sealed class SkyTileCache : IDisposable
                 _spare.Add(entry.Tile);
             }
 
-            RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
-            RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            SkyCoverage covered = entry?.Coverage is { } kept && kept.Width == width && kept.Height == height ? kept : new SkyCoverage(width, height);
-            Texture2D tile = Render(frame, layer, target, covered);
-            if (tile != target)
+            Texture2D? tile = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : null;
+            if (tile is null)
             {
-                // Freed before the next tile is made, so a sky never holds its colour and grey copies together.
-                target.Dispose();
-            }
-            else if (spare is null)
-            {
-                TargetsMade++;
+                RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
+                RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                Render(frame, layer, target, width, height, keepGrey: false);
+                if (spare is null)
+                {
+                    TargetsMade++;
+                }
+
+                tile = target;
             }
 
-            entry = new Entry(tile, layer.Version, covered);
+            entry = new Entry(tile, layer.Version);
             _tiles[layer] = entry;
         }
 
-        coverage = entry.Coverage;
         return entry.Tile;
     }
 
@@ -166,18 +163,52 @@ internal sealed class SkyTileCache : IDisposable
         return null;
     }
 
-    // Draws the layer's tile into target and returns what to keep: the target, or a grey copy of it.
-    private Texture2D Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, SkyCoverage coverage)
+    // Light added to the sky whose every quad is white or grey: its tile may keep one channel.
+    private static bool IsGreyLight(SkyLayerRenderer layer)
+    {
+        if (layer.Blend != BlendMode.Additive)
+        {
+            return false;
+        }
+
+        foreach (SkyQuad quad in layer.Quads)
+        {
+            if (quad.Color.R != quad.Color.G || quad.Color.G != quad.Color.B)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Draws a grey layer in the frame's one colour target and keeps it in one channel; null when a pixel
+    // has a hue after all (from its texture). The grey layers of a sky share that target, so making a sky
+    // holds one colour copy at a time.
+    private Texture2D? DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    {
+        if (_scratch is null || _scratch.Width < width || _scratch.Height < height)
+        {
+            int scratchWidth = Math.Max(width, _scratch?.Width ?? 0);
+            int scratchHeight = Math.Max(height, _scratch?.Height ?? 0);
+            _scratch?.Dispose();
+            _scratch = new RenderTarget2D(frame.Device, scratchWidth, scratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        return Render(frame, layer, _scratch, width, height, keepGrey: true);
+    }
+
+    // Draws the layer's tile of width by height pixels into the top left of target, marking what it covers;
+    // with keepGrey, returns it in one channel when it has no hue.
+    private Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, bool keepGrey)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
         frame.Flush();
 
-        int width = target.Width;
-        int height = target.Height;
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
-        coverage.Clear();
+        device.Viewport = new Viewport(0, 0, width, height);
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
         Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
@@ -205,21 +236,20 @@ internal sealed class SkyTileCache : IDisposable
                     }
 
                     frame.Batch.Draw(texture, new XnaVector2(x, y), null, color, rotation, origin, scale, SpriteEffects.None, 0f);
-                    coverage.MarkQuad(x, y, quad.Size * width, quad.Size * height, rotation);
                 }
             }
         }
 
         frame.Flush();
         // Only light added to the sky may lose its opacity: the colour it adds is all that is drawn of it.
-        Texture2D kept = layer.Blend == BlendMode.Additive ? GreyCopy(device, target) ?? target : target;
+        Texture2D? grey = keepGrey ? GreyCopy(device, width, height) : null;
         device.SetRenderTarget(null);
         device.Viewport = viewport;
-        return kept;
+        return grey;
     }
 
-    // The bound target in one channel when every pixel is a shade of grey, else null.
-    private Texture2D? GreyCopy(GraphicsDevice device, RenderTarget2D target)
+    // The top left width by height pixels of the bound target in one channel when every one is a shade of grey, else null.
+    private Texture2D? GreyCopy(GraphicsDevice device, int width, int height)
     {
         _readback ??= new FramebufferRows();
         if (!_readback.IsAvailable)
@@ -227,8 +257,6 @@ internal sealed class SkyTileCache : IDisposable
             return null;
         }
 
-        int width = target.Width;
-        int height = target.Height;
         if (_colourRows.Length < width * RowsPerRead * 4)
         {
             _colourRows = new byte[width * RowsPerRead * 4];
@@ -274,13 +302,11 @@ internal sealed class SkyTileCache : IDisposable
         return grey;
     }
 
-    private sealed class Entry(Texture2D tile, int version, SkyCoverage coverage)
+    private sealed class Entry(Texture2D tile, int version)
     {
         public Texture2D Tile { get; } = tile;
 
         public int Version { get; } = version;
-
-        public SkyCoverage Coverage { get; } = coverage;
 
         public bool Shown { get; set; }
     }

@@ -22,11 +22,30 @@ public sealed class UiPass : IRenderPass, IDisposable
 
     public string Name => PassName;
 
+    /// <summary>
+    /// Makes the effect and draws one empty triangle with it, so that GL has built its program before the
+    /// first frame needs it (a software GL compiles it on first use). Nothing shows: the frame clears first.
+    /// </summary>
+    public void Prepare(GraphicsDevice device)
+    {
+        BasicEffect effect = Effect(device);
+        using var texture = new Texture2D(device, 1, 1);
+        texture.SetData([Color.Transparent]);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.RasterizerState = Unclipped;
+        effect.Texture = texture;
+        effect.CurrentTechnique.Passes[0].Apply();
+        VertexPositionColorTexture[] corner = [default, default, default];
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, corner, 0, corner.Length, [0, 1, 2], 0, 1);
+    }
+
     public void Draw(RenderFrame frame)
     {
         frame.Flush();
         GraphicsDevice device = frame.Device;
-        BasicEffect effect = _effect ??= new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        BasicEffect effect = Effect(device);
         var area = new Rectangle(frame.Area.X, frame.Area.Y, frame.Area.Width, frame.Area.Height);
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
@@ -67,6 +86,9 @@ public sealed class UiPass : IRenderPass, IDisposable
     }
 
     public void Dispose() => _effect?.Dispose();
+
+    private BasicEffect Effect(GraphicsDevice device) =>
+        _effect ??= new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
 
     private static void Submit(GraphicsDevice device, BasicEffect effect, UiGeometry geometry, Rectangle area)
     {

@@ -27,7 +27,6 @@ public sealed class WorldPass : IRenderPass, IDisposable
     private readonly List<Renderer> _renderers = [];
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
-    private readonly List<Rectangle> _shownParts = [];
     private readonly Action<SkyLayerRenderer> _drawSkyLayer;
     private SpriteBatchSink? _sink;
     private RenderFrame? _skyFrame;
@@ -209,13 +208,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
     // Draws a layer's tile (made for a sky of skyWidth by skyHeight) over a target of width by height pixels.
     private void DrawSky(RenderFrame frame, SkyLayerRenderer layer, int skyWidth, int skyHeight, int width, int height)
     {
-        Texture2D tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight, out SkyCoverage coverage);
+        Texture2D tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
         XnaColor tint = RenderColors.Premultiplied(layer.Tint);
-        BlendState blend = BlendStates.For(layer.Blend);
         if (!layer.Repeats)
         {
-            var mapping = new SkyMapping(0f, 0f, tile.Width / (float)width, tile.Height / (float)height, Repeats: false);
-            DrawShown(frame, coverage, mapping, width, height, blend, SamplerState.LinearClamp, new SkyDraw(tile, tint, new Rectangle(0, 0, width, height)));
+            frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearClamp);
+            frame.Batch.Draw(tile, new Rectangle(0, 0, width, height), tint);
             return;
         }
 
@@ -225,38 +223,8 @@ public sealed class WorldPass : IRenderPass, IDisposable
         float offsetY = Fraction(-layer.Scroll.Y) * tilePixels;
         // One draw covers the view: the wrapping sampler repeats the tile, the offset scrolls it smoothly.
         var source = new Rectangle(0, 0, (int)MathF.Ceiling((width + tilePixels) * texelsPerPixel), (int)MathF.Ceiling((height + tilePixels) * texelsPerPixel));
-        var position = new XnaVector2(offsetX - tilePixels, offsetY - tilePixels);
-        var repeating = new SkyMapping(position.X, position.Y, texelsPerPixel, texelsPerPixel, Repeats: true);
-        var scale = new XnaVector2(1f / texelsPerPixel);
-        DrawShown(frame, coverage, repeating, width, height, blend, SamplerState.LinearWrap, new SkyDraw(tile, tint, position, source, scale));
-    }
-
-    // The layer's one draw over the view; where most of the tile is empty, the same draw is cut by the
-    // scissor to the blocks that show something, so every pixel drawn gets exactly what it would have got.
-    private void DrawShown(RenderFrame frame, SkyCoverage coverage, in SkyMapping mapping, int width, int height, BlendState blend, SamplerState sampler, in SkyDraw draw)
-    {
-        if (!coverage.CollectShown(mapping, width, height, _shownParts))
-        {
-            frame.Use(blend, sampler);
-            draw.Submit(frame.Batch);
-            return;
-        }
-
-        if (_shownParts.Count == 0)
-        {
-            return;
-        }
-
-        frame.UseClipped(blend, sampler);
-        Viewport viewport = frame.Device.Viewport;
-        foreach (Rectangle part in _shownParts)
-        {
-            frame.Device.ScissorRectangle = new Rectangle(viewport.X + part.X, viewport.Y + part.Y, part.Width, part.Height);
-            draw.Submit(frame.Batch);
-        }
-
-        frame.Flush();
-        frame.Device.ScissorRectangle = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearWrap);
+        frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
     }
 
     private static float Fraction(float value) => value - MathF.Floor(value);

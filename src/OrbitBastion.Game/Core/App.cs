@@ -129,6 +129,9 @@ public static class App
 
         // Before anything opens the local database, because opening it creates the file.
         state.IsFirstRun = !LocalStorage.DBExist;
+        // Opened and checked at launch rather than in the loading's first step, so that a host launching
+        // beside its opening window has the file ready before the first frame.
+        _ = LocalStorage;
         NetworkChecker.Init(engine);
         state.RoutineManager = RoutineManager.Create(engine);
         engine.Time.TargetFrameRate = 60;

@@ -34,6 +34,16 @@ public sealed partial class StillScreenTests
     }
 
     [Fact]
+    public void An_uncapped_run_of_the_slowly_drifting_sky_draws_every_frame_it_measures()
+    {
+        (int unchanged, int ticked, int drawn, _) = Run(240, ["--world-only", "--uncapped", "--color-scheme", "2", "--seed", "7"]);
+
+        // None is left undrawn as unchanged; the window's first frame may come before it is shown.
+        Assert.Equal(0, unchanged);
+        Assert.True(drawn >= ticked - 2, $"Only {drawn} of {ticked} frames were drawn.");
+    }
+
+    [Fact]
     public void The_first_tutorial_slide_is_drawn_over_its_whole_frame_and_the_sky_still_shows_beside_it()
     {
         string data = Directory.CreateTempSubdirectory("orbit-bastion-slide-").FullName;

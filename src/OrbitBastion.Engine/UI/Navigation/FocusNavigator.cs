@@ -35,8 +35,9 @@ public sealed class FocusNavigator
 
     private static readonly PadButtons[] PadDirections = [PadUp, PadDown, PadLeft, PadRight];
 
-    private static readonly StyleSheet DefaultRingStyle = StyleSheet.Parse(
-        ".focus-ring { position: absolute; border-width: 6px; border-color: #ffffff; border-radius: 26px; }");
+    // Read when a ring is first shown: the style reader's first use is slow, and most runs never show a ring.
+    private static readonly Lazy<StyleSheet> DefaultRingStyle = new(() => StyleSheet.Parse(
+        ".focus-ring { position: absolute; border-width: 6px; border-color: #ffffff; border-radius: 26px; }"));
 
     private readonly List<VisualElement> _targets = [];
     private readonly List<VisualElement> _row = [];
@@ -61,7 +62,6 @@ public sealed class FocusNavigator
     {
         _ring = new VisualElement { Name = RingName, PickingMode = PickingMode.Ignore };
         _ring.AddToClassList(RingClass);
-        _ring.AddStyleSheet(DefaultRingStyle);
         _unscrolled = Unscrolled;
         // Made once: sorting with a comparer object would make a delegate of it on every sort.
         _byY = (a, b) => _rectOf(a).Center.Y.CompareTo(_rectOf(b).Center.Y);
@@ -340,6 +340,11 @@ public sealed class FocusNavigator
         if (_ring.Parent != panel.Root || panel.Root.Hierarchy[^1] != _ring)
         {
             _ring.RemoveFromHierarchy();
+            if (_ring.StyleSheets.Count == 0)
+            {
+                _ring.AddStyleSheet(DefaultRingStyle.Value);
+            }
+
             panel.Root.Add(_ring);
             _ringRect = default;
         }
