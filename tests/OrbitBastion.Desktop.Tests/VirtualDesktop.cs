@@ -82,14 +82,16 @@ internal sealed class VirtualDesktop : IDisposable
         return (Read("WIDTH"), Read("HEIGHT"));
     }
 
-    public static void Until(Func<bool> condition, string what)
+    /// <summary>Waits on the wall clock; <paramref name="patience"/> for what takes a loaded machine longer than a tool's answer.</summary>
+    public static void Until(Func<bool> condition, string what, TimeSpan? patience = null)
     {
+        TimeSpan limit = patience ?? Patience;
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > Patience)
+            if (clock.Elapsed > limit)
             {
-                throw new TimeoutException($"Waited {Patience.TotalSeconds} s for {what}.");
+                throw new TimeoutException($"Waited {limit.TotalSeconds} s for {what}.");
             }
 
             Thread.Sleep(100);

@@ -42,7 +42,18 @@ internal sealed class WindowedGame : IDisposable
         UntilLogged(logged, before + 1);
     }
 
-    public void UntilLogged(string text, int times) => VirtualDesktop.Until(() => Logged(text) >= times, $"'{text}' in the log ({times}×)");
+    public void UntilLogged(string text, int times, TimeSpan? patience = null)
+    {
+        try
+        {
+            VirtualDesktop.Until(() => Logged(text) >= times, $"'{text}' in the log ({times}×)", patience);
+        }
+        catch (TimeoutException timeout) when (File.Exists(_log))
+        {
+            // Where the game got to is what tells a slow machine from a stuck game.
+            throw new TimeoutException($"{timeout.Message} The log's last lines:\n{string.Join('\n', LogLines().TakeLast(20))}", timeout);
+        }
+    }
 
     public int Logged(string text) => LogLines().Count(l => l.Contains(text, StringComparison.Ordinal));
 

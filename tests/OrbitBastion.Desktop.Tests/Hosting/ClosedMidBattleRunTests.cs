@@ -21,7 +21,7 @@ public sealed class ClosedMidBattleRunTests
             using (var game = new WindowedGame(desktop, data, "--battle", "--level", "1", "--seed", "7", "--tap", AbilitiesSelectScreenUIBehaviour.CloseButtonName))
             {
                 // Closed once the battle is on, its first wave in: a loaded machine may take many seconds to get there.
-                game.UntilLogged(AbilitiesBehaviour.BattleBegunLog, 1);
+                game.UntilLogged(AbilitiesBehaviour.BattleBegunLog, 1, patience: TimeSpan.FromMinutes(2));
                 game.CloseByFrame();
             }
 
