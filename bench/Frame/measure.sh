@@ -9,14 +9,8 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-3}
 frames=${2:-3000}
-game=${3:-}
-out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
-if [[ -z "$game" ]]; then
-  dotnet build src/OrbitBastion.Desktop -c Release -o "$out/game" -v q -nologo >/dev/null
-  game="$out/game"
-fi
-export ALSOFT_DRIVERS=null
+source bench/game.sh
+game=$(built_game "${3:-}")
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
 for i in $(seq "$runs"); do
   { /usr/bin/time -f 'process CPU %U s user, %S s system' xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game/OrbitBastion.dll" --unlimited --screen battle --seed 12345 \

@@ -10,15 +10,8 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 seconds=${1:-8}
 settle=8
-game=${2:-}
-out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
-if [[ -z "$game" ]]; then
-  rid=$(dotnet --info | awk '/RID:/ {print $2; exit}')
-  dotnet publish src/OrbitBastion.Desktop -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$out/game" -v q -nologo >/dev/null
-  game="$out/game"
-fi
-export ALSOFT_DRIVERS=null
+source bench/game.sh
+game=$(published_game "${2:-}")
 hz=$(getconf CLK_TCK)
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }

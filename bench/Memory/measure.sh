@@ -6,11 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 frames=${1:-1200}
-rid=$(dotnet --info | awk '/RID:/ {print $2; exit}')
-out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
-dotnet publish src/OrbitBastion.Desktop -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$out/game" -v q -nologo >/dev/null
-export ALSOFT_DRIVERS=null
+source bench/game.sh
+published_game >/dev/null
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # The game's process among the descendants of $1.

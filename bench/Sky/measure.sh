@@ -6,14 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 frames=${1:-1200}
-game=${2:-}
-out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
-if [[ -z "$game" ]]; then
-  dotnet build src/OrbitBastion.Desktop -c Release -o "$out/game" -v q -nologo >/dev/null
-  game="$out/game"
-fi
-export ALSOFT_DRIVERS=null
+source bench/game.sh
+game=$(built_game "${2:-}")
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 for size in 540x960 810x1440 1215x2160; do
   width=${size%x*}

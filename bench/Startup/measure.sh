@@ -7,15 +7,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
-out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
-game=${2:-}
-if [ -z "$game" ]; then
-  rid=$(dotnet --info | awk '/RID:/ {print $2; exit}')
-  dotnet publish src/OrbitBastion.Desktop -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$out/game" -v q -nologo >/dev/null
-  game="$out/game"
-fi
-export ALSOFT_DRIVERS=null
+source bench/game.sh
+game=$(published_game "${2:-}")
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # One run's "First frame drawn N ms …" line (with the steps of the start), given its data folder.
