@@ -148,6 +148,8 @@ public class AppTests
 
         Assert.Equal(["u-1", null], announced);
         Assert.Equal(string.Empty, host.Engine.Preferences.GetString(AppInfo.UserIdPrefsKey, "unset"));
+        // What is on disk once the saves made so far are written.
+        host.Engine.Preferences.Flush();
         var reloaded = new AppInfo(host.Platform, new Engine.Storage.PreferenceStore(host.Engine.Preferences.FilePath!));
         Assert.Null(reloaded.UserId);
     }
