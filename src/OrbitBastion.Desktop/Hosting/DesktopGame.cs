@@ -237,7 +237,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
-        if (area.Width > 0 && area.Height > 0)
+        if (area.Width > 0 && area.Height > 0 && !_options.BareFrame)
         {
             frame.Area = area;
             frame.Number++;
