@@ -15,13 +15,8 @@ internal sealed class WindowedGame : IDisposable
         _desktop = desktop;
         _log = Path.Combine(data, DesktopGame.LogFileName);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll"), "--data-dir", data }.Concat(args))
-        {
-            start.ArgumentList.Add(arg);
-        }
-
+        start.AddGame(["--data-dir", data, .. args]);
         start.Environment["DISPLAY"] = desktop.Display;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
         _process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         _ = _process.StandardOutput.ReadToEndAsync();
         _ = _process.StandardError.ReadToEndAsync();
