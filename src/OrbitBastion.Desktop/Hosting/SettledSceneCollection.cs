@@ -1,11 +1,13 @@
+using OrbitBastion.Desktop.Platform;
 using OrbitBastion.Engine.Scenes;
 
 namespace OrbitBastion.Desktop.Hosting;
 
 /// <summary>
-/// Once a newly loaded scene has settled (its screens built, its sky drawn), collects what loading it left
-/// behind (the old scene, decoded pictures, parsed layouts) in one go and hands the memory back, so that a
-/// battle does not carry the peak of its loading. A battle allocates nothing, so nothing else would.
+/// Once a newly loaded scene has settled (its screens built, its sky drawn, its shaders compiled), collects
+/// what loading it left behind (the old scene, decoded pictures, parsed layouts) in one go and hands the
+/// memory back: the managed heap, the free pages of the C heap and the shader compiler's code. So a battle
+/// does not carry the peak of its loading; a battle allocates nothing, so nothing else would.
 /// </summary>
 internal sealed class SettledSceneCollection
 {
@@ -29,5 +31,7 @@ internal sealed class SettledSceneCollection
 
         _framesLeft = -1;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        ShaderCompilerCode.Release();
     }
 }
