@@ -5,32 +5,49 @@ namespace OrbitBastion.Desktop.Platform;
 
 /// <summary>
 /// The software GL driver compiles each shader it meets with LLVM, whose machine code is some fifty
-/// megabytes of the process once a scene's first frames have been drawn. Between compiles none of it runs,
-/// so once a scene has settled its pages are handed back; the next compile reads the few it needs from
-/// the file again, as at start. Only the library's unwritten code is touched: a code page is never written,
-/// so what comes back is what was there.
+/// megabytes of the process once it has compiled anything. Between compiles none of it runs, so its pages
+/// can be handed back; the next compile reads the ones it needs from the file again, as at start. Only the
+/// library's code is touched: a code page is never written, so what comes back is what was there.
 /// </summary>
-internal static class ShaderCompilerCode
+internal sealed class ShaderCompilerCode
 {
     private const string LibraryPrefix = "libLLVM";
     private const int DontNeed = 4;
 
-    /// <summary>Hands back the compiler's code pages; the bytes handed back, 0 where there is no such library or no way to.</summary>
-    public static long Release()
+    private readonly Func<IEnumerable<string>> _readMaps;
+    private List<(ulong Start, ulong Length)>? _ranges;
+    private MAdvise? _madvise;
+
+    public ShaderCompilerCode()
+        : this(() => File.ReadLines("/proc/self/maps"))
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out IntPtr libc) || !NativeLibrary.TryGetExport(libc, "madvise", out IntPtr address))
+    }
+
+    internal ShaderCompilerCode(Func<IEnumerable<string>> readMaps)
+    {
+        _readMaps = readMaps;
+    }
+
+    /// <summary>
+    /// Hands back the compiler's code pages; false where there is no such library or no way to. The
+    /// library is looked for once, at the first call: call it once the GL context exists.
+    /// </summary>
+    public bool Release()
+    {
+        if (_ranges is null)
         {
-            return 0;
+            _ranges = [];
+            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr libc) && NativeLibrary.TryGetExport(libc, "madvise", out IntPtr address))
+            {
+                _madvise = Marshal.GetDelegateForFunctionPointer<MAdvise>(address);
+                _ranges = CodeRanges(_readMaps());
+            }
         }
 
-        var madvise = Marshal.GetDelegateForFunctionPointer<MAdvise>(address);
-        long released = 0;
-        foreach ((ulong start, ulong length) in CodeRanges(File.ReadLines("/proc/self/maps")))
+        bool released = false;
+        foreach ((ulong start, ulong length) in _ranges)
         {
-            if (madvise((nint)start, (nuint)length, DontNeed) == 0)
-            {
-                released += (long)length;
-            }
+            released |= _madvise!((nint)start, (nuint)length, DontNeed) == 0;
         }
 
         return released;
