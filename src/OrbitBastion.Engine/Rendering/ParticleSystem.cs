@@ -8,13 +8,21 @@ namespace OrbitBastion.Engine.Rendering;
 /// <summary>
 /// Particles simulated on the CPU: a steady emission rate and timed bursts over cycles of
 /// <see cref="Duration"/> seconds, each particle with its own lifetime, speed, size and colour, shrinking
-/// and fading over its life under <see cref="Gravity"/>. All particles live in one array sized once, so a
-/// running system allocates nothing per frame. Every random draw comes from the engine's generator.
+/// and fading over its life under <see cref="Gravity"/>. The particles live in arrays sized once, so a
+/// running system allocates nothing per frame: what every frame moves and ages in one, what only drawing
+/// reads (birth size and colour) in another, so the step over thousands of systems reads no more than it
+/// must. Every random draw comes from the engine's generator.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private Particle[] _particles = [];
+    private ParticleMotion[] _motion = [];
+    private ParticleLook[] _looks = [];
     private int _count;
+
+    // The turn of the last world-space birth with its cosine and sine: an emitter keeps its heading for many births.
+    private uint _birthTurnBits;
+    private float _birthTurnCos = 1f;
+    private float _birthTurnSin;
     private float _cycleTime;
     private float _emissionDebt;
     private int _nextBurst;
@@ -90,7 +98,7 @@ public sealed class ParticleSystem : Renderer
     public int ParticleCount => _count;
 
     /// <summary>The live particles, for drawing.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ParticleList Particles => new(_motion, _looks, _count);
 
     /// <summary>Starts (or restarts) a cycle: emission from zero and every burst again.</summary>
     public void Play()
@@ -123,7 +131,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsureCapacity();
         GameRandom random = Engine.Random;
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count && _count < _motion.Length; i++)
         {
             Spawn(random);
         }
@@ -162,14 +170,19 @@ public sealed class ParticleSystem : Renderer
             gravityStep = RotateVector(gravityStep, -Transform.Rotation);
         }
 
+        ParticleMotion[] motion = _motion;
+        int count = _count;
         int i = 0;
-        while (i < _count)
+        while (i < count)
         {
-            ref Particle particle = ref _particles[i];
+            ref ParticleMotion particle = ref motion[i];
             particle.Age += deltaSeconds;
             if (particle.Age >= particle.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                // The last one fills the gap, as the drawing order has always had it.
+                count--;
+                particle = motion[count];
+                _looks[i] = _looks[count];
                 continue;
             }
 
@@ -177,6 +190,8 @@ public sealed class ParticleSystem : Renderer
             particle.Position += particle.Velocity * deltaSeconds;
             i++;
         }
+
+        _count = count;
 
         if (_emitting)
         {
@@ -209,7 +224,7 @@ public sealed class ParticleSystem : Renderer
             _emissionDebt += EmissionRate * step;
             int births = (int)_emissionDebt;
             _emissionDebt -= births;
-            for (int b = 0; b < births && _count < _particles.Length; b++)
+            for (int b = 0; b < births && _count < _motion.Length; b++)
             {
                 Spawn(random);
             }
@@ -237,7 +252,7 @@ public sealed class ParticleSystem : Renderer
         while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _cycleTime)
         {
             int count = Bursts[_nextBurst++].Count;
-            for (int b = 0; b < count && _count < _particles.Length; b++)
+            for (int b = 0; b < count && _count < _motion.Length; b++)
             {
                 Spawn(random);
             }
@@ -281,27 +296,41 @@ public sealed class ParticleSystem : Renderer
         if (SimulationSpace == SimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
-            velocity = RotateVector(velocity, Transform.Rotation);
+            velocity = TurnForBirth(velocity, Transform.Rotation);
         }
 
         Color color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, random.Value) : StartColor;
-        _particles[_count++] = new Particle
+        float lifetime = Math.Max(Draw(random, StartLifetime), 1e-4f);
+        float size = Draw(random, StartSize);
+        int slot = _count++;
+        _motion[slot] = new ParticleMotion { Position = position, Velocity = velocity, Age = 0f, Lifetime = lifetime };
+        _looks[slot] = new ParticleLook { StartSize = size, StartColor = color };
+    }
+
+    // As RotateVector, with the cosine and sine kept while the emitter's turn stays exactly the same.
+    private Vector2 TurnForBirth(Vector2 vector, float degrees)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(degrees);
+        if (bits != _birthTurnBits)
         {
-            Position = position,
-            Velocity = velocity,
-            Age = 0f,
-            Lifetime = Math.Max(Draw(random, StartLifetime), 1e-4f),
-            StartSize = Draw(random, StartSize),
-            StartColor = color,
-        };
+            float radians = degrees * MathF.PI / 180f;
+            _birthTurnCos = MathF.Cos(radians);
+            _birthTurnSin = MathF.Sin(radians);
+            _birthTurnBits = bits;
+        }
+
+        float cos = _birthTurnCos;
+        float sin = _birthTurnSin;
+        return new Vector2(vector.X * cos - vector.Y * sin, vector.X * sin + vector.Y * cos);
     }
 
     private void EnsureCapacity()
     {
         int capacity = Math.Max(1, MaxParticles);
-        if (_particles.Length != capacity)
+        if (_motion.Length != capacity)
         {
-            Array.Resize(ref _particles, capacity);
+            Array.Resize(ref _motion, capacity);
+            Array.Resize(ref _looks, capacity);
             _count = Math.Min(_count, capacity);
         }
     }
