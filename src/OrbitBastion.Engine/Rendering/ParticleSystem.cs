@@ -94,6 +94,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>True while the system emits or any particle is still alive.</summary>
     public bool IsAlive => _emitting || _count > 0;
 
+    /// <summary>
+    /// Raised when the system stops being alive: it no longer emits and its last particle is gone, whether
+    /// by age, by <see cref="Stop"/> or by <see cref="Clear"/>.
+    /// </summary>
+    public event Action? Stopped;
+
     /// <summary>How many particles are alive.</summary>
     public int ParticleCount => _count;
 
@@ -116,15 +122,23 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        bool wasAlive = IsAlive;
         _emitting = false;
         if (clear)
         {
-            Clear();
+            _count = 0;
         }
+
+        RaiseStoppedIfDead(wasAlive);
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        bool wasAlive = IsAlive;
+        _count = 0;
+        RaiseStoppedIfDead(wasAlive);
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, whether or not the system plays.</summary>
     public void Emit(int count)
@@ -163,6 +177,7 @@ public sealed class ParticleSystem : Renderer
             return;
         }
 
+        bool wasAlive = IsAlive;
         Vector2 gravityStep = Gravity * deltaSeconds;
         if (SimulationSpace == SimulationSpace.Local && Gravity != Vector2.Zero)
         {
@@ -197,6 +212,8 @@ public sealed class ParticleSystem : Renderer
         {
             AdvanceEmission(deltaSeconds);
         }
+
+        RaiseStoppedIfDead(wasAlive);
     }
 
     protected override void Awake()
@@ -329,9 +346,19 @@ public sealed class ParticleSystem : Renderer
         int capacity = Math.Max(1, MaxParticles);
         if (_motion.Length != capacity)
         {
+            bool wasAlive = IsAlive;
             Array.Resize(ref _motion, capacity);
             Array.Resize(ref _looks, capacity);
             _count = Math.Min(_count, capacity);
+            RaiseStoppedIfDead(wasAlive);
+        }
+    }
+
+    private void RaiseStoppedIfDead(bool wasAlive)
+    {
+        if (wasAlive && !IsAlive)
+        {
+            Stopped?.Invoke();
         }
     }
 
