@@ -17,32 +17,42 @@ public sealed class ParticleSystem : Renderer
 {
     private ParticleMotion[] _motion = [];
     private ParticleLook[] _looks = [];
-    private int _count;
 
     // The turn of the last world-space birth with its cosine and sine: an emitter keeps its heading for many births.
     private uint _birthTurnBits;
     private float _birthTurnCos = 1f;
     private float _birthTurnSin;
-    private float _cycleTime;
-    private float _emissionDebt;
-    private int _nextBurst;
-    private bool _emitting;
     private float _densityCredit;
+
+    // What every frame's step reads and writes, side by side in one block of the object.
+    private StepState _step = new() { Duration = 5f, Looping = true, EmissionRate = 10f, Space = SimulationSpace.Local, Clock = TimeMode.Game };
 
     /// <summary>The most particles alive at once; further births are dropped.</summary>
     public int MaxParticles { get; set; } = 256;
 
     /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 5f;
+    public float Duration
+    {
+        get => _step.Duration;
+        set => _step.Duration = value;
+    }
 
     /// <summary>True starts a new cycle when one ends; false stops emitting after the first.</summary>
-    public bool Looping { get; set; } = true;
+    public bool Looping
+    {
+        get => _step.Looping;
+        set => _step.Looping = value;
+    }
 
     /// <summary>Starts playing as soon as the object is first shown.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float EmissionRate { get; set; } = 10f;
+    public float EmissionRate
+    {
+        get => _step.EmissionRate;
+        set => _step.EmissionRate = value;
+    }
 
     /// <summary>Bursts of each cycle; kept in time order when the system starts playing.</summary>
     public List<ParticleBurst> Bursts { get; } = [];
@@ -76,12 +86,24 @@ public sealed class ParticleSystem : Renderer
     public float ConeAngle { get; set; } = 25f;
 
     /// <summary>Acceleration of every particle, world units per second squared.</summary>
-    public Vector2 Gravity { get; set; }
+    public Vector2 Gravity
+    {
+        get => _step.Gravity;
+        set => _step.Gravity = value;
+    }
 
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+    public SimulationSpace SimulationSpace
+    {
+        get => _step.Space;
+        set => _step.Space = value;
+    }
 
     /// <summary>Which clock drives the simulation.</summary>
-    public TimeMode TimeMode { get; set; } = TimeMode.Game;
+    public TimeMode TimeMode
+    {
+        get => _step.Clock;
+        set => _step.Clock = value;
+    }
 
     /// <summary>Resource path of the particle texture; null draws a soft round dot.</summary>
     public string? Texture { get; set; }
@@ -89,10 +111,10 @@ public sealed class ParticleSystem : Renderer
     public BlendMode Blend { get; set; } = BlendMode.Additive;
 
     /// <summary>True while the system emits.</summary>
-    public bool IsPlaying => _emitting;
+    public bool IsPlaying => _step.Emitting;
 
     /// <summary>True while the system emits or any particle is still alive.</summary>
-    public bool IsAlive => _emitting || _count > 0;
+    public bool IsAlive => _step.Emitting || _step.Count > 0;
 
     /// <summary>
     /// Raised when the system stops being alive: it no longer emits and its last particle is gone, whether
@@ -101,20 +123,20 @@ public sealed class ParticleSystem : Renderer
     public event Action? Stopped;
 
     /// <summary>How many particles are alive.</summary>
-    public int ParticleCount => _count;
+    public int ParticleCount => _step.Count;
 
     /// <summary>The live particles, for drawing.</summary>
-    public ParticleList Particles => new(_motion, _looks, _count);
+    public ParticleList Particles => new(_motion, _looks, _step.Count);
 
     /// <summary>Starts (or restarts) a cycle: emission from zero and every burst again.</summary>
     public void Play()
     {
         EnsureCapacity();
         Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        _cycleTime = 0f;
-        _emissionDebt = 0f;
-        _nextBurst = 0;
-        _emitting = true;
+        _step.CycleTime = 0f;
+        _step.EmissionDebt = 0f;
+        _step.NextBurst = 0;
+        _step.Emitting = true;
         // Bursts at time zero happen on play, not a frame later.
         FireDueBursts();
     }
@@ -123,10 +145,10 @@ public sealed class ParticleSystem : Renderer
     public void Stop(bool clear = false)
     {
         bool wasAlive = IsAlive;
-        _emitting = false;
+        _step.Emitting = false;
         if (clear)
         {
-            _count = 0;
+            _step.Count = 0;
         }
 
         RaiseStoppedIfDead(wasAlive);
@@ -136,7 +158,7 @@ public sealed class ParticleSystem : Renderer
     public void Clear()
     {
         bool wasAlive = IsAlive;
-        _count = 0;
+        _step.Count = 0;
         RaiseStoppedIfDead(wasAlive);
     }
 
@@ -145,7 +167,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsureCapacity();
         GameRandom random = Engine.Random;
-        for (int i = 0; i < count && _count < _motion.Length; i++)
+        for (int i = 0; i < count && _step.Count < _motion.Length; i++)
         {
             Spawn(random);
         }
@@ -186,7 +208,7 @@ public sealed class ParticleSystem : Renderer
         }
 
         ParticleMotion[] motion = _motion;
-        int count = _count;
+        int count = _step.Count;
         int i = 0;
         while (i < count)
         {
@@ -206,9 +228,9 @@ public sealed class ParticleSystem : Renderer
             i++;
         }
 
-        _count = count;
+        _step.Count = count;
 
-        if (_emitting)
+        if (_step.Emitting)
         {
             AdvanceEmission(deltaSeconds);
         }
@@ -232,32 +254,32 @@ public sealed class ParticleSystem : Renderer
     {
         GameRandom random = Engine.Random;
         float remaining = deltaSeconds;
-        while (remaining > 0f && _emitting)
+        while (remaining > 0f && _step.Emitting)
         {
-            float step = Math.Min(remaining, Duration - _cycleTime);
-            _cycleTime += step;
+            float step = Math.Min(remaining, Duration - _step.CycleTime);
+            _step.CycleTime += step;
             remaining -= step;
 
-            _emissionDebt += EmissionRate * step;
-            int births = (int)_emissionDebt;
-            _emissionDebt -= births;
-            for (int b = 0; b < births && _count < _motion.Length; b++)
+            _step.EmissionDebt += EmissionRate * step;
+            int births = (int)_step.EmissionDebt;
+            _step.EmissionDebt -= births;
+            for (int b = 0; b < births && _step.Count < _motion.Length; b++)
             {
                 Spawn(random);
             }
 
             FireDueBursts();
-            if (_cycleTime >= Duration)
+            if (_step.CycleTime >= Duration)
             {
                 if (Looping && Duration > 0f)
                 {
-                    _cycleTime = 0f;
-                    _nextBurst = 0;
+                    _step.CycleTime = 0f;
+                    _step.NextBurst = 0;
                     FireDueBursts();
                 }
                 else
                 {
-                    _emitting = false;
+                    _step.Emitting = false;
                 }
             }
         }
@@ -266,10 +288,10 @@ public sealed class ParticleSystem : Renderer
     private void FireDueBursts()
     {
         GameRandom random = Engine.Random;
-        while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _cycleTime)
+        while (_step.NextBurst < Bursts.Count && Bursts[_step.NextBurst].Time <= _step.CycleTime)
         {
-            int count = Bursts[_nextBurst++].Count;
-            for (int b = 0; b < count && _count < _motion.Length; b++)
+            int count = Bursts[_step.NextBurst++].Count;
+            for (int b = 0; b < count && _step.Count < _motion.Length; b++)
             {
                 Spawn(random);
             }
@@ -319,7 +341,7 @@ public sealed class ParticleSystem : Renderer
         Color color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, random.Value) : StartColor;
         float lifetime = Math.Max(Draw(random, StartLifetime), 1e-4f);
         float size = Draw(random, StartSize);
-        int slot = _count++;
+        int slot = _step.Count++;
         _motion[slot] = new ParticleMotion { Position = position, Velocity = velocity, Age = 0f, Lifetime = lifetime };
         _looks[slot] = new ParticleLook { StartSize = size, StartColor = color };
     }
@@ -349,7 +371,7 @@ public sealed class ParticleSystem : Renderer
             bool wasAlive = IsAlive;
             Array.Resize(ref _motion, capacity);
             Array.Resize(ref _looks, capacity);
-            _count = Math.Min(_count, capacity);
+            _step.Count = Math.Min(_step.Count, capacity);
             RaiseStoppedIfDead(wasAlive);
         }
     }
@@ -371,5 +393,20 @@ public sealed class ParticleSystem : Renderer
         float cos = MathF.Cos(radians);
         float sin = MathF.Sin(radians);
         return new Vector2(vector.X * cos - vector.Y * sin, vector.X * sin + vector.Y * cos);
+    }
+
+    private struct StepState
+    {
+        public int Count;
+        public float CycleTime;
+        public float EmissionDebt;
+        public int NextBurst;
+        public float Duration;
+        public float EmissionRate;
+        public Vector2 Gravity;
+        public SimulationSpace Space;
+        public TimeMode Clock;
+        public bool Emitting;
+        public bool Looping;
     }
 }
