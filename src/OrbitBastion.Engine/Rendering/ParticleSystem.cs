@@ -132,7 +132,10 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         EnsureCapacity();
-        Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        if (Bursts.Count > 1)
+        {
+            Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        }
         _step.CycleTime = 0f;
         _step.EmissionDebt = 0f;
         _step.NextBurst = 0;
