@@ -285,10 +285,16 @@ public sealed class ComponentRunner
                 // Up to the first hole nothing moves.
                 int start = Math.Min(_firstHole, end);
                 _firstHole = int.MaxValue;
+
+                // Whether the next component may run is read before this one is called: the read brings the
+                // next one from memory while this one runs.
+                bool mayRun = MayRun(read, end);
                 for (; read < start; read++)
                 {
-                    ref Slot slot = ref _slots[read];
-                    if (!slot.Waiting && slot.Component is { Started: true, Running: true } component)
+                    bool thisMayRun = mayRun;
+                    mayRun = MayRun(read + 1, end);
+                    Slot slot = _slots[read];
+                    if (thisMayRun && !slot.Waiting && slot.Component is { Started: true, Running: true } component)
                     {
                         TPhase.Call(component);
                     }
@@ -297,6 +303,8 @@ public sealed class ComponentRunner
                 write = start;
                 for (; read < end; read++)
                 {
+                    bool thisMayRun = mayRun;
+                    mayRun = MayRun(read + 1, end);
                     Slot slot = _slots[read];
                     if (slot.Component is null)
                     {
@@ -311,7 +319,7 @@ public sealed class ComponentRunner
                     }
 
                     write++;
-                    if (!slot.Waiting && slot.Component is { Started: true, Running: true } component)
+                    if (thisMayRun && !slot.Waiting && slot.Component is { Started: true, Running: true } component)
                     {
                         TPhase.Call(component);
                     }
@@ -347,6 +355,12 @@ public sealed class ComponentRunner
 
             _count = write;
         }
+
+        // False only where nothing can run before the run ends: a hole (only the end of the list fills) or a
+        // component not started (only a frame's start starts one). A waiting entry is not read, so that it
+        // stays out of the cache; it may be woken before its turn.
+        private bool MayRun(int index, int end) =>
+            index < end && _slots[index] is { Waiting: true } or { Component.Started: true };
 
         private struct Slot
         {
