@@ -14,6 +14,10 @@ internal sealed class ReachabilityCheck
 
     private readonly Func<bool> _isNetworkAvailable;
     private readonly Func<TimeSpan> _now;
+
+    // The first answer is asked on a worker as soon as the platform exists: the launch reads it, and
+    // walking the interfaces need not hold the launch up.
+    private readonly Task<bool> _first;
     private NetworkReachability _last;
     private TimeSpan _askedAt;
     private bool _asked;
@@ -27,6 +31,7 @@ internal sealed class ReachabilityCheck
     {
         _isNetworkAvailable = isNetworkAvailable;
         _now = now;
+        _first = Task.Run(isNetworkAvailable);
     }
 
     public NetworkReachability Current
@@ -36,7 +41,8 @@ internal sealed class ReachabilityCheck
             TimeSpan now = _now();
             if (!_asked || now - _askedAt >= Interval)
             {
-                _last = _isNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+                bool available = _asked ? _isNetworkAvailable() : _first.GetAwaiter().GetResult();
+                _last = available ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
                 _askedAt = now;
                 _asked = true;
             }
