@@ -72,6 +72,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _display = new DesktopDisplay(_graphics, Window, start.Log);
         _sight = new WindowSight(start.Log);
         _placementFile = new WindowPlacementFile(start.DataFolder, start.Log);
+        // Read before the device is made, so the window is made at the size the last run left it.
+        if (_placementFile.Read() is { } placement)
+        {
+            _display.Prepare(placement);
+        }
+
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
@@ -82,11 +88,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        // Where the last run left the window, before anything is drawn at a size.
-        if (_placementFile.Read() is { } placement)
-        {
-            _display.Restore(placement);
-        }
+        // Where the last run left the window, before anything is drawn.
+        _display.Restore();
 
         _world = new WorldPass { SkyInPieces = !_options.SkyWhole };
         Passes.Add(_world);
