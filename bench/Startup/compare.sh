@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Two published games (e.g. main and a branch) started in turn, run by run, so both see the same load:
 # the first frame for a new player and for a returning one (a data folder with its window.json and
-# profile from an earlier run). Usage: bench/Startup/compare.sh RUNS FOLDER_A FOLDER_B
+# profile from an earlier run), and when the window with its device was ready (the timeline's "window").
+# Usage: bench/Startup/compare.sh RUNS FOLDER_A FOLDER_B
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=$1
@@ -9,8 +10,11 @@ games=("$2" "$3")
 source bench/game.sh
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
+# "FRAME/WINDOW" in ms from the process start, from one run's "First frame drawn N ms … window M ms …".
 first_frame() {
-  xvfb-run -a "$1/OrbitBastion" --frames 2 --data-dir "$2" 2>&1 | grep -oE '^First frame drawn [0-9]+|First frame drawn [0-9]+' | grep -oE '[0-9]+$' || true
+  local line
+  line=$(xvfb-run -a "$1/OrbitBastion" --frames 2 --data-dir "$2" 2>&1 | grep -o 'First frame drawn .*' || true)
+  echo "$(grep -oE 'drawn [0-9]+' <<<"$line" | grep -oE '[0-9]+')/$(grep -oE 'window [0-9]+' <<<"$line" | grep -oE '[0-9]+')"
 }
 
 for g in 0 1; do
@@ -27,10 +31,13 @@ for i in $(seq "$runs"); do
   done
 done
 
-median() { tr ' ' '\n' | grep . | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+median() { grep . | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 for who in new returning; do
   for g in 0 1; do
-    printf '%-9s %s: median %s ms (%s)\n' "$who" "${games[$g]}" "$(median <<<"${times[$who-$g]}")" "$(tr ' ' '\n' <<<"${times[$who-$g]}" | grep . | sort -n | tr '\n' ' ')"
+    frames=$(tr ' ' '\n' <<<"${times[$who-$g]}" | cut -d/ -f1 | grep .)
+    windows=$(tr ' ' '\n' <<<"${times[$who-$g]}" | cut -d/ -f2 | grep .)
+    printf '%-9s %s: first frame median %s ms (%s), window ready median %s ms\n' "$who" "${games[$g]}" \
+      "$(median <<<"$frames")" "$(sort -n <<<"$frames" | tr '\n' ' ')" "$(median <<<"$windows")"
   done
 done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

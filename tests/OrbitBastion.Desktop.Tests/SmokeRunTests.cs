@@ -16,19 +16,29 @@ public class SmokeRunTests
         AssertFrameShows([], expectLog: true);
     }
 
-    [Fact]
-    public void The_first_frame_already_covers_the_whole_window_with_the_start_screen()
+    // A new player's window, and a returning player's made at the size the last run left it.
+    [Theory]
+    [InlineData(null, 540, 960)]
+    [InlineData("{\"x\":100,\"y\":60,\"width\":450,\"height\":800,\"mode\":\"Windowed\"}", 450, 800)]
+    public void The_first_frame_already_covers_the_whole_window_with_the_start_screen(string? savedPlacement, int width, int height)
     {
         string folder = Path.Combine(Path.GetTempPath(), "orbit-bastion-smoke", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
         string screenshot = Path.Combine(folder, "frame.png");
         try
         {
-            (int exitCode, string output) = RunGame(["--frames", "1", "--screenshot", screenshot, "--data-dir", Path.Combine(folder, "data")]);
+            if (savedPlacement is not null)
+            {
+                File.WriteAllText(Path.Combine(data, OrbitBastion.Desktop.Hosting.WindowPlacementFile.FileName), savedPlacement);
+            }
+
+            (int exitCode, string output) = RunGame(["--frames", "1", "--screenshot", screenshot, "--data-dir", data]);
 
             Assert.True(exitCode == 0 && File.Exists(screenshot), $"The game ended with {exitCode} and no screenshot:\n{output}");
             Assert.Contains("Frames drawn: 1 of 1", output);
             ImageResult image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
+            Assert.Equal((width, height), (image.Width, image.Height));
             // The start screen's picture has no pixel of pure black; a frame drawn at the window's first size
             // left the upper half of the window in the clear colour.
             int black = 0;
