@@ -51,7 +51,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly FramePacing _pacing = new();
     private readonly WindowSight _sight;
 
-    public DesktopGame(HostOptions options, EngineStart start)
+    public DesktopGame(HostOptions options, EngineStart start, WindowPlacementFile placementFile, Task<WindowPlacement?> savedPlacement)
     {
         _options = options;
         _start = start;
@@ -71,9 +71,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = WindowTitle;
         _display = new DesktopDisplay(_graphics, Window, start.Log);
         _sight = new WindowSight(start.Log);
-        _placementFile = new WindowPlacementFile(start.DataFolder, start.Log);
-        // Read before the device is made, so the window is made at the size the last run left it.
-        if (_placementFile.Read() is { } placement)
+        _placementFile = placementFile;
+        // Before the device is made, so the window is made at the size the last run left it.
+        if (savedPlacement.GetAwaiter().GetResult() is { } placement)
         {
             _display.Prepare(placement);
         }
