@@ -26,6 +26,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     private readonly List<Renderer> _renderers = [];
     private readonly SkyTileCache _skyTiles = new();
+    private readonly SkyCells _skyCells = new();
     private readonly RenderTextureTargets _renderTextures = new();
     private readonly Action<SkyLayerRenderer> _drawSkyLayer;
     private SpriteBatchSink? _sink;
@@ -224,6 +225,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
         // One draw covers the view: the wrapping sampler repeats the tile, the offset scrolls it smoothly.
         var source = new Rectangle(0, 0, (int)MathF.Ceiling((width + tilePixels) * texelsPerPixel), (int)MathF.Ceiling((height + tilePixels) * texelsPerPixel));
         frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearWrap);
+        if (_skyCells.TryDraw(frame, layer, tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), 1f / texelsPerPixel, width, height, tint))
+        {
+            return;
+        }
+
         frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
     }
 
