@@ -49,6 +49,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _appliedFrameRate;
     private bool _resizing;
     private readonly FramePacing _pacing = new();
+    private readonly KeptWorld _keptWorld = new();
     private readonly WindowSight _sight;
 
     public DesktopGame(HostOptions options, EngineStart start)
@@ -237,6 +238,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
+        bool worldDrawn = true;
         if (area.Width > 0 && area.Height > 0)
         {
             frame.Area = area;
@@ -249,13 +251,21 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             OpaqueCover.Prepare(frame, _options.WorldOnly ? null : _engine!.UI);
             foreach (IRenderPass pass in Passes)
             {
-                pass.Draw(frame);
+                if (pass == _world)
+                {
+                    worldDrawn = _keptWorld.Draw(frame, _world, _pacing.WorldStill);
+                }
+                else
+                {
+                    pass.Draw(frame);
+                }
+
                 frame.Flush();
             }
         }
 
         _frameTimes?.EndDraw();
-        _pacing.Drawn(_engine!, area, _options.WorldOnly);
+        _pacing.Drawn(_engine!, area, _options.WorldOnly, worldDrawn);
         _sight.Drawn();
 
         if (_options.Frames is int frames && _framesTicked >= frames)
@@ -313,6 +323,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 (pass as IDisposable)?.Dispose();
             }
 
+            _keptWorld.Dispose();
             _frame?.Batch.Dispose();
             _textures?.Dispose();
             _fonts?.Dispose();
