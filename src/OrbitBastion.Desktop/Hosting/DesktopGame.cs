@@ -89,7 +89,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _display.Restore(placement);
         }
 
-        _world = new WorldPass();
+        _world = new WorldPass { SkyInPieces = !_options.SkyWhole };
         Passes.Add(_world);
         if (!_options.WorldOnly)
         {
@@ -109,7 +109,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _crashGuard = started.CrashGuard;
         engine.MainThread.InstallOnCurrentThread();
         // The menu loads in the first tick, after this: the collection follows it as it followed the boot scene.
-        _settled = new SettledSceneCollection(engine.Scenes);
+        _settled = new SettledSceneCollection(engine.Scenes, new ShaderCompilerCode());
         _platform.Display = _display;
         _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
         _pad = new PadFeeder(_options.PadFile, engine.Log);
@@ -239,7 +239,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
         bool worldDrawn = true;
-        if (area.Width > 0 && area.Height > 0)
+        if (area.Width > 0 && area.Height > 0 && !_options.BareFrame)
         {
             frame.Area = area;
             frame.Number++;
@@ -272,6 +272,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
+            _engine.Log.Info($"Sky layers drawn over their lit parts only: {_world.SkyLayersInPieces}");
             GCMemoryInfo heap = GC.GetGCMemoryInfo();
             _engine.Log.Info($"Managed heap at the last frame: {ToMegabytes(heap.HeapSizeBytes)} MB, {ToMegabytes(heap.TotalCommittedBytes)} MB committed");
             _engine.Log.Info($"Pictures held at the last frame: {_textures!.LoadedCount} textures of {ToMegabytes(_textures.LoadedBytes)} MB, sky tiles of {ToMegabytes(_world.SkyTileBytes)} MB");

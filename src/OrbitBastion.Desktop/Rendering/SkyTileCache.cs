@@ -11,7 +11,8 @@ namespace OrbitBastion.Desktop.Rendering;
 /// a sky that goes (a scene change) are drawn over by the next sky of the same size instead of being
 /// freed and made again, so a scene change does not hold two skies at once. A layer of light in shades of
 /// grey (white stars and clouds, added to the sky under them) keeps its tile in one channel, a quarter of
-/// the memory: it is drawn in colour first, and kept in colour wherever one pixel has a hue.
+/// the memory: it is drawn in colour first, and kept in colour wherever one pixel has a hue. A drawn tile is
+/// read back once to learn which of its parts hold light (<see cref="SkyTileLight"/>).
 /// </summary>
 internal sealed class SkyTileCache : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class SkyTileCache : IDisposable
     private readonly Dictionary<SkyLayerRenderer, Entry> _tiles = [];
     private readonly List<SkyLayerRenderer> _gone = [];
     private const int RowsPerRead = 32;
+    private const double MaxLitShareInPieces = 0.9;
 
     private readonly List<Texture2D> _spare = [];
     private FramebufferRows? _readback;
@@ -35,7 +37,7 @@ internal sealed class SkyTileCache : IDisposable
     public int TargetsMade { get; private set; }
 
     /// <summary>What the tiles of the shown layers take on the GPU, in bytes.</summary>
-    public long TileBytes => _tiles.Values.Sum(e => e.Tile.Width * (long)e.Tile.Height * (e.Tile.Format == SurfaceFormat.Alpha8 ? 1 : 4));
+    public long TileBytes => _tiles.Values.Sum(e => e.Tile.Texture.Width * (long)e.Tile.Texture.Height * (e.Tile.Texture.Format == SurfaceFormat.Alpha8 ? 1 : 4));
 
     /// <summary>
     /// Starts a frame that shows <paramref name="renderers"/>: the tiles of layers no longer among them
@@ -64,7 +66,7 @@ internal sealed class SkyTileCache : IDisposable
 
         foreach (SkyLayerRenderer layer in _gone)
         {
-            _spare.Add(_tiles[layer].Tile);
+            _spare.Add(_tiles[layer].Tile.Texture);
             _tiles.Remove(layer);
         }
     }
@@ -86,7 +88,7 @@ internal sealed class SkyTileCache : IDisposable
     public bool IsReady(SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
-        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Tile.Width == width && entry.Tile.Height == height;
+        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Tile.Texture.Width == width && entry.Tile.Texture.Height == height;
     }
 
     /// <summary>
@@ -94,23 +96,23 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
+    public SkyTile GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
-        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Width != width || entry.Tile.Height != height)
+        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Texture.Width != width || entry.Tile.Texture.Height != height)
         {
             if (entry is not null)
             {
                 // The layer's own last tile is the first one it may draw over.
-                _spare.Add(entry.Tile);
+                _spare.Add(entry.Tile.Texture);
             }
 
-            Texture2D? tile = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : null;
+            (Texture2D? tile, SkyTileLight? light) = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : (null, null);
             if (tile is null)
             {
                 RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
                 RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                Render(frame, layer, target, width, height, keepGrey: false);
+                (_, light) = Render(frame, layer, target, width, height, keepGrey: false);
                 if (spare is null)
                 {
                     TargetsMade++;
@@ -119,7 +121,8 @@ internal sealed class SkyTileCache : IDisposable
                 tile = target;
             }
 
-            entry = new Entry(tile, layer.Version);
+            // A tile lit nearly all over is drawn whole: its pieces would cost more than the little they leave out.
+            entry = new Entry(new SkyTile(tile, light?.LitShare < MaxLitShareInPieces ? light : null), layer.Version);
             _tiles[layer] = entry;
         }
 
@@ -130,7 +133,7 @@ internal sealed class SkyTileCache : IDisposable
     {
         foreach (Entry entry in _tiles.Values)
         {
-            entry.Tile.Dispose();
+            entry.Tile.Texture.Dispose();
         }
 
         _tiles.Clear();
@@ -185,7 +188,7 @@ internal sealed class SkyTileCache : IDisposable
     // Draws a grey layer in the frame's one colour target and keeps it in one channel; null when a pixel
     // has a hue after all (from its texture). The grey layers of a sky share that target, so making a sky
     // holds one colour copy at a time.
-    private Texture2D? DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    private (Texture2D? Grey, SkyTileLight? Light) DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
     {
         if (_scratch is null || _scratch.Width < width || _scratch.Height < height)
         {
@@ -198,9 +201,9 @@ internal sealed class SkyTileCache : IDisposable
         return Render(frame, layer, _scratch, width, height, keepGrey: true);
     }
 
-    // Draws the layer's tile of width by height pixels into the top left of target, marking what it covers;
-    // with keepGrey, returns it in one channel when it has no hue.
-    private Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, bool keepGrey)
+    // Draws the layer's tile of width by height pixels into the top left of target and reads it back for its
+    // light; with keepGrey, returns it in one channel when it has no hue.
+    private (Texture2D? Grey, SkyTileLight? Light) Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, bool keepGrey)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -242,19 +245,21 @@ internal sealed class SkyTileCache : IDisposable
 
         frame.Flush();
         // Only light added to the sky may lose its opacity: the colour it adds is all that is drawn of it.
-        Texture2D? grey = keepGrey ? GreyCopy(device, width, height) : null;
+        (Texture2D? Grey, SkyTileLight? Light) read = ReadBack(device, width, height, layer.Repeats, keepGrey);
         device.SetRenderTarget(null);
         device.Viewport = viewport;
-        return grey;
+        return read;
     }
 
-    // The top left width by height pixels of the bound target in one channel when every one is a shade of grey, else null.
-    private Texture2D? GreyCopy(GraphicsDevice device, int width, int height)
+    // Reads the top left width by height pixels of the bound target: which cells hold light, and with
+    // keepGrey the pixels in one channel when every one is a shade of grey (else no grey copy). Without a
+    // way to read back, neither is known.
+    private (Texture2D? Grey, SkyTileLight? Light) ReadBack(GraphicsDevice device, int width, int height, bool wraps, bool keepGrey)
     {
         _readback ??= new FramebufferRows();
         if (!_readback.IsAvailable)
         {
-            return null;
+            return (null, null);
         }
 
         if (_colourRows.Length < width * RowsPerRead * 4)
@@ -263,35 +268,33 @@ internal sealed class SkyTileCache : IDisposable
             _greyRows = new byte[width * RowsPerRead];
         }
 
-        Texture2D? grey = TakeSpare<Texture2D>(width, height, SurfaceFormat.Alpha8);
-        bool made = grey is null;
-        grey ??= new Texture2D(device, width, height, false, SurfaceFormat.Alpha8);
+        var light = new SkyTileLight(width, height, wraps);
+        Texture2D? grey = keepGrey ? TakeSpare<Texture2D>(width, height, SurfaceFormat.Alpha8) : null;
+        bool made = keepGrey && grey is null;
+        if (made)
+        {
+            grey = new Texture2D(device, width, height, false, SurfaceFormat.Alpha8);
+        }
+
         for (int first = 0; first < height; first += RowsPerRead)
         {
             int rows = Math.Min(RowsPerRead, height - first);
             _readback.Read(first, rows, width, _colourRows);
-            for (int i = 0, n = width * rows; i < n; i++)
+            light.MarkRows(first, rows, _colourRows.AsSpan(0, width * rows * 4));
+            if (grey is not null && !CopyGrey(grey, first, rows, width))
             {
-                byte r = _colourRows[i * 4];
-                if (_colourRows[i * 4 + 1] != r || _colourRows[i * 4 + 2] != r)
+                // A hue: the colour target stays; a grey tile taken for it goes back.
+                if (made)
                 {
-                    // A hue: the colour target stays; a grey tile taken for it goes back.
-                    if (made)
-                    {
-                        grey.Dispose();
-                    }
-                    else
-                    {
-                        _spare.Add(grey);
-                    }
-
-                    return null;
+                    grey.Dispose();
+                }
+                else
+                {
+                    _spare.Add(grey);
                 }
 
-                _greyRows[i] = r;
+                return (null, null);
             }
-
-            grey.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _greyRows, 0, width * rows);
         }
 
         if (made)
@@ -299,15 +302,36 @@ internal sealed class SkyTileCache : IDisposable
             TargetsMade++;
         }
 
-        return grey;
+        return (grey, light);
     }
 
-    private sealed class Entry(Texture2D tile, int version)
+    // Copies the rows just read into the grey tile; false at the first pixel with a hue.
+    private bool CopyGrey(Texture2D grey, int first, int rows, int width)
     {
-        public Texture2D Tile { get; } = tile;
+        for (int i = 0, n = width * rows; i < n; i++)
+        {
+            byte r = _colourRows[i * 4];
+            if (_colourRows[i * 4 + 1] != r || _colourRows[i * 4 + 2] != r)
+            {
+                return false;
+            }
+
+            _greyRows[i] = r;
+        }
+
+        grey.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _greyRows, 0, width * rows);
+        return true;
+    }
+
+    private sealed class Entry(SkyTile tile, int version)
+    {
+        public SkyTile Tile { get; } = tile;
 
         public int Version { get; } = version;
 
         public bool Shown { get; set; }
     }
 }
+
+/// <summary>A layer's drawn tile, and which of its cells hold light when that is known.</summary>
+internal readonly record struct SkyTile(Texture2D Texture, SkyTileLight? Light);
