@@ -50,6 +50,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private readonly FramePacing _pacing = new();
     private readonly KeptWorld _keptWorld = new();
+    private bool _keptWorldShown;
     private readonly WindowSight _sight;
 
     public DesktopGame(HostOptions options, EngineStart start)
@@ -254,6 +255,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 if (pass == _world)
                 {
                     worldDrawn = _keptWorld.Draw(frame, _world, _pacing.WorldStill);
+                    if (!worldDrawn && !_keptWorldShown)
+                    {
+                        _keptWorldShown = true;
+                        _engine!.Log.Info(KeptWorld.FirstShownLog);
+                    }
                 }
                 else
                 {

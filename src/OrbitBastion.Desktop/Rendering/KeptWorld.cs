@@ -11,6 +11,9 @@ namespace OrbitBastion.Desktop.Rendering;
 /// </summary>
 internal sealed class KeptWorld : IDisposable
 {
+    /// <summary>Logged the first time a frame shows the kept picture instead of drawing the world.</summary>
+    public const string FirstShownLog = "The world is shown from a kept picture while only the screens over it change";
+
     private RenderTarget2D? _picture;
     private bool _kept;
 
