@@ -47,6 +47,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
     private bool _buttonReady;
     private int _appliedFrameRate;
+    private int _settledWidth;
+    private int _settledHeight;
     private bool _resizing;
     private readonly FramePacing _pacing = new();
     private readonly KeptWorld _keptWorld = new();
@@ -158,6 +160,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         PlayArea area = CurrentArea();
+        if (area.Width != _settledWidth || area.Height != _settledHeight)
+        {
+            // A new size (a resize, a display switch) draws the sky again: what that leaves goes once it has settled.
+            _settledWidth = area.Width;
+            _settledHeight = area.Height;
+            _settled!.Unsettle();
+        }
+
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
         _pad!.Feed(engine.Input, IsActive);
