@@ -5,7 +5,8 @@
 # sky's own share of a frame is the difference and the present through the display is shown apart. The
 # game logs its frame rate over the second half of the run; the process's CPU use is read from time(1).
 # Bounded: three sizes, two runs of a few thousand frames each.
-# Usage: bench/Sky/measure.sh [frames] [built game folder]
+# Usage: bench/Sky/measure.sh [frames] [built game folder]; SKY_FLAGS adds flags to every sky run (e.g.
+# SKY_FLAGS=--sky-whole draws each layer whole, as before the sky was drawn over its lit parts only).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 frames=${1:-1200}
@@ -24,11 +25,14 @@ run() {
 }
 
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
-printf '%-10s %18s %18s %10s\n' size "sky fps (cpu %)" "bare fps (cpu %)" "sky ms"
+# sky ms: the sky's share of a frame's time; cpu ms: of the CPU time a frame takes (all threads, the
+# rasteriser's among them), less the bare frame's, which tells more than the time on a loaded machine.
+printf '%-10s %18s %18s %8s %8s\n' size "sky fps (cpu %)" "bare fps (cpu %)" "sky ms" "cpu ms"
 for size in 540x960 810x1440 1215x2160; do
-  read -r sky sky_cpu < <(run "$size" "")
+  read -r sky sky_cpu < <(run "$size" "${SKY_FLAGS:-}")
   read -r bare bare_cpu < <(run "$size" --bare-frame)
-  printf '%-10s %10s (%4s) %11s (%4s) %10s\n' "$size" "$sky" "$sky_cpu" "$bare" "$bare_cpu" \
-    "$(awk -v s="$sky" -v b="$bare" 'BEGIN { printf "%.2f", 1000 / s - 1000 / b }')"
+  printf '%-10s %10s (%4s) %11s (%4s) %8s %8s\n' "$size" "$sky" "$sky_cpu" "$bare" "$bare_cpu" \
+    "$(awk -v s="$sky" -v b="$bare" 'BEGIN { printf "%.2f", 1000 / s - 1000 / b }')" \
+    "$(awk -v s="$sky" -v sc="$sky_cpu" -v b="$bare" -v bc="$bare_cpu" 'BEGIN { printf "%.1f", sc * 10 / s - bc * 10 / b }')"
 done
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -252,6 +252,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 pass.Draw(frame);
                 frame.Flush();
             }
+
+            // The pictures that went only into sky tiles drawn this frame.
+            _textures!.FreeBorrowed();
         }
 
         _frameTimes?.EndDraw();

@@ -213,7 +213,8 @@ internal sealed class SkyTileCache : IDisposable
         device.Clear(XnaColor.Transparent);
         device.Viewport = new Viewport(0, 0, width, height);
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
-        Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
+        // Its picture is needed only while the tile is drawn.
+        Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Borrow(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
         texture ??= frame.Textures.WhitePixel;
         var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);

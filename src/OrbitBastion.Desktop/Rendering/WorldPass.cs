@@ -276,22 +276,29 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
     }
 
+    // A run starts at the first lit texel of its first cell and ends after the last lit texel of its last.
     private static void DrawStrip(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float y, int texelY, int cellRow, int rowTexels, int columns, int width, XnaVector2 scale)
     {
         int runStart = -1;
+        int runEnd = 0;
         int texelX = FirstCellInView(left, scale.X, light.Width);
         while (texelX < columns && left + texelX * scale.X < width)
         {
             int within = texelX % light.Width;
             int cellColumn = within / SkyTileLight.CellTexels;
-            bool lit = light.IsLit(cellColumn, cellRow);
-            if (lit && runStart < 0)
+            if (light.IsLit(cellColumn, cellRow))
             {
-                runStart = texelX;
+                // The walk goes from cell start to cell start.
+                if (runStart < 0)
+                {
+                    runStart = texelX + light.LitFrom(cellColumn, cellRow);
+                }
+
+                runEnd = texelX + light.LitTo(cellColumn, cellRow) + 1;
             }
-            else if (!lit && runStart >= 0)
+            else if (runStart >= 0)
             {
-                DrawRun(batch, texture, tint, left, y, runStart, texelX, texelY, rowTexels, scale);
+                DrawRun(batch, texture, tint, left, y, runStart, runEnd, texelY, rowTexels, scale);
                 runStart = -1;
             }
 
@@ -300,7 +307,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
         if (runStart >= 0)
         {
-            DrawRun(batch, texture, tint, left, y, runStart, texelX, texelY, rowTexels, scale);
+            DrawRun(batch, texture, tint, left, y, runStart, Math.Min(runEnd, columns), texelY, rowTexels, scale);
         }
     }
 
