@@ -25,6 +25,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public const int SkyHeightCap = 1080;
 
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
     private readonly Action<SkyLayerRenderer> _drawSkyLayer;
@@ -107,6 +108,36 @@ public sealed class WorldPass : IRenderPass, IDisposable
         DrawRenderers(frame, camera, view, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
+    }
+
+    /// <summary>
+    /// True when drawing the world now draws only into the bound target: every sky tile is made, the sky
+    /// is drawn at the view's own size and no off-screen camera has a picture to make.
+    /// </summary>
+    internal bool DrawsOnlyIntoBoundTarget(RenderFrame frame)
+    {
+        (int skyWidth, int skyHeight) = SkySize(frame.Area.Width, frame.Area.Height);
+        if (skyHeight < frame.Area.Height)
+        {
+            return false;
+        }
+
+        frame.Engine.Rendering.CollectTextureCameras(_cameras);
+        if (_cameras.Count > 0)
+        {
+            return false;
+        }
+
+        frame.Engine.Rendering.CollectInDrawOrder(_renderers);
+        foreach (Renderer renderer in _renderers)
+        {
+            if (renderer is SkyLayerRenderer layer && !_skyTiles.IsReady(layer, skyWidth, skyHeight))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public void Dispose()
