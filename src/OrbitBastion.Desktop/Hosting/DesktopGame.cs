@@ -250,7 +250,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             foreach (IRenderPass pass in Passes)
             {
                 pass.Draw(frame);
-                frame.Flush();
+                // Each pass is shaded while the next one is submitted.
+                frame.StartRaster();
             }
         }
 

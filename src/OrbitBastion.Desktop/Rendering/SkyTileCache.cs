@@ -105,20 +105,7 @@ internal sealed class SkyTileCache : IDisposable
                 _spare.Add(entry.Tile);
             }
 
-            Texture2D? tile = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : null;
-            if (tile is null)
-            {
-                RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
-                RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                Render(frame, layer, target, width, height, keepGrey: false);
-                if (spare is null)
-                {
-                    TargetsMade++;
-                }
-
-                tile = target;
-            }
-
+            Texture2D tile = Draw(frame, layer, width, height);
             entry = new Entry(tile, layer.Version);
             _tiles[layer] = entry;
         }
@@ -153,7 +140,8 @@ internal sealed class SkyTileCache : IDisposable
     {
         for (int i = 0; i < _spare.Count; i++)
         {
-            if (_spare[i] is T tile && tile.Width == width && tile.Height == height && tile.Format == format)
+            // Exactly the type asked for: a render target must not stand in for a plain texture.
+            if (_spare[i] is T tile && tile.GetType() == typeof(T) && tile.Width == width && tile.Height == height && tile.Format == format)
             {
                 _spare.RemoveAt(i);
                 return tile;
@@ -182,11 +170,28 @@ internal sealed class SkyTileCache : IDisposable
         return true;
     }
 
-    // Draws a grey layer in the frame's one colour target and keeps it in one channel; null when a pixel
-    // has a hue after all (from its texture). The grey layers of a sky share that target, so making a sky
-    // holds one colour copy at a time.
-    private Texture2D? DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    // Draws the layer in the frame's one colour target and copies it out into a texture that was never a
+    // render target: the software GL waits for everything drawn so far whenever a frame samples a texture
+    // that once was one (it keeps finished targets among those still being drawn), so a sky kept in its
+    // targets stalled each frame at every layer. A grey layer keeps one channel unless a pixel has a hue
+    // after all (from its texture). The layers of a sky share that target, so making a sky holds one
+    // colour copy at a time. Where GL cannot read back, the layer keeps a target of its own.
+    private Texture2D Draw(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
     {
+        _readback ??= new FramebufferRows();
+        if (!_readback.IsAvailable)
+        {
+            RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
+            RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            Render(frame, layer, target, width, height, null);
+            if (spare is null)
+            {
+                TargetsMade++;
+            }
+
+            return target;
+        }
+
         if (_scratch is null || _scratch.Width < width || _scratch.Height < height)
         {
             int scratchWidth = Math.Max(width, _scratch?.Width ?? 0);
@@ -195,12 +200,13 @@ internal sealed class SkyTileCache : IDisposable
             _scratch = new RenderTarget2D(frame.Device, scratchWidth, scratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
-        return Render(frame, layer, _scratch, width, height, keepGrey: true);
+        bool greyLight = IsGreyLight(layer);
+        return Render(frame, layer, _scratch, width, height, device => (greyLight ? GreyCopy(device, width, height) : null) ?? ColourCopy(device, width, height))!;
     }
 
-    // Draws the layer's tile of width by height pixels into the top left of target, marking what it covers;
-    // with keepGrey, returns it in one channel when it has no hue.
-    private Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, bool keepGrey)
+    // Draws the layer's tile of width by height pixels into the top left of target and returns what copy
+    // makes of it while the target is still bound (null without a copy).
+    private static Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, Func<GraphicsDevice, Texture2D>? copy)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -241,27 +247,18 @@ internal sealed class SkyTileCache : IDisposable
         }
 
         frame.Flush();
-        // Only light added to the sky may lose its opacity: the colour it adds is all that is drawn of it.
-        Texture2D? grey = keepGrey ? GreyCopy(device, width, height) : null;
+        Texture2D? copied = copy?.Invoke(device);
         device.SetRenderTarget(null);
         device.Viewport = viewport;
-        return grey;
+        return copied;
     }
 
-    // The top left width by height pixels of the bound target in one channel when every one is a shade of grey, else null.
+    // The top left width by height pixels of the bound target in one channel when every one is a shade of
+    // grey, else null. Only light added to the sky may lose its opacity: the colour it adds is all that is
+    // drawn of it.
     private Texture2D? GreyCopy(GraphicsDevice device, int width, int height)
     {
-        _readback ??= new FramebufferRows();
-        if (!_readback.IsAvailable)
-        {
-            return null;
-        }
-
-        if (_colourRows.Length < width * RowsPerRead * 4)
-        {
-            _colourRows = new byte[width * RowsPerRead * 4];
-            _greyRows = new byte[width * RowsPerRead];
-        }
+        EnsureRows(width);
 
         Texture2D? grey = TakeSpare<Texture2D>(width, height, SurfaceFormat.Alpha8);
         bool made = grey is null;
@@ -269,7 +266,7 @@ internal sealed class SkyTileCache : IDisposable
         for (int first = 0; first < height; first += RowsPerRead)
         {
             int rows = Math.Min(RowsPerRead, height - first);
-            _readback.Read(first, rows, width, _colourRows);
+            _readback!.Read(first, rows, width, _colourRows);
             for (int i = 0, n = width * rows; i < n; i++)
             {
                 byte r = _colourRows[i * 4];
@@ -300,6 +297,36 @@ internal sealed class SkyTileCache : IDisposable
         }
 
         return grey;
+    }
+
+    // The top left width by height pixels of the bound target in a plain colour texture, byte for byte.
+    private Texture2D ColourCopy(GraphicsDevice device, int width, int height)
+    {
+        EnsureRows(width);
+        Texture2D? colour = TakeSpare<Texture2D>(width, height, SurfaceFormat.Color);
+        if (colour is null)
+        {
+            colour = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            TargetsMade++;
+        }
+
+        for (int first = 0; first < height; first += RowsPerRead)
+        {
+            int rows = Math.Min(RowsPerRead, height - first);
+            _readback!.Read(first, rows, width, _colourRows);
+            colour.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _colourRows, 0, width * rows * 4);
+        }
+
+        return colour;
+    }
+
+    private void EnsureRows(int width)
+    {
+        if (_colourRows.Length < width * RowsPerRead * 4)
+        {
+            _colourRows = new byte[width * RowsPerRead * 4];
+            _greyRows = new byte[width * RowsPerRead];
+        }
     }
 
     private sealed class Entry(Texture2D tile, int version)

@@ -94,7 +94,11 @@ public sealed class WorldPass : IRenderPass, IDisposable
             FillBackground(frame, background, frame.Area.Width, frame.Area.Height, wholeScreen);
         }
 
-        DrawRenderers(frame, camera, view, includeSky: true, first, skyWidth, skyHeight);
+        // The sky behind everything is handed to the rasteriser on its own, to be shaded while the rest is submitted.
+        int sky = LeadingSkyEnd(first);
+        DrawRenderers(frame, camera, view, includeSky: true, first, sky, skyWidth, skyHeight);
+        frame.StartRaster();
+        DrawRenderers(frame, camera, view, includeSky: true, sky, _renderers.Count, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
     }
@@ -113,7 +117,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// </summary>
     internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
     {
-        DrawRenderers(frame, camera, view, includeSky: false, 0, (int)view.X, (int)view.Y);
+        DrawRenderers(frame, camera, view, includeSky: false, 0, _renderers.Count, (int)view.X, (int)view.Y);
         frame.Flush();
     }
 
@@ -144,12 +148,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     // its own and then stretched over the view in one draw. Returns the first renderer still to draw.
     private int DrawScaledSky(RenderFrame frame, Camera? camera, XnaColor background, int skyWidth, int skyHeight)
     {
-        int first = 0;
-        while (first < _renderers.Count && _renderers[first] is SkyLayerRenderer)
-        {
-            first++;
-        }
-
+        int first = LeadingSkyEnd(0);
         if (_sky is null || _sky.Width != skyWidth || _sky.Height != skyHeight)
         {
             _sky?.Dispose();
@@ -195,13 +194,24 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, width, height), background);
     }
 
-    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, bool includeSky, int first, int skyWidth, int skyHeight)
+    // The index after the run of sky layers that starts at first.
+    private int LeadingSkyEnd(int first)
+    {
+        while (first < _renderers.Count && _renderers[first] is SkyLayerRenderer)
+        {
+            first++;
+        }
+
+        return first;
+    }
+
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, bool includeSky, int first, int end, int skyWidth, int skyHeight)
     {
         _sink ??= new SpriteBatchSink(frame);
         _skyFrame = frame;
         _skyWidth = skyWidth;
         _skyHeight = skyHeight;
-        WorldSubmitter.Submit(_renderers, first, camera, view, _sink, includeSky ? _drawSkyLayer : null);
+        WorldSubmitter.Submit(_renderers, first, end, camera, view, _sink, includeSky ? _drawSkyLayer : null);
         _skyFrame = null;
     }
 
