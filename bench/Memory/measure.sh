@@ -2,26 +2,26 @@
 # Where the resident memory of the published game (as it ships) goes in an endless battle, and over a
 # battle, the menu and a battle again: the last sample of /proc/PID/smaps summed by mapping, the peak,
 # and the game's own figures for its managed heap, textures and sky tiles. Bounded: two runs of about
-# 25 seconds. Usage: bench/Memory/measure.sh [frames]
+# 25 seconds. Usage: bench/Memory/measure.sh [frames] [published game folder]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 frames=${1:-1200}
 source bench/game.sh
-published_game >/dev/null
+build=$(published_game "${2:-}")
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # The game's process among the descendants of $1.
 find_game() {
   local pid
   for pid in $(pgrep -P "$1" 2>/dev/null); do
-    if [[ "$(readlink "/proc/$pid/exe" 2>/dev/null)" == "$out/game/OrbitBastion" ]]; then echo "$pid"; return; fi
+    if [[ "$(readlink "/proc/$pid/exe" 2>/dev/null)" == "$build/OrbitBastion" ]]; then echo "$pid"; return; fi
     find_game "$pid"
   done
 }
 
 run() {
   local name=$1; shift
-  xvfb-run -a "$out/game/OrbitBastion" "$@" --data-dir "$out/data-$name" >"$out/$name.log" 2>&1 &
+  xvfb-run -a "$build/OrbitBastion" "$@" --data-dir "$out/data-$name" >"$out/$name.log" 2>&1 &
   local runner=$! game="" peak=0
   while kill -0 "$runner" 2>/dev/null; do
     [[ -z "$game" ]] && game=$(find_game "$runner")

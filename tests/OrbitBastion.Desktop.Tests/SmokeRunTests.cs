@@ -150,8 +150,7 @@ public class SmokeRunTests
 
     internal static (int ExitCode, string Output) RunGame(IReadOnlyList<string> gameArgs)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll");
-        Assert.True(File.Exists(dll), $"The game is not built beside the tests: {dll}");
+        Assert.True(File.Exists(GameProcess.Dll), $"The game is not built beside the tests: {GameProcess.Dll}");
 
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = new ProcessStartInfo(hasDisplay ? "dotnet" : "xvfb-run")
@@ -169,14 +168,7 @@ public class SmokeRunTests
             }
         }
 
-        start.ArgumentList.Add(dll);
-        foreach (string arg in gameArgs)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        // No sound card in CI: OpenAL's null device keeps the game quiet instead of failing.
-        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.AddGame(gameArgs);
 
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();

@@ -11,6 +11,9 @@ internal sealed class VirtualDesktop : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    /// <summary>What a loaded machine may take to start a program on the display (the window manager, the game).</summary>
+    public static readonly TimeSpan StartPatience = TimeSpan.FromMinutes(2);
+
     private readonly Process _server;
     private readonly Process _windowManager;
 
@@ -45,8 +48,27 @@ internal sealed class VirtualDesktop : IDisposable
         var manager = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         manager.Environment["DISPLAY"] = display;
         Process windowManager = StartTool(manager);
+        Task<string> managerSaid = windowManager.StandardError.ReadToEndAsync();
+        _ = windowManager.StandardOutput.ReadToEndAsync();
         var desktop = new VirtualDesktop(server, display, windowManager);
-        Until(() => desktop.Tool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal), "the window manager");
+        try
+        {
+            string root = string.Empty;
+            Until(
+                () => windowManager.HasExited || (root = desktop.Tool("xprop", "-root", "_NET_SUPPORTING_WM_CHECK")).Contains("window id", StringComparison.Ordinal),
+                () => $"the window manager on {display} (the root window says: {root.Trim()})",
+                StartPatience);
+            if (windowManager.HasExited)
+            {
+                throw new InvalidOperationException($"openbox ended with {windowManager.ExitCode} on {display}: {managerSaid.Result.Trim()}");
+            }
+        }
+        catch
+        {
+            desktop.Dispose();
+            throw;
+        }
+
         return desktop;
     }
 
@@ -83,7 +105,10 @@ internal sealed class VirtualDesktop : IDisposable
     }
 
     /// <summary>Waits on the wall clock; <paramref name="patience"/> for what takes a loaded machine longer than a tool's answer.</summary>
-    public static void Until(Func<bool> condition, string what, TimeSpan? patience = null)
+    public static void Until(Func<bool> condition, string what, TimeSpan? patience = null) => Until(condition, () => what, patience);
+
+    /// <summary>As <see cref="Until(Func{bool}, string, TimeSpan?)"/>, saying at the end what was last seen.</summary>
+    public static void Until(Func<bool> condition, Func<string> what, TimeSpan? patience = null)
     {
         TimeSpan limit = patience ?? Patience;
         var clock = Stopwatch.StartNew();
@@ -91,7 +116,7 @@ internal sealed class VirtualDesktop : IDisposable
         {
             if (clock.Elapsed > limit)
             {
-                throw new TimeoutException($"Waited {limit.TotalSeconds} s for {what}.");
+                throw new TimeoutException($"Waited {limit.TotalSeconds} s for {what()}.");
             }
 
             Thread.Sleep(100);

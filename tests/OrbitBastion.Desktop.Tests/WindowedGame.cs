@@ -15,20 +15,28 @@ internal sealed class WindowedGame : IDisposable
         _desktop = desktop;
         _log = Path.Combine(data, DesktopGame.LogFileName);
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll"), "--data-dir", data }.Concat(args))
-        {
-            start.ArgumentList.Add(arg);
-        }
-
+        start.AddGame(["--data-dir", data, .. args]);
         start.Environment["DISPLAY"] = desktop.Display;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
         _process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
         _ = _process.StandardOutput.ReadToEndAsync();
-        _ = _process.StandardError.ReadToEndAsync();
-        VirtualDesktop.Until(() => _process.HasExited || desktop.Tool("xdotool", "search", "--onlyvisible", "--name", "^" + DesktopGame.WindowTitle + "$").Trim().Length > 0, "the game's window");
-        Assert.False(_process.HasExited, "The game ended before its window showed.");
-        Window = desktop.Tool("xdotool", "search", "--onlyvisible", "--name", "^" + DesktopGame.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        UntilLogged("First frame drawn", 1);
+        Task<string> errors = _process.StandardError.ReadToEndAsync();
+        try
+        {
+            VirtualDesktop.Until(() => _process.HasExited || desktop.Tool("xdotool", "search", "--onlyvisible", "--name", "^" + DesktopGame.WindowTitle + "$").Trim().Length > 0, "the game's window", VirtualDesktop.StartPatience);
+            if (_process.HasExited)
+            {
+                Assert.Fail($"The game ended with {_process.ExitCode} before its window showed: {errors.Result}");
+            }
+
+            Window = desktop.Tool("xdotool", "search", "--onlyvisible", "--name", "^" + DesktopGame.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            UntilLogged("First frame drawn", 1, VirtualDesktop.StartPatience);
+        }
+        catch
+        {
+            // A game that never came up must not outlive its test.
+            Dispose();
+            throw;
+        }
     }
 
     public string Window { get; }

@@ -108,7 +108,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _crashGuard = started.CrashGuard;
         engine.MainThread.InstallOnCurrentThread();
         // The menu loads in the first tick, after this: the collection follows it as it followed the boot scene.
-        _settled = new SettledSceneCollection(engine.Scenes);
+        _settled = new SettledSceneCollection(engine.Scenes, new ShaderCompilerCode());
         _platform.Display = _display;
         _input = new InputFeeder(Window, SdlEventQueue.TryInstall(), _display.Toggle);
         _pad = new PadFeeder(_options.PadFile, engine.Log);

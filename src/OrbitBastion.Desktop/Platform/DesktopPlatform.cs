@@ -15,12 +15,13 @@ internal sealed class DesktopPlatform : IPlatform
     public const string DeviceIdFileName = "device-id";
 
     private readonly Log _log;
-    private readonly ReachabilityCheck _reachability = new();
+    private readonly ReachabilityCheck _reachability;
     private string _clipboardFallback = string.Empty;
 
     public DesktopPlatform(string dataFolder, string? languageCode, Log log)
     {
         _log = log;
+        _reachability = new ReachabilityCheck(log);
         SystemLanguage = languageCode is not null ? LanguageCodes.FromCode(languageCode) : LanguageCodes.FromCulture(CultureInfo.CurrentUICulture);
         DeviceUniqueIdentifier = LoadOrCreateDeviceId(dataFolder);
         ApplicationVersion = typeof(DesktopPlatform).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";

@@ -24,14 +24,24 @@ internal static class NativeHeap
     /// <summary>Keeps up to <see cref="KeptFreeBytes"/> of freed smaller blocks in the heap rather than returning them at every free; glibc only.</summary>
     public static bool KeepFrameMemory() => Set(TrimThreshold, KeptFreeBytes);
 
-    private static bool Set(int parameter, int value)
+    /// <summary>
+    /// Hands back every free page of the heap once a scene has loaded (what loading freed, and the kept
+    /// frame memory, which the next frames take again); glibc only.
+    /// </summary>
+    public static bool Trim()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out IntPtr libc))
+        if (Find("malloc_trim") is not IntPtr address)
         {
             return false;
         }
 
-        if (!NativeLibrary.TryGetExport(libc, "mallopt", out IntPtr address))
+        Marshal.GetDelegateForFunctionPointer<MallocTrim>(address)(0);
+        return true;
+    }
+
+    private static bool Set(int parameter, int value)
+    {
+        if (Find("mallopt") is not IntPtr address)
         {
             return false;
         }
@@ -40,6 +50,14 @@ internal static class NativeHeap
         return mallopt(parameter, value) == 1;
     }
 
+    private static IntPtr? Find(string function) =>
+        OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr libc) && NativeLibrary.TryGetExport(libc, function, out IntPtr address)
+            ? address
+            : null;
+
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int MallOpt(int parameter, int value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int MallocTrim(nuint pad);
 }

@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
+using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Platform;
 
 namespace OrbitBastion.Desktop.Platform;
 
 /// <summary>
-/// Whether the computer has a network, asked of the system at most once a second: asking walks every
-/// network interface (files, sockets, allocations), and the game asks on every frame.
+/// Whether the computer has a network. Asking walks every network interface (files, sockets, and a few
+/// dozen kilobytes of garbage each time) while the game asks on every frame, so the system is asked once
+/// and then again only after it reports a change to its networks. Where it cannot report changes, it is
+/// asked at most once a second.
 /// </summary>
 internal sealed class ReachabilityCheck
 {
@@ -14,19 +17,22 @@ internal sealed class ReachabilityCheck
 
     private readonly Func<bool> _isNetworkAvailable;
     private readonly Func<TimeSpan> _now;
+    private readonly bool _watched;
+    private volatile bool _changed = true;
     private NetworkReachability _last;
     private TimeSpan _askedAt;
-    private bool _asked;
 
-    public ReachabilityCheck()
-        : this(NetworkInterface.GetIsNetworkAvailable, () => Stopwatch.GetElapsedTime(0))
+    public ReachabilityCheck(Log log)
+        : this(NetworkInterface.GetIsNetworkAvailable, () => Stopwatch.GetElapsedTime(0), changed => WatchSystem(changed, log))
     {
     }
 
-    internal ReachabilityCheck(Func<bool> isNetworkAvailable, Func<TimeSpan> now)
+    /// <param name="watchChanges">Subscribes its argument to the system's change reports; false where there are none.</param>
+    internal ReachabilityCheck(Func<bool> isNetworkAvailable, Func<TimeSpan> now, Func<Action, bool> watchChanges)
     {
         _isNetworkAvailable = isNetworkAvailable;
         _now = now;
+        _watched = watchChanges(() => _changed = true);
     }
 
     public NetworkReachability Current
@@ -34,14 +40,30 @@ internal sealed class ReachabilityCheck
         get
         {
             TimeSpan now = _now();
-            if (!_asked || now - _askedAt >= Interval)
+            if (_changed || (!_watched && now - _askedAt >= Interval))
             {
+                // Cleared before asking: a change reported while the system is being asked is asked about again.
+                _changed = false;
                 _last = _isNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
                 _askedAt = now;
-                _asked = true;
             }
 
             return _last;
+        }
+    }
+
+    private static bool WatchSystem(Action changed, Log log)
+    {
+        try
+        {
+            NetworkChange.NetworkAddressChanged += (_, _) => changed();
+            NetworkChange.NetworkAvailabilityChanged += (_, _) => changed();
+            return true;
+        }
+        catch (Exception exception) when (exception is NetworkInformationException or PlatformNotSupportedException)
+        {
+            log.Warning($"Network changes cannot be watched here; the network is checked once a second: {exception.Message}", exception);
+            return false;
         }
     }
 }

@@ -63,6 +63,13 @@ public sealed class ScriptedTaps : Component
 
         Panel panel = button.Panel!;
         System.Numerics.Vector2 centre = button.WorldBound.Center;
+        // A screen opened this very frame has no layout yet, and one still fading in may lie under another:
+        // a finger presses what it sees where it sees it, so the tap waits until the button is there.
+        if (panel.Pick(centre) is not { } under || !button.Contains(under))
+        {
+            return;
+        }
+
         panel.PointerDown(centre);
         panel.PointerUp(centre);
         _names.Dequeue();

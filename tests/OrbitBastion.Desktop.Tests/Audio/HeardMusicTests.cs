@@ -23,10 +23,11 @@ public class HeardMusicTests
             File.WriteAllText(config, $"[general]\ndrivers=wave\n[wave]\nfile={mix}\n");
             var start = new ProcessStartInfo("xvfb-run")
             {
-                ArgumentList = { "-a", "dotnet", Path.Combine(AppContext.BaseDirectory, "OrbitBastion.dll"), "--frames", "900", "--data-dir", Path.Combine(work, "data") },
+                ArgumentList = { "-a", "dotnet" },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
+            start.AddGame(["--frames", "900", "--data-dir", Path.Combine(work, "data")]);
             start.Environment["ALSOFT_CONF"] = config;
             start.Environment.Remove("ALSOFT_DRIVERS");
 

@@ -17,7 +17,9 @@ public sealed class SkyTileReuseTests
 
             Assert.True(exitCode == 0, output);
             string log = File.ReadAllText(Path.Combine(data, "orbit-bastion.log"));
-            Assert.Equal(2, File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Count(line => line.Contains("\"event\":\"game_start\"", StringComparison.Ordinal)));
+            int battles = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Count(line => line.Contains("\"event\":\"game_start\"", StringComparison.Ordinal));
+            // Where the taps got to tells a slow machine from a lost tap.
+            Assert.True(battles == 2, $"{battles} of 2 battles began in the run. The log:\n{log}");
             // Four drifting layers and the shade: one target each, made once for all three skies.
             Assert.Contains("Sky render targets made: 5", log, StringComparison.Ordinal);
         }
