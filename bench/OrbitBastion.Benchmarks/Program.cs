@@ -7,4 +7,10 @@ if (args.Length > 0 && args[0] == BattleFramePhases.Switch)
     return;
 }
 
+if (args.Length > 0 && args[0] == BattleFingerprint.Switch)
+{
+    BattleFingerprint.Run();
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using OrbitBastion.Engine.Logging;
 using OrbitBastion.Engine.Storage;
 
@@ -81,6 +85,36 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Flush();
         Assert.Equal("kept", new PreferenceStore(FilePath).GetString("UserId"));
         Assert.Throws<ArgumentException>(() => new PreferenceStore(FilePath, log: null, writesInBackground: true));
+    }
+
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
+    [Fact]
+    public void The_file_is_byte_for_byte_what_the_json_serializer_writes_for_the_same_values()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetString("UserId", "player-7");
+        // Escapes and characters the default encoder writes as \u sequences.
+        store.SetString("Name", "Игрок \"Ω\" <b>&</b> \\ 🚀 터렛 tab\tline\n");
+        store.SetString("empty", string.Empty);
+        store.SetString("ключ", "значение");
+        store.SetInt("VolumeState", -12);
+        store.SetFloat("LastGameSpeed", 0.1f);
+        store.Save();
+
+        // Keys in ordinal order, each value under its type, as the file has always been written.
+        var expected = new JsonObject
+        {
+            ["LastGameSpeed"] = new JsonObject { ["float"] = 0.1f.ToString("R", CultureInfo.InvariantCulture) },
+            ["Name"] = new JsonObject { ["string"] = "Игрок \"Ω\" <b>&</b> \\ 🚀 터렛 tab\tline\n" },
+            ["UserId"] = new JsonObject { ["string"] = "player-7" },
+            ["VolumeState"] = new JsonObject { ["int"] = "-12" },
+            ["empty"] = new JsonObject { ["string"] = string.Empty },
+            ["ключ"] = new JsonObject { ["string"] = "значение" },
+        };
+        byte[] serialized = JsonSerializer.SerializeToUtf8Bytes(expected, IndentedJson);
+        Assert.Equal(Encoding.UTF8.GetString(serialized), File.ReadAllText(FilePath));
+        Assert.Equal(serialized, File.ReadAllBytes(FilePath));
     }
 
     [Fact]

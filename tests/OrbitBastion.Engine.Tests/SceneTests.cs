@@ -100,6 +100,45 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_sleeping_late_update_is_passed_over_and_when_woken_runs_again_in_its_old_place()
+    {
+        using var host = TestEngine.Create();
+        var heard = new List<string>();
+        var a = host.Engine.CreateObject("a").AddComponent<Sleeper>();
+        var b = host.Engine.CreateObject("b").AddComponent<Sleeper>();
+        var c = host.Engine.CreateObject("c").AddComponent<Sleeper>();
+        foreach (Sleeper sleeper in new[] { a, b, c })
+        {
+            sleeper.Into = heard;
+        }
+
+        b.SleepAfterNextCall = true;
+        host.Engine.Frames(1);
+        Assert.Equal(["a late", "b late", "c late"], heard);
+
+        // The hole a leaves moves the others up while b sleeps; shown again, a goes to the end.
+        heard.Clear();
+        a.Enabled = false;
+        host.Engine.Frames(1);
+        a.Enabled = true;
+        Assert.Equal(["c late"], heard);
+
+        heard.Clear();
+        b.Wake();
+        host.Engine.Frames(1);
+        Assert.Equal(["b late", "c late", "a late"], heard);
+
+        // A sleeper that is disabled and enabled again is called again.
+        heard.Clear();
+        b.SleepAfterNextCall = true;
+        host.Engine.Frames(1);
+        b.Enabled = false;
+        b.Enabled = true;
+        host.Engine.Frames(1);
+        Assert.Equal(["b late", "c late", "a late", "c late", "a late", "b late"], heard);
+    }
+
+    [Fact]
     public void Child_poses_compose_with_their_parents()
     {
         using var host = TestEngine.Create();
@@ -155,6 +194,23 @@ public class SceneTests
 
     private sealed class LateOnly : Heard
     {
+    }
+
+    private sealed class Sleeper : Heard
+    {
+        public bool SleepAfterNextCall { get; set; }
+
+        public void Wake() => WakeLateUpdate();
+
+        protected override void LateUpdate()
+        {
+            base.LateUpdate();
+            if (SleepAfterNextCall)
+            {
+                SleepAfterNextCall = false;
+                SleepLateUpdate();
+            }
+        }
     }
 
     private sealed class Quiet : Component

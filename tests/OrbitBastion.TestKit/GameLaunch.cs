@@ -12,7 +12,7 @@ public static class GameLaunch
     /// <summary>With no server there, signing in fails the way it does offline, and says so at error level.</summary>
     public static void ExpectOffline(HeadlessHost host) => host.ExpectError(AnonymouslyAuth.FailedLog);
 
-    /// <summary>Starts the game as the desktop does: boot scene, start-up sequence, then the menu on the next frame.</summary>
+    /// <summary>Starts the game as the desktop does: boot scene, start-up sequence, then the menu on the next frame and the progress loading on the one after.</summary>
     /// <remarks>A returning installation by default: the first-run tutorial and the one-time notices are behind it.</remarks>
     public static AppState LaunchGame(this HeadlessHost host, LaunchOptions? options = null, bool returningInstallation = true)
     {
@@ -30,7 +30,7 @@ public static class GameLaunch
         }
 
         AppState state = GameLauncher.Launch(host.Engine, options);
-        host.Frames(1);
+        host.Frames(2);
         return state;
     }
 }

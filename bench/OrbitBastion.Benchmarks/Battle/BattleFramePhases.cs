@@ -9,7 +9,8 @@ namespace OrbitBastion.Benchmarks.Battle;
 /// Each size is warmed up, then measured in rounds of frames; the table gives each step's median over the
 /// rounds in microseconds per frame, and the bytes allocated per frame. The last column is the frame in
 /// the thread's own processor time, which a loaded machine disturbs less than the wall clock: a frame
-/// that waits for a core counts in the steps, not there.
+/// that waits for a core counts in the steps, not there. The fastest round's processor time comes last:
+/// on a busy machine it is the figure closest to a quiet one.
 /// </summary>
 public static class BattleFramePhases
 {
@@ -22,8 +23,8 @@ public static class BattleFramePhases
     {
         int[] sizes = args.Count > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [300, 3000];
         FramePhase[] phases = Enum.GetValues<FramePhase>();
-        Console.WriteLine($"| enemies | frames/round | {string.Join(" | ", phases)} | frame µs | B/frame | frame CPU µs |");
-        Console.WriteLine($"|--:|--:|{string.Concat(Enumerable.Repeat("--:|", phases.Length + 3))}");
+        Console.WriteLine($"| enemies | frames/round | {string.Join(" | ", phases)} | frame µs | B/frame | frame CPU µs | fastest round CPU µs |");
+        Console.WriteLine($"|--:|--:|{string.Concat(Enumerable.Repeat("--:|", phases.Length + 4))}");
         foreach (int size in sizes)
         {
             using var battle = new HeldBattle(size);
@@ -64,7 +65,7 @@ public static class BattleFramePhases
             engine.PhaseTimes = null;
             string cells = string.Join(" | ", perRound.Select(r => Median(r).ToString("F1", CultureInfo.InvariantCulture)));
             long bytesPerFrame = allocated / ((long)framesPerRound * Rounds);
-            Console.WriteLine($"| {size} | {framesPerRound} | {cells} | {Median(totals).ToString("F1", CultureInfo.InvariantCulture)} | {bytesPerFrame} | {Median(processor).ToString("F1", CultureInfo.InvariantCulture)} |");
+            Console.WriteLine($"| {size} | {framesPerRound} | {cells} | {Median(totals).ToString("F1", CultureInfo.InvariantCulture)} | {bytesPerFrame} | {Median(processor).ToString("F1", CultureInfo.InvariantCulture)} | {processor.Min().ToString("F1", CultureInfo.InvariantCulture)} |");
         }
     }
 

@@ -12,6 +12,11 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly List<IDisposable> _prepared = [];
 
+    // Opening the sound device takes tens of milliseconds (more through a sound server) that the start
+    // of the game need not wait for: it opens on a worker from the moment the backend exists, and the
+    // first sound made waits for it there.
+    private readonly Task _device = Task.Run(SoundEffect.Initialize);
+
     public object Prepare(AudioClip clip)
     {
         if (clip.Info.Format == AudioFileFormat.OggVorbis && clip.Length > StreamedMusic.StreamAboveSeconds)
@@ -23,6 +28,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 
         SoundEffect effect = Guard(() =>
         {
+            WaitForDevice();
             if (clip.Info.Format == AudioFileFormat.OggVorbis)
             {
                 (byte[] pcm, int rate, int channels) = VorbisDecoder.Decode(clip.File);
@@ -37,10 +43,16 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         return effect;
     }
 
-    public IAudioVoice CreateVoice() => new MonoGameVoice();
+    public IAudioVoice CreateVoice() => new MonoGameVoice(this);
+
+    /// <summary>Returns once the sound device is open; a device that could not open throws MonoGame's own exception.</summary>
+    internal void WaitForDevice() => _device.GetAwaiter().GetResult();
 
     public void Dispose()
     {
+        // A device that failed to open was reported by the first sound that waited for it; a run
+        // that made no sound had no use for it.
+        _ = _device.Exception;
         foreach (IDisposable prepared in _prepared)
         {
             prepared.Dispose();

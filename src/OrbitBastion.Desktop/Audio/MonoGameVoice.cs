@@ -5,7 +5,7 @@ using OrbitBastion.Engine.Audio;
 namespace OrbitBastion.Desktop.Audio;
 
 /// <summary>One OpenAL source playing a clip (from memory or streamed), plus fire-and-forget one-shots of the effects' own pool.</summary>
-internal sealed class MonoGameVoice : IAudioVoice
+internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 {
     private SoundEffectInstance? _instance;
     private VorbisStream? _stream;
@@ -38,6 +38,7 @@ internal sealed class MonoGameVoice : IAudioVoice
         {
             _stream = MonoGameAudioBackend.Guard(() =>
             {
+                backend.WaitForDevice();
                 var stream = new VorbisStream(music.Clip.File, loop) { Volume = volume };
                 stream.Play();
                 return stream;
@@ -98,7 +99,13 @@ internal sealed class MonoGameVoice : IAudioVoice
 
     public void PlayOneShot(AudioClip clip, object prepared, float volume)
     {
-        SoundEffect effect = prepared is StreamedMusic music ? MonoGameAudioBackend.Guard(() => music.Whole) : (SoundEffect)prepared;
+        SoundEffect effect = prepared is StreamedMusic music
+            ? MonoGameAudioBackend.Guard(() =>
+            {
+                backend.WaitForDevice();
+                return music.Whole;
+            })
+            : (SoundEffect)prepared;
         MonoGameAudioBackend.Guard(() => effect.Play(volume, 0f, 0f));
     }
 

@@ -88,7 +88,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _display.Restore(placement);
         }
 
-        _world = new WorldPass();
+        _world = new WorldPass { SkyInPieces = !_options.SkyWhole };
         Passes.Add(_world);
         if (!_options.WorldOnly)
         {
@@ -237,7 +237,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
-        if (area.Width > 0 && area.Height > 0)
+        if (area.Width > 0 && area.Height > 0 && !_options.BareFrame)
         {
             frame.Area = area;
             frame.Number++;
@@ -253,6 +253,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 // Each pass is shaded while the next one is submitted.
                 frame.StartRaster();
             }
+
+            // The pictures that went only into sky tiles drawn this frame.
+            _textures!.FreeBorrowed();
         }
 
         _frameTimes?.EndDraw();
@@ -263,6 +266,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
+            _engine.Log.Info($"Sky layers drawn over their lit parts only: {_world.SkyLayersInPieces}");
             GCMemoryInfo heap = GC.GetGCMemoryInfo();
             _engine.Log.Info($"Managed heap at the last frame: {ToMegabytes(heap.HeapSizeBytes)} MB, {ToMegabytes(heap.TotalCommittedBytes)} MB committed");
             _engine.Log.Info($"Pictures held at the last frame: {_textures!.LoadedCount} textures of {ToMegabytes(_textures.LoadedBytes)} MB, sky tiles of {ToMegabytes(_world.SkyTileBytes)} MB");

@@ -21,6 +21,12 @@ internal sealed record HostOptions
     /// <summary>Draws the play plane without the screens over it (screenshots of the backdrop).</summary>
     public bool WorldOnly { get; init; }
 
+    /// <summary>Draws nothing but a cleared window: what presenting a frame costs, apart from what is drawn in it.</summary>
+    public bool BareFrame { get; init; }
+
+    /// <summary>Draws each sky layer in one piece, its empty parts too (to compare pictures and costs with the usual drawing).</summary>
+    public bool SkyWhole { get; init; }
+
     /// <summary>Draws as fast as the machine can, without waiting for the display or pacing frames (to measure a frame).</summary>
     public bool Uncapped { get; init; }
 
@@ -34,7 +40,7 @@ internal sealed record HostOptions
     public LaunchOptions Launch { get; init; } = LaunchOptions.Default;
 
     /// <summary>The window's own flags as a refusal lists them, with what each takes.</summary>
-    public static IReadOnlyList<string> FlagNames { get; } = ["--frames N", "--screenshot PATH", "--lang CODE", "--data-dir DIR", "--world-only", "--uncapped", "--pad-file PATH"];
+    public static IReadOnlyList<string> FlagNames { get; } = ["--frames N", "--screenshot PATH", "--lang CODE", "--data-dir DIR", "--world-only", "--bare-frame", "--sky-whole", "--uncapped", "--pad-file PATH"];
 
     /// <summary>Reads the command line; an argument that neither the window nor the game knows is refused.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -68,6 +74,12 @@ internal sealed record HostOptions
                     break;
                 case "--world-only":
                     options = options with { WorldOnly = true };
+                    break;
+                case "--bare-frame":
+                    options = options with { BareFrame = true };
+                    break;
+                case "--sky-whole":
+                    options = options with { SkyWhole = true };
                     break;
                 case "--uncapped":
                     options = options with { Uncapped = true };

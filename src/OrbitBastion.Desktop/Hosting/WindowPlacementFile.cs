@@ -10,18 +10,12 @@ namespace OrbitBastion.Desktop.Hosting;
 /// The window's placement kept in the data folder between runs, beside the device id: the window's own
 /// setting, not the game's. A file that cannot be read is no placement, and the window opens as new.
 /// </summary>
-internal sealed class WindowPlacementFile(string dataFolder, Log log)
+internal sealed partial class WindowPlacementFile(string dataFolder, Log log)
 {
     public const string FileName = "window.json";
 
     // Bigger than any display there is: a number past it is damage, not a window.
     private const int MaxSide = 100_000;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     public string Path { get; } = System.IO.Path.Combine(dataFolder, FileName);
 
@@ -34,7 +28,7 @@ internal sealed class WindowPlacementFile(string dataFolder, Log log)
                 return null;
             }
 
-            Stored? stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(Path), Json);
+            Stored? stored = JsonSerializer.Deserialize(File.ReadAllText(Path), StoredJson.Default.Stored);
             if (stored is { Width: >= 1 and <= MaxSide, Height: >= 1 and <= MaxSide, X: > -MaxSide and < MaxSide, Y: > -MaxSide and < MaxSide }
                 && Enum.IsDefined(stored.Mode))
             {
@@ -56,13 +50,19 @@ internal sealed class WindowPlacementFile(string dataFolder, Log log)
         try
         {
             var stored = new Stored { X = placement.X, Y = placement.Y, Width = placement.Width, Height = placement.Height, Mode = placement.Mode };
-            AtomicFile.WriteText(Path, JsonSerializer.Serialize(stored, Json));
+            AtomicFile.WriteText(Path, JsonSerializer.Serialize(stored, StoredJson.Default.Stored));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The window placement cannot be written to {Path}: {exception.Message}");
         }
     }
+
+    // Generated ahead: the window reads its placement before its first frame, and reflection over the
+    // record would cost that frame tens of milliseconds.
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, Converters = [typeof(JsonStringEnumConverter<WindowMode>)])]
+    [JsonSerializable(typeof(Stored))]
+    private sealed partial class StoredJson : JsonSerializerContext;
 
     private sealed class Stored
     {

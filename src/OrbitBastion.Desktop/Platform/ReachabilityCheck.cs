@@ -19,6 +19,11 @@ internal sealed class ReachabilityCheck
     private readonly Func<TimeSpan> _now;
     private readonly bool _watched;
     private volatile bool _changed = true;
+
+    // The first answer is asked on a worker as soon as the platform exists: the launch reads it, and
+    // walking the interfaces need not hold the launch up. A change reported meanwhile asks again.
+    private Task<bool>? _first;
+    private volatile bool _changedSinceFirst;
     private NetworkReachability _last;
     private TimeSpan _askedAt;
 
@@ -32,7 +37,12 @@ internal sealed class ReachabilityCheck
     {
         _isNetworkAvailable = isNetworkAvailable;
         _now = now;
-        _watched = watchChanges(() => _changed = true);
+        _watched = watchChanges(() =>
+        {
+            _changedSinceFirst = true;
+            _changed = true;
+        });
+        _first = Task.Run(isNetworkAvailable);
     }
 
     public NetworkReachability Current
@@ -44,12 +54,30 @@ internal sealed class ReachabilityCheck
             {
                 // Cleared before asking: a change reported while the system is being asked is asked about again.
                 _changed = false;
-                _last = _isNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+                _last = Ask() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
                 _askedAt = now;
             }
 
             return _last;
         }
+    }
+
+    private bool Ask()
+    {
+        if (_first is not { } first)
+        {
+            return _isNetworkAvailable();
+        }
+
+        _first = null;
+        bool early = first.GetAwaiter().GetResult();
+        if (_changedSinceFirst)
+        {
+            // Reported while the first answer was on its way: the next reading asks again.
+            _changed = true;
+        }
+
+        return early;
     }
 
     private static bool WatchSystem(Action changed, Log log)

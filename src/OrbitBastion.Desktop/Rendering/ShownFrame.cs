@@ -246,7 +246,7 @@ internal sealed class ShownFrame
                 print.Add(particles.ParticleCount);
                 print.Add(particles.Texture);
                 print.Add((int)particles.Blend);
-                foreach (ref readonly Particle particle in particles.Particles)
+                foreach (Particle particle in particles.Particles)
                 {
                     print.Add(particles.WorldPosition(particle));
                     print.Add(particles.CurrentSize(particle));

@@ -11,7 +11,11 @@ namespace OrbitBastion.Desktop.Rendering;
 /// a sky that goes (a scene change) are drawn over by the next sky of the same size instead of being
 /// freed and made again, so a scene change does not hold two skies at once. A layer of light in shades of
 /// grey (white stars and clouds, added to the sky under them) keeps its tile in one channel, a quarter of
-/// the memory: it is drawn in colour first, and kept in colour wherever one pixel has a hue.
+/// the memory: it is drawn in colour first, and kept in colour wherever one pixel has a hue. A drawn tile is
+/// read back once to learn which of its parts hold light (<see cref="SkyTileLight"/>). Tiles are copied out
+/// of the target they are drawn in: the software GL waits for everything drawn so far whenever a frame
+/// samples a texture that once was a render target (it keeps finished targets among those still being
+/// drawn), so a sky kept in targets stalled every frame at each layer.
 /// </summary>
 internal sealed class SkyTileCache : IDisposable
 {
@@ -21,6 +25,7 @@ internal sealed class SkyTileCache : IDisposable
     private readonly Dictionary<SkyLayerRenderer, Entry> _tiles = [];
     private readonly List<SkyLayerRenderer> _gone = [];
     private const int RowsPerRead = 32;
+    private const double MaxLitShareInPieces = 0.9;
 
     private readonly List<Texture2D> _spare = [];
     private FramebufferRows? _readback;
@@ -35,7 +40,7 @@ internal sealed class SkyTileCache : IDisposable
     public int TargetsMade { get; private set; }
 
     /// <summary>What the tiles of the shown layers take on the GPU, in bytes.</summary>
-    public long TileBytes => _tiles.Values.Sum(e => e.Tile.Width * (long)e.Tile.Height * (e.Tile.Format == SurfaceFormat.Alpha8 ? 1 : 4));
+    public long TileBytes => _tiles.Values.Sum(e => e.Tile.Texture.Width * (long)e.Tile.Texture.Height * (e.Tile.Texture.Format == SurfaceFormat.Alpha8 ? 1 : 4));
 
     /// <summary>
     /// Starts a frame that shows <paramref name="renderers"/>: the tiles of layers no longer among them
@@ -64,7 +69,7 @@ internal sealed class SkyTileCache : IDisposable
 
         foreach (SkyLayerRenderer layer in _gone)
         {
-            _spare.Add(_tiles[layer].Tile);
+            _spare.Add(_tiles[layer].Tile.Texture);
             _tiles.Remove(layer);
         }
     }
@@ -86,7 +91,7 @@ internal sealed class SkyTileCache : IDisposable
     public bool IsReady(SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
-        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Tile.Width == width && entry.Tile.Height == height;
+        return _tiles.TryGetValue(layer, out Entry? entry) && entry.Version == layer.Version && entry.Tile.Texture.Width == width && entry.Tile.Texture.Height == height;
     }
 
     /// <summary>
@@ -94,19 +99,25 @@ internal sealed class SkyTileCache : IDisposable
     /// <paramref name="viewHeight"/> pixels: square for a repeating layer, the view's own shape for one
     /// stretched over it (so it is shown pixel for pixel). May switch render targets.
     /// </summary>
-    public Texture2D GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
+    public SkyTile GetTile(RenderFrame frame, SkyLayerRenderer layer, int viewWidth, int viewHeight)
     {
         (int width, int height) = TileSize(layer, viewWidth, viewHeight);
-        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Width != width || entry.Tile.Height != height)
+        if (!_tiles.TryGetValue(layer, out Entry? entry) || entry.Version != layer.Version || entry.Tile.Texture.Width != width || entry.Tile.Texture.Height != height)
         {
             if (entry is not null)
             {
                 // The layer's own last tile is the first one it may draw over.
-                _spare.Add(entry.Tile);
+                _spare.Add(entry.Tile.Texture);
             }
 
-            Texture2D tile = Draw(frame, layer, width, height);
-            entry = new Entry(tile, layer.Version);
+            (Texture2D? tile, SkyTileLight? light) = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : (null, null);
+            if (tile is null)
+            {
+                (tile, light) = DrawColour(frame, layer, width, height);
+            }
+
+            // A tile lit nearly all over is drawn whole: its pieces would cost more than the little they leave out.
+            entry = new Entry(new SkyTile(tile, light?.LitShare < MaxLitShareInPieces ? light : null), layer.Version);
             _tiles[layer] = entry;
         }
 
@@ -117,7 +128,7 @@ internal sealed class SkyTileCache : IDisposable
     {
         foreach (Entry entry in _tiles.Values)
         {
-            entry.Tile.Dispose();
+            entry.Tile.Texture.Dispose();
         }
 
         _tiles.Clear();
@@ -140,7 +151,7 @@ internal sealed class SkyTileCache : IDisposable
     {
         for (int i = 0; i < _spare.Count; i++)
         {
-            // Exactly the type asked for: a render target must not stand in for a plain texture.
+            // Exactly the type asked for: a render target must not stand in for a plain tile.
             if (_spare[i] is T tile && tile.GetType() == typeof(T) && tile.Width == width && tile.Height == height && tile.Format == format)
             {
                 _spare.RemoveAt(i);
@@ -170,28 +181,37 @@ internal sealed class SkyTileCache : IDisposable
         return true;
     }
 
-    // Draws the layer in the frame's one colour target and copies it out into a texture that was never a
-    // render target: the software GL waits for everything drawn so far whenever a frame samples a texture
-    // that once was one (it keeps finished targets among those still being drawn), so a sky kept in its
-    // targets stalled each frame at every layer. A grey layer keeps one channel unless a pixel has a hue
-    // after all (from its texture). The layers of a sky share that target, so making a sky holds one
-    // colour copy at a time. Where GL cannot read back, the layer keeps a target of its own.
-    private Texture2D Draw(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    // Draws a grey layer in the frame's one colour target and keeps it in one channel; null when a pixel
+    // has a hue after all (from its texture). The grey layers of a sky share that target, so making a sky
+    // holds one colour copy at a time.
+    private (Texture2D? Grey, SkyTileLight? Light) DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height) =>
+        Render(frame, layer, Scratch(frame, width, height), width, height, TileCopy.Grey);
+
+    // Draws a layer in the same colour target and copies it into a plain colour tile. Where GL cannot
+    // read back, the layer keeps a target of its own as its tile.
+    private (Texture2D Tile, SkyTileLight? Light) DrawColour(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
     {
         _readback ??= new FramebufferRows();
-        if (!_readback.IsAvailable)
+        if (_readback.IsAvailable)
         {
-            RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
-            RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            Render(frame, layer, target, width, height, null);
-            if (spare is null)
-            {
-                TargetsMade++;
-            }
-
-            return target;
+            (Texture2D? copy, SkyTileLight? light) = Render(frame, layer, Scratch(frame, width, height), width, height, TileCopy.Colour);
+            return (copy!, light);
         }
 
+        RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
+        RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        Render(frame, layer, target, width, height, TileCopy.None);
+        if (spare is null)
+        {
+            TargetsMade++;
+        }
+
+        return (target, null);
+    }
+
+    // The frame's colour target that tiles are drawn in, at least width by height pixels.
+    private RenderTarget2D Scratch(RenderFrame frame, int width, int height)
+    {
         if (_scratch is null || _scratch.Width < width || _scratch.Height < height)
         {
             int scratchWidth = Math.Max(width, _scratch?.Width ?? 0);
@@ -200,13 +220,12 @@ internal sealed class SkyTileCache : IDisposable
             _scratch = new RenderTarget2D(frame.Device, scratchWidth, scratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
-        bool greyLight = IsGreyLight(layer);
-        return Render(frame, layer, _scratch, width, height, device => (greyLight ? GreyCopy(device, width, height) : null) ?? ColourCopy(device, width, height))!;
+        return _scratch;
     }
 
-    // Draws the layer's tile of width by height pixels into the top left of target and returns what copy
-    // makes of it while the target is still bound (null without a copy).
-    private static Texture2D? Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, Func<GraphicsDevice, Texture2D>? copy)
+    // Draws the layer's tile of width by height pixels into the top left of target and reads it back for its
+    // light and the copy asked for (a grey copy only when it has no hue).
+    private (Texture2D? Copy, SkyTileLight? Light) Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, TileCopy copy)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -216,7 +235,8 @@ internal sealed class SkyTileCache : IDisposable
         device.Clear(XnaColor.Transparent);
         device.Viewport = new Viewport(0, 0, width, height);
         // A layer whose texture is missing leaves its tile empty rather than filling it with boxes.
-        Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Find(layer.Texture);
+        // Its picture is needed only while the tile is drawn.
+        Texture2D? texture = layer.Texture is null ? frame.Textures.SoftDot : frame.Textures.Borrow(layer.Texture);
         IReadOnlyList<SkyQuad> quads = texture is null ? [] : layer.Quads;
         texture ??= frame.Textures.WhitePixel;
         var origin = new XnaVector2(texture.Width / 2f, texture.Height / 2f);
@@ -247,48 +267,66 @@ internal sealed class SkyTileCache : IDisposable
         }
 
         frame.Flush();
-        Texture2D? copied = copy?.Invoke(device);
+        // Only light added to the sky may lose its opacity: the colour it adds is all that is drawn of it.
+        (Texture2D? Copy, SkyTileLight? Light) read = ReadBack(device, width, height, layer.Repeats, copy);
         device.SetRenderTarget(null);
         device.Viewport = viewport;
-        return copied;
+        return read;
     }
 
-    // The top left width by height pixels of the bound target in one channel when every one is a shade of
-    // grey, else null. Only light added to the sky may lose its opacity: the colour it adds is all that is
-    // drawn of it.
-    private Texture2D? GreyCopy(GraphicsDevice device, int width, int height)
+    // Reads the top left width by height pixels of the bound target: which cells hold light, and the copy
+    // asked for: the pixels in one channel when every one is a shade of grey (else no copy), or in colour.
+    // Without a way to read back, neither is known.
+    private (Texture2D? Copy, SkyTileLight? Light) ReadBack(GraphicsDevice device, int width, int height, bool wraps, TileCopy copy)
     {
-        EnsureRows(width);
+        bool keepGrey = copy == TileCopy.Grey;
+        _readback ??= new FramebufferRows();
+        if (!_readback.IsAvailable)
+        {
+            return (null, null);
+        }
 
-        Texture2D? grey = TakeSpare<Texture2D>(width, height, SurfaceFormat.Alpha8);
-        bool made = grey is null;
-        grey ??= new Texture2D(device, width, height, false, SurfaceFormat.Alpha8);
+        if (_colourRows.Length < width * RowsPerRead * 4)
+        {
+            _colourRows = new byte[width * RowsPerRead * 4];
+            _greyRows = new byte[width * RowsPerRead];
+        }
+
+        var light = new SkyTileLight(width, height, wraps);
+        Texture2D? grey = keepGrey ? TakeSpare<Texture2D>(width, height, SurfaceFormat.Alpha8) : null;
+        bool made = keepGrey && grey is null;
+        if (made)
+        {
+            grey = new Texture2D(device, width, height, false, SurfaceFormat.Alpha8);
+        }
+
+        Texture2D? colour = copy == TileCopy.Colour ? TakeSpare<Texture2D>(width, height, SurfaceFormat.Color) : null;
+        if (copy == TileCopy.Colour && colour is null)
+        {
+            colour = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            made = true;
+        }
+
         for (int first = 0; first < height; first += RowsPerRead)
         {
             int rows = Math.Min(RowsPerRead, height - first);
-            _readback!.Read(first, rows, width, _colourRows);
-            for (int i = 0, n = width * rows; i < n; i++)
+            _readback.Read(first, rows, width, _colourRows);
+            light.MarkRows(first, rows, _colourRows.AsSpan(0, width * rows * 4));
+            colour?.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _colourRows, 0, width * rows * 4);
+            if (grey is not null && !CopyGrey(grey, first, rows, width))
             {
-                byte r = _colourRows[i * 4];
-                if (_colourRows[i * 4 + 1] != r || _colourRows[i * 4 + 2] != r)
+                // A hue: the colour target stays; a grey tile taken for it goes back.
+                if (made)
                 {
-                    // A hue: the colour target stays; a grey tile taken for it goes back.
-                    if (made)
-                    {
-                        grey.Dispose();
-                    }
-                    else
-                    {
-                        _spare.Add(grey);
-                    }
-
-                    return null;
+                    grey.Dispose();
+                }
+                else
+                {
+                    _spare.Add(grey);
                 }
 
-                _greyRows[i] = r;
+                return (null, null);
             }
-
-            grey.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _greyRows, 0, width * rows);
         }
 
         if (made)
@@ -296,45 +334,43 @@ internal sealed class SkyTileCache : IDisposable
             TargetsMade++;
         }
 
-        return grey;
+        return (grey ?? colour, light);
     }
 
-    // The top left width by height pixels of the bound target in a plain colour texture, byte for byte.
-    private Texture2D ColourCopy(GraphicsDevice device, int width, int height)
+    // Copies the rows just read into the grey tile; false at the first pixel with a hue.
+    private bool CopyGrey(Texture2D grey, int first, int rows, int width)
     {
-        EnsureRows(width);
-        Texture2D? colour = TakeSpare<Texture2D>(width, height, SurfaceFormat.Color);
-        if (colour is null)
+        for (int i = 0, n = width * rows; i < n; i++)
         {
-            colour = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            TargetsMade++;
+            byte r = _colourRows[i * 4];
+            if (_colourRows[i * 4 + 1] != r || _colourRows[i * 4 + 2] != r)
+            {
+                return false;
+            }
+
+            _greyRows[i] = r;
         }
 
-        for (int first = 0; first < height; first += RowsPerRead)
-        {
-            int rows = Math.Min(RowsPerRead, height - first);
-            _readback!.Read(first, rows, width, _colourRows);
-            colour.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _colourRows, 0, width * rows * 4);
-        }
-
-        return colour;
+        grey.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _greyRows, 0, width * rows);
+        return true;
     }
 
-    private void EnsureRows(int width)
+    private enum TileCopy
     {
-        if (_colourRows.Length < width * RowsPerRead * 4)
-        {
-            _colourRows = new byte[width * RowsPerRead * 4];
-            _greyRows = new byte[width * RowsPerRead];
-        }
+        None,
+        Grey,
+        Colour,
     }
 
-    private sealed class Entry(Texture2D tile, int version)
+    private sealed class Entry(SkyTile tile, int version)
     {
-        public Texture2D Tile { get; } = tile;
+        public SkyTile Tile { get; } = tile;
 
         public int Version { get; } = version;
 
         public bool Shown { get; set; }
     }
 }
+
+/// <summary>A layer's drawn tile, and which of its cells hold light when that is known.</summary>
+internal readonly record struct SkyTile(Texture2D Texture, SkyTileLight? Light);

@@ -7,7 +7,8 @@ namespace OrbitBastion.Desktop.Rendering;
 
 /// <summary>
 /// Textures by resource path, loaded from PNG once and kept, with their opacity premultiplied. A missing
-/// texture is reported once.
+/// texture is reported once. A texture only borrowed (a sky layer's picture, drawn once into its tile) is
+/// freed at the end of the frame, unless something found it to keep meanwhile.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class TextureCache : IDisposable
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _rendered = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _borrowed = new(StringComparer.Ordinal);
 
     internal TextureCache(GraphicsDevice device, ResourceStore resources, Log log)
     {
@@ -63,8 +65,55 @@ public sealed class TextureCache : IDisposable
             texture = Load(path);
             _loaded[path] = texture;
         }
+        else if (_borrowed.Count > 0)
+        {
+            _borrowed.Remove(path);
+        }
 
         return texture;
+    }
+
+    /// <summary>
+    /// The texture at <paramref name="path"/> for this frame only, or null when the path has none: one
+    /// not kept already is freed by <see cref="FreeBorrowed"/> unless <see cref="Find"/> asks for it first.
+    /// </summary>
+    public Texture2D? Borrow(string path)
+    {
+        if (_rendered.TryGetValue(path, out Texture2D? rendered))
+        {
+            return rendered;
+        }
+
+        if (_loaded.TryGetValue(path, out Texture2D? texture))
+        {
+            return texture;
+        }
+
+        texture = Load(path);
+        _loaded[path] = texture;
+        if (texture is not null)
+        {
+            _borrowed.Add(path);
+        }
+
+        return texture;
+    }
+
+    /// <summary>Frees the textures borrowed this frame that nothing found to keep; they load again when next asked for.</summary>
+    internal void FreeBorrowed()
+    {
+        if (_borrowed.Count == 0)
+        {
+            return;
+        }
+
+        foreach (string path in _borrowed)
+        {
+            _loaded[path]?.Dispose();
+            _loaded.Remove(path);
+        }
+
+        _borrowed.Clear();
     }
 
     /// <summary>Makes <paramref name="path"/> show a picture drawn this run (a camera's texture) instead of a file.</summary>

@@ -42,8 +42,17 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
     public string Name => PassName;
 
+    /// <summary>
+    /// True: a sky layer whose tile is known to be dark in parts is drawn only over its lit parts (the
+    /// picture stays the same: dark parts add nothing); false: every layer is drawn whole.
+    /// </summary>
+    public bool SkyInPieces { get; init; } = true;
+
     /// <summary>Sky render targets made so far (tiles and the scaled sky); a kept sky makes none.</summary>
     internal int SkyTargetsMade => _skyTiles.TargetsMade + _skyTargetsMade;
+
+    /// <summary>Sky layers the last drawn frame drew over their lit parts only.</summary>
+    internal int SkyLayersInPieces { get; private set; }
 
     /// <summary>What the sky's tiles and its scaled picture take on the GPU, in bytes.</summary>
     internal long SkyTileBytes => _skyTiles.TileBytes + (_sky is null ? 0L : _sky.Width * (long)_sky.Height * 4);
@@ -72,6 +81,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
             return;
         }
 
+        SkyLayersInPieces = 0;
         // Tiles are drawn into their own targets first, so that nothing drawn on the screen is lost.
         foreach (Renderer renderer in _renderers)
         {
@@ -218,23 +228,103 @@ public sealed class WorldPass : IRenderPass, IDisposable
     // Draws a layer's tile (made for a sky of skyWidth by skyHeight) over a target of width by height pixels.
     private void DrawSky(RenderFrame frame, SkyLayerRenderer layer, int skyWidth, int skyHeight, int width, int height)
     {
-        Texture2D tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
+        SkyTile tile = _skyTiles.GetTile(frame, layer, skyWidth, skyHeight);
+        Texture2D texture = tile.Texture;
         XnaColor tint = RenderColors.Premultiplied(layer.Tint);
         if (!layer.Repeats)
         {
             frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearClamp);
-            frame.Batch.Draw(tile, new Rectangle(0, 0, width, height), tint);
+            if (SkyInPieces && tile.Light is { } shade)
+            {
+                SkyLayersInPieces++;
+                DrawLit(frame.Batch, texture, shade, tint, 0f, 0f, texture.Width, texture.Height, width, height, new XnaVector2(width / (float)texture.Width, height / (float)texture.Height));
+            }
+            else
+            {
+                frame.Batch.Draw(texture, new Rectangle(0, 0, width, height), tint);
+            }
+
             return;
         }
 
         float tilePixels = layer.TileScale * height;
-        float texelsPerPixel = tile.Width / tilePixels;
+        float texelsPerPixel = texture.Width / tilePixels;
         float offsetX = Fraction(layer.Scroll.X) * tilePixels;
         float offsetY = Fraction(-layer.Scroll.Y) * tilePixels;
-        // One draw covers the view: the wrapping sampler repeats the tile, the offset scrolls it smoothly.
+        // The wrapping sampler repeats the tile, the offset scrolls it smoothly.
         var source = new Rectangle(0, 0, (int)MathF.Ceiling((width + tilePixels) * texelsPerPixel), (int)MathF.Ceiling((height + tilePixels) * texelsPerPixel));
         frame.Use(BlendStates.For(layer.Blend), SamplerState.LinearWrap);
-        frame.Batch.Draw(tile, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, 1f / texelsPerPixel, SpriteEffects.None, 0f);
+        float scale = 1f / texelsPerPixel;
+        if (SkyInPieces && tile.Light is { } light)
+        {
+            SkyLayersInPieces++;
+            DrawLit(frame.Batch, texture, light, tint, offsetX - tilePixels, offsetY - tilePixels, source.Width, source.Height, width, height, new XnaVector2(scale));
+        }
+        else
+        {
+            // One draw covers the view.
+            frame.Batch.Draw(texture, new XnaVector2(offsetX - tilePixels, offsetY - tilePixels), source, tint, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        }
+    }
+
+    // Draws only the lit parts of a tile laid from (left, top) in view pixels at scale, over columns by rows
+    // texels (past the tile's edge for a repeating one), clipped to the view: a strip a cell high for each
+    // row of cells in view, in runs of lit cells. Each strip starts where the batch ends the one above, so
+    // neighbouring strips share their edge exactly and no pixel is drawn twice or left out.
+    private static void DrawLit(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float top, int columns, int rows, int width, int height, XnaVector2 scale)
+    {
+        int texelY = FirstCellInView(top, scale.Y, light.Height);
+        float y = top + texelY * scale.Y;
+        while (texelY < rows && y < height)
+        {
+            int within = texelY % light.Height;
+            int cellRow = within / SkyTileLight.CellTexels;
+            int rowTexels = Math.Min(Math.Min(SkyTileLight.CellTexels * (cellRow + 1), light.Height) - within, rows - texelY);
+            DrawStrip(batch, texture, light, tint, left, y, texelY, cellRow, rowTexels, columns, width, scale);
+            y += rowTexels * scale.Y;
+            texelY += rowTexels;
+        }
+    }
+
+    private static void DrawStrip(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float y, int texelY, int cellRow, int rowTexels, int columns, int width, XnaVector2 scale)
+    {
+        int runStart = -1;
+        int texelX = FirstCellInView(left, scale.X, light.Width);
+        while (texelX < columns && left + texelX * scale.X < width)
+        {
+            int within = texelX % light.Width;
+            int cellColumn = within / SkyTileLight.CellTexels;
+            bool lit = light.IsLit(cellColumn, cellRow);
+            if (lit && runStart < 0)
+            {
+                runStart = texelX;
+            }
+            else if (!lit && runStart >= 0)
+            {
+                DrawRun(batch, texture, tint, left, y, runStart, texelX, texelY, rowTexels, scale);
+                runStart = -1;
+            }
+
+            texelX += Math.Min(Math.Min(SkyTileLight.CellTexels * (cellColumn + 1), light.Width) - within, columns - texelX);
+        }
+
+        if (runStart >= 0)
+        {
+            DrawRun(batch, texture, tint, left, y, runStart, texelX, texelY, rowTexels, scale);
+        }
+    }
+
+    // The first texel of the cell that holds the view's first pixel, for a tile laid from start at scale.
+    private static int FirstCellInView(float start, float scale, int tileTexels)
+    {
+        int texel = Math.Max(0, (int)MathF.Floor(-start / scale) - 1);
+        return texel - texel % tileTexels % SkyTileLight.CellTexels;
+    }
+
+    private static void DrawRun(SpriteBatch batch, Texture2D texture, XnaColor tint, float left, float y, int fromTexel, int toTexel, int texelY, int rowTexels, XnaVector2 scale)
+    {
+        var source = new Rectangle(fromTexel, texelY, toTexel - fromTexel, rowTexels);
+        batch.Draw(texture, new XnaVector2(left + fromTexel * scale.X, y), source, tint, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
     }
 
     private static float Fraction(float value) => value - MathF.Floor(value);

@@ -104,7 +104,7 @@ public static class WorldSubmitter
     private static void Particles(IWorldSink sink, Camera camera, NumVector2 view, float ppu, ParticleSystem system)
     {
         float scaleFactor = system.SimulationSpace == SimulationSpace.Local ? MathF.Abs(system.Transform.LossyScale.Y) : 1f;
-        foreach (ref readonly Particle particle in system.Particles)
+        foreach (Particle particle in system.Particles)
         {
             float pixels = system.CurrentSize(particle) * scaleFactor * ppu;
             sink.Draw(new WorldSprite(system.Texture, WorldSpriteShape.Dot, system.Blend, ToScreen(camera, view, system.WorldPosition(particle)), new XnaVector2(pixels), 0f, RenderColors.Premultiplied(system.CurrentColor(particle))));

@@ -8,33 +8,51 @@ namespace OrbitBastion.Engine.Rendering;
 /// <summary>
 /// Particles simulated on the CPU: a steady emission rate and timed bursts over cycles of
 /// <see cref="Duration"/> seconds, each particle with its own lifetime, speed, size and colour, shrinking
-/// and fading over its life under <see cref="Gravity"/>. All particles live in one array sized once, so a
-/// running system allocates nothing per frame. Every random draw comes from the engine's generator.
+/// and fading over its life under <see cref="Gravity"/>. The particles live in arrays sized once, so a
+/// running system allocates nothing per frame: what every frame moves and ages in one, what only drawing
+/// reads (birth size and colour) in another, so the step over thousands of systems reads no more than it
+/// must. Every random draw comes from the engine's generator.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private Particle[] _particles = [];
-    private int _count;
-    private float _cycleTime;
-    private float _emissionDebt;
-    private int _nextBurst;
-    private bool _emitting;
+    private ParticleMotion[] _motion = [];
+    private ParticleLook[] _looks = [];
+
+    // The turn of the last world-space birth with its cosine and sine: an emitter keeps its heading for many births.
+    private uint _birthTurnBits;
+    private float _birthTurnCos = 1f;
+    private float _birthTurnSin;
     private float _densityCredit;
+
+    // What every frame's step reads and writes, side by side in one block of the object.
+    private StepState _step = new() { Duration = 5f, Looping = true, EmissionRate = 10f, Space = SimulationSpace.Local, Clock = TimeMode.Game };
 
     /// <summary>The most particles alive at once; further births are dropped.</summary>
     public int MaxParticles { get; set; } = 256;
 
     /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 5f;
+    public float Duration
+    {
+        get => _step.Duration;
+        set => _step.Duration = value;
+    }
 
     /// <summary>True starts a new cycle when one ends; false stops emitting after the first.</summary>
-    public bool Looping { get; set; } = true;
+    public bool Looping
+    {
+        get => _step.Looping;
+        set => _step.Looping = value;
+    }
 
     /// <summary>Starts playing as soon as the object is first shown.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float EmissionRate { get; set; } = 10f;
+    public float EmissionRate
+    {
+        get => _step.EmissionRate;
+        set => _step.EmissionRate = value;
+    }
 
     /// <summary>Bursts of each cycle; kept in time order when the system starts playing.</summary>
     public List<ParticleBurst> Bursts { get; } = [];
@@ -68,12 +86,24 @@ public sealed class ParticleSystem : Renderer
     public float ConeAngle { get; set; } = 25f;
 
     /// <summary>Acceleration of every particle, world units per second squared.</summary>
-    public Vector2 Gravity { get; set; }
+    public Vector2 Gravity
+    {
+        get => _step.Gravity;
+        set => _step.Gravity = value;
+    }
 
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+    public SimulationSpace SimulationSpace
+    {
+        get => _step.Space;
+        set => _step.Space = value;
+    }
 
     /// <summary>Which clock drives the simulation.</summary>
-    public TimeMode TimeMode { get; set; } = TimeMode.Game;
+    public TimeMode TimeMode
+    {
+        get => _step.Clock;
+        set => _step.Clock = value;
+    }
 
     /// <summary>Resource path of the particle texture; null draws a soft round dot.</summary>
     public string? Texture { get; set; }
@@ -81,26 +111,35 @@ public sealed class ParticleSystem : Renderer
     public BlendMode Blend { get; set; } = BlendMode.Additive;
 
     /// <summary>True while the system emits.</summary>
-    public bool IsPlaying => _emitting;
+    public bool IsPlaying => _step.Emitting;
 
     /// <summary>True while the system emits or any particle is still alive.</summary>
-    public bool IsAlive => _emitting || _count > 0;
+    public bool IsAlive => _step.Emitting || _step.Count > 0;
+
+    /// <summary>
+    /// Raised when the system stops being alive: it no longer emits and its last particle is gone, whether
+    /// by age, by <see cref="Stop"/> or by <see cref="Clear"/>.
+    /// </summary>
+    public event Action? Stopped;
 
     /// <summary>How many particles are alive.</summary>
-    public int ParticleCount => _count;
+    public int ParticleCount => _step.Count;
 
     /// <summary>The live particles, for drawing.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ParticleList Particles => new(_motion, _looks, _step.Count);
 
     /// <summary>Starts (or restarts) a cycle: emission from zero and every burst again.</summary>
     public void Play()
     {
         EnsureCapacity();
-        Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        _cycleTime = 0f;
-        _emissionDebt = 0f;
-        _nextBurst = 0;
-        _emitting = true;
+        if (Bursts.Count > 1)
+        {
+            Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        }
+        _step.CycleTime = 0f;
+        _step.EmissionDebt = 0f;
+        _step.NextBurst = 0;
+        _step.Emitting = true;
         // Bursts at time zero happen on play, not a frame later.
         FireDueBursts();
     }
@@ -108,22 +147,30 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        _emitting = false;
+        bool wasAlive = IsAlive;
+        _step.Emitting = false;
         if (clear)
         {
-            Clear();
+            _step.Count = 0;
         }
+
+        RaiseStoppedIfDead(wasAlive);
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        bool wasAlive = IsAlive;
+        _step.Count = 0;
+        RaiseStoppedIfDead(wasAlive);
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, whether or not the system plays.</summary>
     public void Emit(int count)
     {
         EnsureCapacity();
         GameRandom random = Engine.Random;
-        for (int i = 0; i < count && _count < _particles.Length; i++)
+        for (int i = 0; i < count && _step.Count < _motion.Length; i++)
         {
             Spawn(random);
         }
@@ -155,6 +202,7 @@ public sealed class ParticleSystem : Renderer
             return;
         }
 
+        bool wasAlive = IsAlive;
         Vector2 gravityStep = Gravity * deltaSeconds;
         if (SimulationSpace == SimulationSpace.Local && Gravity != Vector2.Zero)
         {
@@ -162,14 +210,19 @@ public sealed class ParticleSystem : Renderer
             gravityStep = RotateVector(gravityStep, -Transform.Rotation);
         }
 
+        ParticleMotion[] motion = _motion;
+        int count = _step.Count;
         int i = 0;
-        while (i < _count)
+        while (i < count)
         {
-            ref Particle particle = ref _particles[i];
+            ref ParticleMotion particle = ref motion[i];
             particle.Age += deltaSeconds;
             if (particle.Age >= particle.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                // The last one fills the gap, as the drawing order has always had it.
+                count--;
+                particle = motion[count];
+                _looks[i] = _looks[count];
                 continue;
             }
 
@@ -178,10 +231,14 @@ public sealed class ParticleSystem : Renderer
             i++;
         }
 
-        if (_emitting)
+        _step.Count = count;
+
+        if (_step.Emitting)
         {
             AdvanceEmission(deltaSeconds);
         }
+
+        RaiseStoppedIfDead(wasAlive);
     }
 
     protected override void Awake()
@@ -200,32 +257,32 @@ public sealed class ParticleSystem : Renderer
     {
         GameRandom random = Engine.Random;
         float remaining = deltaSeconds;
-        while (remaining > 0f && _emitting)
+        while (remaining > 0f && _step.Emitting)
         {
-            float step = Math.Min(remaining, Duration - _cycleTime);
-            _cycleTime += step;
+            float step = Math.Min(remaining, Duration - _step.CycleTime);
+            _step.CycleTime += step;
             remaining -= step;
 
-            _emissionDebt += EmissionRate * step;
-            int births = (int)_emissionDebt;
-            _emissionDebt -= births;
-            for (int b = 0; b < births && _count < _particles.Length; b++)
+            _step.EmissionDebt += EmissionRate * step;
+            int births = (int)_step.EmissionDebt;
+            _step.EmissionDebt -= births;
+            for (int b = 0; b < births && _step.Count < _motion.Length; b++)
             {
                 Spawn(random);
             }
 
             FireDueBursts();
-            if (_cycleTime >= Duration)
+            if (_step.CycleTime >= Duration)
             {
                 if (Looping && Duration > 0f)
                 {
-                    _cycleTime = 0f;
-                    _nextBurst = 0;
+                    _step.CycleTime = 0f;
+                    _step.NextBurst = 0;
                     FireDueBursts();
                 }
                 else
                 {
-                    _emitting = false;
+                    _step.Emitting = false;
                 }
             }
         }
@@ -234,10 +291,10 @@ public sealed class ParticleSystem : Renderer
     private void FireDueBursts()
     {
         GameRandom random = Engine.Random;
-        while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _cycleTime)
+        while (_step.NextBurst < Bursts.Count && Bursts[_step.NextBurst].Time <= _step.CycleTime)
         {
-            int count = Bursts[_nextBurst++].Count;
-            for (int b = 0; b < count && _count < _particles.Length; b++)
+            int count = Bursts[_step.NextBurst++].Count;
+            for (int b = 0; b < count && _step.Count < _motion.Length; b++)
             {
                 Spawn(random);
             }
@@ -281,28 +338,52 @@ public sealed class ParticleSystem : Renderer
         if (SimulationSpace == SimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
-            velocity = RotateVector(velocity, Transform.Rotation);
+            velocity = TurnForBirth(velocity, Transform.Rotation);
         }
 
         Color color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, random.Value) : StartColor;
-        _particles[_count++] = new Particle
+        float lifetime = Math.Max(Draw(random, StartLifetime), 1e-4f);
+        float size = Draw(random, StartSize);
+        int slot = _step.Count++;
+        _motion[slot] = new ParticleMotion { Position = position, Velocity = velocity, Age = 0f, Lifetime = lifetime };
+        _looks[slot] = new ParticleLook { StartSize = size, StartColor = color };
+    }
+
+    // As RotateVector, with the cosine and sine kept while the emitter's turn stays exactly the same.
+    private Vector2 TurnForBirth(Vector2 vector, float degrees)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(degrees);
+        if (bits != _birthTurnBits)
         {
-            Position = position,
-            Velocity = velocity,
-            Age = 0f,
-            Lifetime = Math.Max(Draw(random, StartLifetime), 1e-4f),
-            StartSize = Draw(random, StartSize),
-            StartColor = color,
-        };
+            float radians = degrees * MathF.PI / 180f;
+            _birthTurnCos = MathF.Cos(radians);
+            _birthTurnSin = MathF.Sin(radians);
+            _birthTurnBits = bits;
+        }
+
+        float cos = _birthTurnCos;
+        float sin = _birthTurnSin;
+        return new Vector2(vector.X * cos - vector.Y * sin, vector.X * sin + vector.Y * cos);
     }
 
     private void EnsureCapacity()
     {
         int capacity = Math.Max(1, MaxParticles);
-        if (_particles.Length != capacity)
+        if (_motion.Length != capacity)
         {
-            Array.Resize(ref _particles, capacity);
-            _count = Math.Min(_count, capacity);
+            bool wasAlive = IsAlive;
+            Array.Resize(ref _motion, capacity);
+            Array.Resize(ref _looks, capacity);
+            _step.Count = Math.Min(_step.Count, capacity);
+            RaiseStoppedIfDead(wasAlive);
+        }
+    }
+
+    private void RaiseStoppedIfDead(bool wasAlive)
+    {
+        if (wasAlive && !IsAlive)
+        {
+            Stopped?.Invoke();
         }
     }
 
@@ -315,5 +396,20 @@ public sealed class ParticleSystem : Renderer
         float cos = MathF.Cos(radians);
         float sin = MathF.Sin(radians);
         return new Vector2(vector.X * cos - vector.Y * sin, vector.X * sin + vector.Y * cos);
+    }
+
+    private struct StepState
+    {
+        public int Count;
+        public float CycleTime;
+        public float EmissionDebt;
+        public int NextBurst;
+        public float Duration;
+        public float EmissionRate;
+        public Vector2 Gravity;
+        public SimulationSpace Space;
+        public TimeMode Clock;
+        public bool Emitting;
+        public bool Looping;
     }
 }

@@ -24,6 +24,10 @@ public sealed class RenderRegistry
     // Keys name their renderer by a number: keys without references move as plain memory, with no
     // barrier for the collector on every copy.
     private Renderer?[] _byId = new Renderer?[64];
+
+    // The sequence each number is shown under now (-1 once hidden): whether a key still holds is read here,
+    // not from its renderer, so dropping old keys touches no renderers.
+    private long[] _shownSequenceOf = new long[64];
     private int _nextId;
     private DrawKey[] _sorted = [];
     private DrawKey[] _spare = [];
@@ -123,6 +127,7 @@ public sealed class RenderRegistry
 
         renderer.Sequence = _nextSequence++;
         renderer.DrawId = NewId(renderer);
+        _shownSequenceOf[renderer.DrawId] = renderer.Sequence;
         _shownSince.Add(new DrawKey(renderer.DrawId, renderer.Sequence));
 
         // A host that never draws (a headless run) must not keep every renderer ever shown.
@@ -142,6 +147,7 @@ public sealed class RenderRegistry
 
         renderer.IsShown = false;
         _shownCount--;
+        _shownSequenceOf[renderer.DrawId] = -1;
         if (_tooManyHidden)
         {
             return;
@@ -173,8 +179,7 @@ public sealed class RenderRegistry
         for (int read = 0; read < keys.Length; read++)
         {
             DrawKey key = keys[read];
-            Renderer renderer = _byId[key.Id]!;
-            if (!renderer.IsShown || renderer.Sequence != key.Sequence)
+            if (_shownSequenceOf[key.Id] != key.Sequence)
             {
                 // Hidden, or shown again since under a newer key.
                 FreeId(key.Id);
@@ -183,6 +188,7 @@ public sealed class RenderRegistry
 
             if (takeKeysAfresh)
             {
+                Renderer renderer = _byId[key.Id]!;
                 key.SortingOrder = renderer.SortingOrder;
                 key.Depth = renderer.Transform.Depth;
                 renderer.PlacedSortingOrder = key.SortingOrder;
@@ -203,6 +209,7 @@ public sealed class RenderRegistry
             if (id == _byId.Length)
             {
                 Array.Resize(ref _byId, _byId.Length * 2);
+                Array.Resize(ref _shownSequenceOf, _byId.Length);
             }
         }
 
@@ -214,6 +221,7 @@ public sealed class RenderRegistry
     private void FreeId(int id)
     {
         _byId[id] = null;
+        _shownSequenceOf[id] = -1;
         _freeIds.Push(id);
     }
 

@@ -77,9 +77,23 @@ public sealed class TrailRenderer : Renderer
     protected override void LateUpdate()
     {
         double now = Now;
-        while (_count > 0 && now - _points[OldestSlot].Time > Time)
+        Point[] points = _points;
+
+        // Wrapping by comparison rather than by remainder: a division per step costs more than the rest of the step.
+        int oldest = _head - (_count - 1);
+        if (oldest < 0)
+        {
+            oldest += points.Length;
+        }
+
+        float lifetime = Time;
+        while (_count > 0 && now - points[oldest].Time > lifetime)
         {
             _count--;
+            if (++oldest == points.Length)
+            {
+                oldest = 0;
+            }
         }
 
         if (!Emitting)
@@ -88,17 +102,19 @@ public sealed class TrailRenderer : Renderer
         }
 
         Vector2 position = Transform.Position2D;
-        if (_count > 0 && Vector2.DistanceSquared(position, _points[_head].Position) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector2.DistanceSquared(position, points[_head].Position) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
-        _head = (_head + 1) % _points.Length;
-        _points[_head] = new Point(position, now);
-        _count = Math.Min(_count + 1, _points.Length);
-    }
+        if (++_head == points.Length)
+        {
+            _head = 0;
+        }
 
-    private int OldestSlot => (_head - (_count - 1) + _points.Length) % _points.Length;
+        points[_head] = new Point(position, now);
+        _count = Math.Min(_count + 1, points.Length);
+    }
 
     private readonly record struct Point(Vector2 Position, double Time);
 }

@@ -146,7 +146,11 @@ public sealed class RoutineScheduler
         }
 
         // Made first, called first, whatever their clocks; a timer made by one of these calls waits for the next frame.
-        _due.Sort(ByOrder);
+        // Timers come due mostly in the order they were made; the check is cheaper than a sort that finds nothing to do.
+        if (!InOrder(_due))
+        {
+            _due.Sort(ByOrder);
+        }
         int next = 0;
         try
         {
@@ -187,6 +191,19 @@ public sealed class RoutineScheduler
 
             _due.Clear();
         }
+    }
+
+    private static bool InOrder(List<TimedCall> timers)
+    {
+        for (int i = 1; i < timers.Count; i++)
+        {
+            if (timers[i - 1].Order > timers[i].Order)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void TakeDue(PriorityQueue<TimedCall, double> queue, double now)

@@ -17,8 +17,8 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool Running;
-    internal int UpdateIndex = -1;
-    internal int LateUpdateIndex = -1;
+    internal int UpdateKey = -1;
+    internal int LateUpdateKey = -1;
     internal bool HasUpdate;
     internal bool HasLateUpdate;
 
@@ -93,6 +93,16 @@ public abstract class Component
     protected virtual void OnDestroy()
     {
     }
+
+    /// <summary>
+    /// The frame passes over this component's <see cref="LateUpdate"/> until <see cref="WakeLateUpdate"/>, for one
+    /// that waits for something to tell it (rather than asking every frame); when it is disabled and runs
+    /// again, it is called again.
+    /// </summary>
+    protected void SleepLateUpdate() => _engine.Components.SetLateUpdateWaiting(this, true);
+
+    /// <summary>Ends a <see cref="SleepLateUpdate"/>: from the next late update on, it is called every frame again.</summary>
+    protected void WakeLateUpdate() => _engine.Components.SetLateUpdateWaiting(this, false);
 
     internal void RunAwake() => Awake();
 

@@ -56,12 +56,12 @@ public sealed class ComponentRunner
             component.Running = true;
             if (component.HasUpdate)
             {
-                component.UpdateIndex = _updating.Add(component);
+                component.UpdateKey = _updating.Add(component);
             }
 
             if (component.HasLateUpdate)
             {
-                component.LateUpdateIndex = _lateUpdating.Add(component);
+                component.LateUpdateKey = _lateUpdating.Add(component);
             }
 
             RunningCount++;
@@ -150,19 +150,28 @@ public sealed class ComponentRunner
 
     internal void RunLateUpdates() => _lateUpdating.Run();
 
+    /// <summary>Passes over <paramref name="component"/>'s late update while it waits; a stop and a new start end the wait.</summary>
+    internal void SetLateUpdateWaiting(Component component, bool waiting)
+    {
+        if (component.Running && component.HasLateUpdate)
+        {
+            _lateUpdating.SetWaiting(component.LateUpdateKey, waiting);
+        }
+    }
+
     private void StopRunning(Component component)
     {
         component.Running = false;
         if (component.HasUpdate)
         {
-            _updating.Vacate(component.UpdateIndex);
-            component.UpdateIndex = -1;
+            _updating.Vacate(component.UpdateKey);
+            component.UpdateKey = -1;
         }
 
         if (component.HasLateUpdate)
         {
-            _lateUpdating.Vacate(component.LateUpdateIndex);
-            component.LateUpdateIndex = -1;
+            _lateUpdating.Vacate(component.LateUpdateKey);
+            component.LateUpdateKey = -1;
         }
 
         RunningCount--;
@@ -197,41 +206,41 @@ public sealed class ComponentRunner
         return false;
     }
 
-    /// <summary>One per-frame call of a component, with where the component keeps its place in that call's list.</summary>
+    /// <summary>One per-frame call of a component.</summary>
     private interface IFramePhase
     {
         static abstract void Call(Component component);
-
-        static abstract void Place(Component component, int index);
     }
 
     private readonly struct UpdatePhase : IFramePhase
     {
         public static void Call(Component component) => component.RunUpdate();
-
-        public static void Place(Component component, int index) => component.UpdateIndex = index;
     }
 
     private readonly struct LateUpdatePhase : IFramePhase
     {
         public static void Call(Component component) => component.RunLateUpdate();
-
-        public static void Place(Component component, int index) => component.LateUpdateIndex = index;
     }
 
     /// <summary>
     /// The components of one frame phase in the order they started running. A stopped one leaves a hole,
     /// so that a loop over the list is never disturbed; the next run closes the holes as it passes, so each
-    /// component is touched once a frame.
+    /// component is touched once a frame. A component knows its entry by a key that stays while it runs;
+    /// the list alone keeps where each key stands, so closing the holes moves entries without touching
+    /// the components, and one that waits is passed over without being read at all.
     /// </summary>
     private sealed class FrameList<TPhase>
         where TPhase : struct, IFramePhase
     {
         // Slots of a struct: storing a component into them needs no array type check.
         private Slot[] _slots = new Slot[16];
+        private int[] _slotOfKey = new int[16];
+        private readonly Stack<int> _freeKeys = new();
+        private int _nextKey;
         private int _count;
         private int _firstHole = int.MaxValue;
 
+        /// <summary>Adds <paramref name="component"/> at the end; the key it is known by from now on.</summary>
         public int Add(Component component)
         {
             if (_count == _slots.Length)
@@ -239,15 +248,31 @@ public sealed class ComponentRunner
                 Array.Resize(ref _slots, _count * 2);
             }
 
-            _slots[_count].Component = component;
-            return _count++;
+            if (!_freeKeys.TryPop(out int key))
+            {
+                key = _nextKey++;
+                if (key == _slotOfKey.Length)
+                {
+                    Array.Resize(ref _slotOfKey, key * 2);
+                }
+            }
+
+            _slots[_count] = new Slot { Component = component, Key = key };
+            _slotOfKey[key] = _count;
+            _count++;
+            return key;
         }
 
-        public void Vacate(int index)
+        public void Vacate(int key)
         {
-            _slots[index].Component = null;
+            int index = _slotOfKey[key];
+            _slots[index] = default;
+            _freeKeys.Push(key);
             _firstHole = Math.Min(_firstHole, index);
         }
+
+        /// <summary>True passes over the entry of <paramref name="key"/> until set false again.</summary>
+        public void SetWaiting(int key, bool waiting) => _slots[_slotOfKey[key]].Waiting = waiting;
 
         /// <summary>Calls every component that was in the list when the run began, closing the holes on the way.</summary>
         public void Run()
@@ -260,9 +285,16 @@ public sealed class ComponentRunner
                 // Up to the first hole nothing moves.
                 int start = Math.Min(_firstHole, end);
                 _firstHole = int.MaxValue;
+
+                // Whether the next component may run is read before this one is called: the read brings the
+                // next one from memory while this one runs.
+                bool mayRun = MayRun(read, end);
                 for (; read < start; read++)
                 {
-                    if (_slots[read].Component is { Started: true, Running: true } component)
+                    bool thisMayRun = mayRun;
+                    mayRun = MayRun(read + 1, end);
+                    Slot slot = _slots[read];
+                    if (thisMayRun && !slot.Waiting && slot.Component is { Started: true, Running: true } component)
                     {
                         TPhase.Call(component);
                     }
@@ -271,21 +303,23 @@ public sealed class ComponentRunner
                 write = start;
                 for (; read < end; read++)
                 {
-                    Component? component = _slots[read].Component;
-                    if (component is null)
+                    bool thisMayRun = mayRun;
+                    mayRun = MayRun(read + 1, end);
+                    Slot slot = _slots[read];
+                    if (slot.Component is null)
                     {
                         continue;
                     }
 
                     if (write != read)
                     {
-                        _slots[write].Component = component;
-                        _slots[read].Component = null;
-                        TPhase.Place(component, write);
+                        _slots[write] = slot;
+                        _slots[read] = default;
+                        _slotOfKey[slot.Key] = write;
                     }
 
                     write++;
-                    if (component is { Started: true, Running: true })
+                    if (thisMayRun && !slot.Waiting && slot.Component is { Started: true, Running: true } component)
                     {
                         TPhase.Call(component);
                     }
@@ -303,17 +337,17 @@ public sealed class ComponentRunner
             // Those that joined during the run close up behind the rest and wait for the next one.
             for (int joined = end; joined < _count; joined++)
             {
-                Component? component = _slots[joined].Component;
-                if (component is null)
+                Slot slot = _slots[joined];
+                if (slot.Component is null)
                 {
                     continue;
                 }
 
                 if (write != joined)
                 {
-                    _slots[write].Component = component;
-                    _slots[joined].Component = null;
-                    TPhase.Place(component, write);
+                    _slots[write] = slot;
+                    _slots[joined] = default;
+                    _slotOfKey[slot.Key] = write;
                 }
 
                 write++;
@@ -322,9 +356,17 @@ public sealed class ComponentRunner
             _count = write;
         }
 
+        // False only where nothing can run before the run ends: a hole (only the end of the list fills) or a
+        // component not started (only a frame's start starts one). A waiting entry is not read, so that it
+        // stays out of the cache; it may be woken before its turn.
+        private bool MayRun(int index, int end) =>
+            index < end && _slots[index] is { Waiting: true } or { Component.Started: true };
+
         private struct Slot
         {
             public Component? Component;
+            public int Key;
+            public bool Waiting;
         }
     }
 }

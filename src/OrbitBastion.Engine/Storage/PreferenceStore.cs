@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using OrbitBastion.Engine.Logging;
 
 namespace OrbitBastion.Engine.Storage;
@@ -17,8 +17,6 @@ public sealed class PreferenceStore
     private const string IntTag = "int";
     private const string FloatTag = "float";
     private const string StringTag = "string";
-
-    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
 
     private readonly Dictionary<string, (string Type, string Value)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -97,13 +95,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        var root = new JsonObject();
-        foreach ((string key, (string type, string value)) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            root[key] = new JsonObject { [type] = value };
-        }
-
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, IndentedJson);
+        byte[] bytes = Serialize();
         _dirty = false;
         _lastWriteFailed = false;
         if (!_writesInBackground)
@@ -122,6 +114,27 @@ public sealed class PreferenceStore
                 _log!.Observe(_writer, "Writing the preferences");
             }
         }
+    }
+
+    // Written token by token: the serializer's first use costs tens of milliseconds at start-up, and
+    // the file is the same as the serializer's (indented, keys in ordinal order).
+    private byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach ((string key, (string type, string value)) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                writer.WriteStartObject(key);
+                writer.WriteString(type, value);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Waits until every save so far is written (or has failed and been logged).</summary>

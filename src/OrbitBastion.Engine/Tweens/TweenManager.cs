@@ -96,7 +96,10 @@ public sealed class TweenManager
     {
         // Those that started playing since the last frame join the run in their order.
         (_joiningNow, _joining) = (_joining, _joiningNow);
-        _joiningNow.Sort(ByOrder);
+        if (!InOrder(_joiningNow))
+        {
+            _joiningNow.Sort(ByOrder);
+        }
 
         // Tweens made during the frame start in the next one.
         _runLimit = _nextOrder;
@@ -207,6 +210,20 @@ public sealed class TweenManager
                 Compact();
             }
         }
+    }
+
+    // Tweens mostly start playing in the order they were made; orders are unique, so a sorted list is the sort's result.
+    private static bool InOrder(List<RunEntry> entries)
+    {
+        for (int i = 1; i < entries.Count; i++)
+        {
+            if (entries[i - 1].Order > entries[i].Order)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Keep(RunEntry entry)

@@ -68,10 +68,10 @@ public static class App
     public static LevelController LevelController =>
         State.LevelController ?? throw new InvalidOperationException("The level controller is created while progress loads.");
 
-    /// <summary>The game's own database, created with its tables at the first use.</summary>
+    /// <summary>The game's own database with its tables, opened on a worker at launch; the first use waits for it.</summary>
     /// <remarks>A new starting row takes the progress found in the older cloud tree on a first run, when it has arrived.</remarks>
     public static LocalStorage LocalStorage =>
-        State.LocalStorage ??= new LocalStorage(LocalStorage.DBPathIn(Engine.DataFolder), Engine.Log, () => State.ProgressDataManager);
+        State.LocalStorage ??= State.LocalStorageOpening?.GetAwaiter().GetResult() ?? NewLocalStorage(State);
 
     /// <summary>True when the level selected is the last level of the database.</summary>
     public static bool CurrentLevelIsLastOfAvailable => CurrentSelectedLevelNumber >= LevelsCount;
@@ -129,9 +129,9 @@ public static class App
 
         // Before anything opens the local database, because opening it creates the file.
         state.IsFirstRun = !LocalStorage.DBExist;
-        // Opened and checked at launch rather than in the loading's first step, so that a host launching
-        // beside its opening window has the file ready before the first frame.
-        _ = LocalStorage;
+        // Opened and checked on a worker from the launch on, so that neither the launch nor the loading
+        // waits for the file; the first use waits for it.
+        OpenLocalStorage(state);
         NetworkChecker.Init(engine);
         state.RoutineManager = RoutineManager.Create(engine);
         engine.Time.TargetFrameRate = 60;
@@ -219,12 +219,24 @@ public static class App
     public static void InitCurrentSelectedLevelNumber() =>
         InitCurrentSelectedLevelNumber(Player.LevelStatistics.LimitedByCurrentLevelsCountTargetLevelNumber, LevelsCount);
 
+    private static void OpenLocalStorage(AppState state)
+    {
+        state.LocalStorageOpening = Task.Run(() => NewLocalStorage(state));
+        state.Engine.Log.Observe(state.LocalStorageOpening, "Opening the save database");
+    }
+
+    private static LocalStorage NewLocalStorage(AppState state) =>
+        new(LocalStorage.DBPathIn(state.Engine.DataFolder), state.Engine.Log, () => state.ProgressDataManager);
+
     /// <summary>The background progress loading. A failure ends it with <see cref="IsLoaded"/> still false.</summary>
     private static async Task InitGameProgress()
     {
         AppState state = State;
         try
         {
+            // The first frame's work is queued first: resuming twice starts the loading on the second
+            // frame, so the first one (the start screen) is drawn without waiting for it.
+            await Task.Yield();
             await Task.Yield();
             GameEngine engine = state.Engine;
             DeploymentSettings settings = DeploymentSettings.Load(engine.Resources, engine.Log);

@@ -96,6 +96,9 @@ public sealed class AppState
     /// <summary>The game's own database, opened at its first use.</summary>
     public LocalStorage? LocalStorage { get; set; }
 
+    /// <summary>The game's database being opened on a worker since the launch; <see cref="App.LocalStorage"/> waits for it.</summary>
+    public Task<LocalStorage>? LocalStorageOpening { get; set; }
+
     /// <summary>The authentication service of this run, once the cloud services are up; null offline-only.</summary>
     public IAuthService? AuthService => Services?.Auth;
 

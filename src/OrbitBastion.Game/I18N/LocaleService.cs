@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using OrbitBastion.Engine.Logging;
@@ -224,8 +225,40 @@ public sealed class LocaleService
             kept[key] = value;
         }
 
-        using JsonDocument clean = JsonDocument.Parse(JsonSerializer.SerializeToUtf8Bytes(kept));
+        using JsonDocument clean = JsonDocument.Parse(Write(kept));
         return clean.RootElement.Clone();
+    }
+
+    // The kept entries as JSON again, written by hand: the serializer's first use would cost the
+    // start-up tens of milliseconds for a table of strings.
+    private static byte[] Write(Dictionary<string, object> entries)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach ((string key, object value) in entries)
+            {
+                if (value is Dictionary<string, string> forms)
+                {
+                    writer.WriteStartObject(key);
+                    foreach ((string form, string text) in forms)
+                    {
+                        writer.WriteString(form, text);
+                    }
+
+                    writer.WriteEndObject();
+                }
+                else
+                {
+                    writer.WriteString(key, (string)value);
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static Dictionary<string, string>? ReadPluralForms(JsonElement forms)

@@ -50,6 +50,10 @@ public sealed class WindowPlacementTests
         new WindowPlacementFile(folder.Path, log).Write(placement);
 
         Assert.Equal(placement, new WindowPlacementFile(folder.Path, log).Read());
+        // The file earlier versions wrote and read: camel-case names, the mode by name.
+        Assert.Equal(
+            "{\"x\":-1280,\"y\":40,\"width\":700,\"height\":900,\"mode\":\"Borderless\"}",
+            File.ReadAllText(System.IO.Path.Combine(folder.Path, WindowPlacementFile.FileName)));
     }
 
     [Theory]

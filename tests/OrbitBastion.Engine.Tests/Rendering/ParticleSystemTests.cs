@@ -34,6 +34,42 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Stopped_is_raised_once_when_the_last_particle_is_gone_and_nothing_more_is_emitted()
+    {
+        using HeadlessHost host = TestEngine.Create();
+        ParticleSystem burst = Emitter(host, p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.05f;
+            p.EmissionRate = 0f;
+            p.StartLifetime = new FloatRange(0.1f, 0.3f);
+            p.Bursts.Add(new ParticleBurst(0f, 6));
+        });
+        int stopped = 0;
+        burst.Stopped += () => stopped++;
+
+        host.Engine.Frames(60);
+        Assert.Equal(1, stopped);
+        Assert.False(burst.IsAlive);
+
+        // Played again, it stops again; clearing a dead system says nothing, clearing a live one does.
+        burst.Play();
+        host.Engine.Frames(60);
+        burst.Clear();
+        Assert.Equal(2, stopped);
+        burst.Play();
+        burst.Stop(clear: true);
+        Assert.Equal(3, stopped);
+
+        // A stop that leaves particles alive waits for the last of them.
+        burst.Play();
+        burst.Stop();
+        Assert.Equal(3, stopped);
+        host.Engine.Frames(60);
+        Assert.Equal(4, stopped);
+    }
+
+    [Fact]
     public void A_looping_system_fires_its_bursts_again_each_cycle_and_a_single_cycle_stops_emitting()
     {
         using HeadlessHost host = TestEngine.Create();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OrbitBastion.Game.Battle;
+using OrbitBastion.Game.Core;
 using OrbitBastion.Game.Economy;
 using OrbitBastion.Game.Levels;
 using OrbitBastion.TestKit.Battle;
@@ -82,6 +83,30 @@ public sealed class BattleRulesTests
         Assert.Equal(paid.Palladium.Value.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.PalladiumText);
         Assert.Equal(before + paid.Palladium.Value, game.Player.GetCurrencyCount(Currency.Palladium));
         Assert.Equal((1, paid.Palladium.Value), (episode.Statistics.EnemiesDestroyed, episode.PalladiumReceived));
+    }
+
+    [Fact]
+    public void A_landing_shot_s_flash_goes_back_to_its_pool_in_the_frame_its_last_particle_fades()
+    {
+        using var arena = new BattleArena();
+        arena.Start(BattleArena.FlatLevel(1));
+        SimpleObjectPool<DeathEffectHandle> pool = DeathEffect.BulletFromShipDeathEffectObjectPool!;
+        DeathEffect.BulletDeath(new Vector2(1f, 1f), arena.Episode!.Defender);
+        DeathEffectHandle flash = arena.Host.Engine.Scenes.ActiveScene.RootObjects
+            .Select(o => o.GetComponent<DeathEffectHandle>()).Single(h => h is not null && h.SceneObject.ActiveSelf)!;
+        int idle = pool.IdleCount;
+
+        int frames = 0;
+        while (flash.Particles!.IsAlive)
+        {
+            Assert.True(flash.SceneObject.ActiveSelf);
+            arena.Host.Frames(1);
+            Assert.True(++frames < 60, "the flash never faded");
+        }
+
+        Assert.False(flash.SceneObject.ActiveSelf);
+        Assert.Equal(idle + 1, pool.IdleCount);
+        Assert.True(frames > 1);
     }
 
     [Theory]

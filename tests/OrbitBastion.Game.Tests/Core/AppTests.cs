@@ -116,7 +116,7 @@ public class AppTests
         try
         {
             Assert.True(NetworkChecker.NetworkIsReachable);
-            host.Frames(6);
+            host.Frames(5);
             platform.InternetReachability = NetworkReachability.NotReachable;
             host.Frames(2);
             platform.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;

@@ -32,8 +32,9 @@ public sealed record TargetSummary
     /// <summary>How many battles reached each wave as their highest, by wave.</summary>
     public required IReadOnlyList<(int Wave, int Battles)> WaveReached { get; init; }
 
+    // Battles in seed order: the workers finish in any order, and a mean summed in another order can differ in its last digit.
     public static List<TargetSummary> Of(IEnumerable<BattleResult> results) =>
-        [.. results.GroupBy(r => r.Target).OrderBy(g => g.Key.Level).Select(g => Of(g.Key, [.. g]))];
+        [.. results.GroupBy(r => r.Target).OrderBy(g => g.Key.Level).Select(g => Of(g.Key, [.. g.OrderBy(r => r.Seed)]))];
 
     public static TargetSummary Of(BattleTarget target, IReadOnlyList<BattleResult> battles)
     {
