@@ -67,7 +67,7 @@ public class BattleFrameSubmissionBenchmark
     {
         _sink.Clear();
         _engine.Rendering.CollectInDrawOrder(_drawOrder);
-        WorldSubmitter.Submit(_drawOrder, 0, _drawOrder.Count, Camera.FindMain(_engine), View, _sink, _sink.SkyLayer);
+        WorldSubmitter.Submit(_drawOrder, 0, Camera.FindMain(_engine), View, _sink, _sink.SkyLayer);
         return _sink.Sprites;
     }
 

@@ -250,8 +250,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             foreach (IRenderPass pass in Passes)
             {
                 pass.Draw(frame);
-                // Each pass is shaded while the next one is submitted.
-                frame.StartRaster();
+                frame.Flush();
             }
 
             // The pictures that went only into sky tiles drawn this frame.

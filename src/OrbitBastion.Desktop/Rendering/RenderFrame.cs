@@ -7,7 +7,6 @@ namespace OrbitBastion.Desktop.Rendering;
 /// <summary>What a pass draws with: the device, one shared sprite batch, the play area, textures and fonts.</summary>
 public sealed class RenderFrame
 {
-    private readonly RasterStart _raster = new();
     private BlendState? _blend;
     private SamplerState? _sampler;
     private DepthStencilState? _depth;
@@ -69,13 +68,6 @@ public sealed class RenderFrame
         _sampler = sampler;
         _depth = depth;
         _open = true;
-    }
-
-    /// <summary>Draws what the batch holds and lets the rasteriser start on everything drawn so far.</summary>
-    public void StartRaster()
-    {
-        Flush();
-        _raster.Now();
     }
 
     /// <summary>Draws what the batch holds.</summary>

@@ -25,6 +25,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     public const int SkyHeightCap = 1080;
 
     private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
     private readonly SkyTileCache _skyTiles = new();
     private readonly RenderTextureTargets _renderTextures = new();
     private readonly Action<SkyLayerRenderer> _drawSkyLayer;
@@ -104,13 +105,39 @@ public sealed class WorldPass : IRenderPass, IDisposable
             FillBackground(frame, background, frame.Area.Width, frame.Area.Height, wholeScreen);
         }
 
-        // The sky behind everything is handed to the rasteriser on its own, to be shaded while the rest is submitted.
-        int sky = LeadingSkyEnd(first);
-        DrawRenderers(frame, camera, view, includeSky: true, first, sky, skyWidth, skyHeight);
-        frame.StartRaster();
-        DrawRenderers(frame, camera, view, includeSky: true, sky, _renderers.Count, skyWidth, skyHeight);
+        DrawRenderers(frame, camera, view, includeSky: true, first, skyWidth, skyHeight);
         frame.Flush();
         _skyTiles.EndFrame();
+    }
+
+    /// <summary>
+    /// True when drawing the world now draws only into the bound target: every sky tile is made, the sky
+    /// is drawn at the view's own size and no off-screen camera has a picture to make.
+    /// </summary>
+    internal bool DrawsOnlyIntoBoundTarget(RenderFrame frame)
+    {
+        (int skyWidth, int skyHeight) = SkySize(frame.Area.Width, frame.Area.Height);
+        if (skyHeight < frame.Area.Height)
+        {
+            return false;
+        }
+
+        frame.Engine.Rendering.CollectTextureCameras(_cameras);
+        if (_cameras.Count > 0)
+        {
+            return false;
+        }
+
+        frame.Engine.Rendering.CollectInDrawOrder(_renderers);
+        foreach (Renderer renderer in _renderers)
+        {
+            if (renderer is SkyLayerRenderer layer && !_skyTiles.IsReady(layer, skyWidth, skyHeight))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public void Dispose()
@@ -127,7 +154,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// </summary>
     internal void DrawOffscreen(RenderFrame frame, Camera camera, NumVector2 view)
     {
-        DrawRenderers(frame, camera, view, includeSky: false, 0, _renderers.Count, (int)view.X, (int)view.Y);
+        DrawRenderers(frame, camera, view, includeSky: false, 0, (int)view.X, (int)view.Y);
         frame.Flush();
     }
 
@@ -158,7 +185,12 @@ public sealed class WorldPass : IRenderPass, IDisposable
     // its own and then stretched over the view in one draw. Returns the first renderer still to draw.
     private int DrawScaledSky(RenderFrame frame, Camera? camera, XnaColor background, int skyWidth, int skyHeight)
     {
-        int first = LeadingSkyEnd(0);
+        int first = 0;
+        while (first < _renderers.Count && _renderers[first] is SkyLayerRenderer)
+        {
+            first++;
+        }
+
         if (_sky is null || _sky.Width != skyWidth || _sky.Height != skyHeight)
         {
             _sky?.Dispose();
@@ -204,24 +236,13 @@ public sealed class WorldPass : IRenderPass, IDisposable
         frame.Batch.Draw(frame.Textures.WhitePixel, new Rectangle(0, 0, width, height), background);
     }
 
-    // The index after the run of sky layers that starts at first.
-    private int LeadingSkyEnd(int first)
-    {
-        while (first < _renderers.Count && _renderers[first] is SkyLayerRenderer)
-        {
-            first++;
-        }
-
-        return first;
-    }
-
-    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, bool includeSky, int first, int end, int skyWidth, int skyHeight)
+    private void DrawRenderers(RenderFrame frame, Camera? camera, NumVector2 view, bool includeSky, int first, int skyWidth, int skyHeight)
     {
         _sink ??= new SpriteBatchSink(frame);
         _skyFrame = frame;
         _skyWidth = skyWidth;
         _skyHeight = skyHeight;
-        WorldSubmitter.Submit(_renderers, first, end, camera, view, _sink, includeSky ? _drawSkyLayer : null);
+        WorldSubmitter.Submit(_renderers, first, camera, view, _sink, includeSky ? _drawSkyLayer : null);
         _skyFrame = null;
     }
 
@@ -286,22 +307,29 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
     }
 
+    // A run starts at the first lit texel of its first cell and ends after the last lit texel of its last.
     private static void DrawStrip(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float y, int texelY, int cellRow, int rowTexels, int columns, int width, XnaVector2 scale)
     {
         int runStart = -1;
+        int runEnd = 0;
         int texelX = FirstCellInView(left, scale.X, light.Width);
         while (texelX < columns && left + texelX * scale.X < width)
         {
             int within = texelX % light.Width;
             int cellColumn = within / SkyTileLight.CellTexels;
-            bool lit = light.IsLit(cellColumn, cellRow);
-            if (lit && runStart < 0)
+            if (light.IsLit(cellColumn, cellRow))
             {
-                runStart = texelX;
+                // The walk goes from cell start to cell start.
+                if (runStart < 0)
+                {
+                    runStart = texelX + light.LitFrom(cellColumn, cellRow);
+                }
+
+                runEnd = texelX + light.LitTo(cellColumn, cellRow) + 1;
             }
-            else if (!lit && runStart >= 0)
+            else if (runStart >= 0)
             {
-                DrawRun(batch, texture, tint, left, y, runStart, texelX, texelY, rowTexels, scale);
+                DrawRun(batch, texture, tint, left, y, runStart, runEnd, texelY, rowTexels, scale);
                 runStart = -1;
             }
 
@@ -310,7 +338,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
 
         if (runStart >= 0)
         {
-            DrawRun(batch, texture, tint, left, y, runStart, texelX, texelY, rowTexels, scale);
+            DrawRun(batch, texture, tint, left, y, runStart, Math.Min(runEnd, columns), texelY, rowTexels, scale);
         }
     }
 

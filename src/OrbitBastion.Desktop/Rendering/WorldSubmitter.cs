@@ -14,15 +14,14 @@ namespace OrbitBastion.Desktop.Rendering;
 public static class WorldSubmitter
 {
     /// <summary>
-    /// Submits the renderers of <paramref name="renderers"/> from <paramref name="first"/> up to (not
-    /// including) <paramref name="end"/> that <paramref name="camera"/> sees, in order, for a view of
-    /// <paramref name="view"/> pixels. <paramref name="sky"/> draws the sky layers among them; without it
-    /// they are left out.
+    /// Submits every renderer of <paramref name="renderers"/> from <paramref name="first"/> on that
+    /// <paramref name="camera"/> sees, in order, for a view of <paramref name="view"/> pixels.
+    /// <paramref name="sky"/> draws the sky layers among them; without it they are left out.
     /// </summary>
-    public static void Submit(IReadOnlyList<Renderer> renderers, int first, int end, Camera? camera, NumVector2 view, IWorldSink sink, Action<SkyLayerRenderer>? sky = null)
+    public static void Submit(IReadOnlyList<Renderer> renderers, int first, Camera? camera, NumVector2 view, IWorldSink sink, Action<SkyLayerRenderer>? sky = null)
     {
         float ppu = camera?.PixelsPerUnit(view) ?? 1f;
-        for (int i = first; i < end; i++)
+        for (int i = first; i < renderers.Count; i++)
         {
             Renderer renderer = renderers[i];
             if (camera is not null && !camera.Sees(renderer.Layer))
