@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # How busy the published game keeps the machine on screens where nothing happens: the menu, the first
-# tutorial slide and a paused battle. Each runs under its own virtual display; after the screen has
-# settled, the CPU ticks of the game (all its threads) and of the display server are read from /proc
-# over a few seconds. One core fully busy is 1.00. The run is then left to end at its last frame, and
-# the frames it drew over its second half give the frame rate the screen draws at. Bounded: three
-# screens, about 20 s each.
+# tutorial slide, a paused battle, and the tutorial's stopped battle where a pointer nods at the first
+# thing to buy. Each runs under its own virtual display; after the screen has settled, the CPU ticks
+# of the game (all its threads) and of the display server are read from /proc over a few seconds. One
+# core fully busy is 1.00. The run is then left to end at its last frame, and
+# the frames it drew over its second half give the frame rate the screen draws at. Bounded: four
+# screens, about 20 s each (the pointer 30 s).
 # Usage: bench/Idle/measure.sh [seconds] [published game folder]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -52,4 +53,6 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 measure tutorial-slide "$out/profile"
 measure menu "$out/profile"
 measure paused-battle "$out/battle" --unlimited --screen battle --seed 12345 --tap menu-button
+# A new player's three slides pressed through; the battle stops for the first purchase 5.5 s after it loads.
+settle=18 measure tutorial-pointer "$out/pointer" --tap tutorial-slide-button --tap tutorial-slide-button --tap tutorial-slide-button
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

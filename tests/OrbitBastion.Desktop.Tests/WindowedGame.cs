@@ -81,6 +81,13 @@ internal sealed class WindowedGame : IDisposable
         Assert.Equal(0, _process.ExitCode);
     }
 
+    /// <summary>Waits for a run given a number of frames to end by itself.</summary>
+    public void UntilEnded(TimeSpan patience)
+    {
+        Assert.True(_process.WaitForExit(patience), $"The game did not end within {patience}.");
+        Assert.Equal(0, _process.ExitCode);
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

@@ -47,8 +47,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
     private bool _buttonReady;
     private int _appliedFrameRate;
+    private int _settledWidth;
+    private int _settledHeight;
     private bool _resizing;
     private readonly FramePacing _pacing = new();
+    private readonly KeptWorld _keptWorld = new();
+    private bool _keptWorldShown;
     private readonly WindowSight _sight;
 
     public DesktopGame(HostOptions options, EngineStart start)
@@ -156,6 +160,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         PlayArea area = CurrentArea();
+        if (area.Width != _settledWidth || area.Height != _settledHeight)
+        {
+            // A new size (a resize, a display switch) draws the sky again: what that leaves goes once it has settled.
+            _settledWidth = area.Width;
+            _settledHeight = area.Height;
+            _settled!.Unsettle();
+        }
+
         _platform.ScreenSize = area.Size;
         _input!.Feed(engine.Input, area, IsActive);
         _pad!.Feed(engine.Input, IsActive);
@@ -237,6 +249,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         PlayArea area = CurrentArea();
+        bool worldDrawn = true;
         if (area.Width > 0 && area.Height > 0 && !_options.BareFrame)
         {
             frame.Area = area;
@@ -249,7 +262,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             OpaqueCover.Prepare(frame, _options.WorldOnly ? null : _engine!.UI);
             foreach (IRenderPass pass in Passes)
             {
-                pass.Draw(frame);
+                if (pass == _world)
+                {
+                    worldDrawn = _keptWorld.Draw(frame, _world, _pacing.WorldStill);
+                    if (!worldDrawn && !_keptWorldShown)
+                    {
+                        _keptWorldShown = true;
+                        _engine!.Log.Info(KeptWorld.FirstShownLog);
+                    }
+                }
+                else
+                {
+                    pass.Draw(frame);
+                }
+
                 frame.Flush();
             }
 
@@ -258,7 +284,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         _frameTimes?.EndDraw();
-        _pacing.Drawn(_engine!, area, _options.WorldOnly);
+        _pacing.Drawn(_engine!, area, _options.WorldOnly, worldDrawn);
         _sight.Drawn();
 
         if (_options.Frames is int frames && _framesTicked >= frames)
@@ -319,6 +345,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 (pass as IDisposable)?.Dispose();
             }
 
+            _keptWorld.Dispose();
             _frame?.Batch.Dispose();
             _textures?.Dispose();
             _fonts?.Dispose();

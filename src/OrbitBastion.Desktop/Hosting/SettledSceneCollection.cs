@@ -10,6 +10,7 @@ namespace OrbitBastion.Desktop.Hosting;
 /// its loading; a battle allocates nothing, so nothing else would. While a scene settles, the driver
 /// compiles its shaders a few at a time over its first frames: the compiler's code is handed back every
 /// few frames, so the loading holds one burst of compiling's worth of it rather than all of it at once.
+/// A resized window settles in the same way.
 /// </summary>
 internal sealed class SettledSceneCollection
 {
@@ -26,8 +27,14 @@ internal sealed class SettledSceneCollection
     public SettledSceneCollection(SceneManager scenes, ShaderCompilerCode compilerCode)
     {
         _compilerCode = compilerCode;
-        scenes.SceneLoaded += _ => _framesLeft = SettleFrames;
+        scenes.SceneLoaded += _ => Unsettle();
     }
+
+    /// <summary>
+    /// Starts the count again for something that loads like a scene without being one: a new window size,
+    /// whose sky is drawn again at that size.
+    /// </summary>
+    public void Unsettle() => _framesLeft = SettleFrames;
 
     /// <summary>Counts a frame; collects on the frame the scene has settled.</summary>
     public void Tick()

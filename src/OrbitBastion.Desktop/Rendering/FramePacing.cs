@@ -25,9 +25,16 @@ internal sealed class FramePacing
     private int _skippedSinceDrawn;
     private int _uncheckedRun = 1;
     private int _uncheckedLeft;
+    private bool _worldStillBefore;
 
     /// <summary>Frames left undrawn because they would have looked like the one shown.</summary>
     public int Undrawn { get; private set; }
+
+    /// <summary>
+    /// True when the frame to draw changes only the screens over the world: the world may be shown as
+    /// it was last drawn.
+    /// </summary>
+    public bool WorldStill { get; private set; }
 
     /// <summary>
     /// True when the frame the engine would draw now must be drawn. <paramref name="mustDraw"/> forces it
@@ -36,14 +43,25 @@ internal sealed class FramePacing
     public bool ShouldDraw(GameEngine engine, PlayArea area, bool worldOnly, double elapsedSeconds, bool mustDraw)
     {
         _sinceDrawn += elapsedSeconds;
+        _worldStillBefore = WorldStill;
+        WorldStill = false;
         if (mustDraw || !_shown.IsKnown || _sinceDrawn >= StillRepaintSeconds)
         {
             return true;
         }
 
-        if (_shown.Differs(engine, area, worldOnly))
+        FrameChange change = _shown.Compare(engine, area, worldOnly);
+        if (change == FrameChange.Interface)
         {
-            if (_skippedSinceDrawn == 0)
+            // A moving pointer over a still battle: checked every frame, so the world need not be drawn.
+            _uncheckedRun = 1;
+            WorldStill = true;
+            return true;
+        }
+
+        if (change == FrameChange.World)
+        {
+            if (_skippedSinceDrawn == 0 && !_worldStillBefore)
             {
                 // It changed from one frame to the next: it is likely to change on the next ones too.
                 _uncheckedRun = Math.Min(_uncheckedRun * 2, LongestUncheckedRun);
@@ -63,8 +81,11 @@ internal sealed class FramePacing
         return false;
     }
 
-    /// <summary>Tells the pacing that the frame was drawn.</summary>
-    public void Drawn(GameEngine engine, PlayArea area, bool worldOnly)
+    /// <summary>
+    /// Tells the pacing that the frame was drawn; without <paramref name="worldDrawn"/>, over the world
+    /// as it was last drawn.
+    /// </summary>
+    public void Drawn(GameEngine engine, PlayArea area, bool worldOnly, bool worldDrawn = true)
     {
         _sinceDrawn = 0.0;
         _skippedSinceDrawn = 0;
@@ -75,7 +96,7 @@ internal sealed class FramePacing
             return;
         }
 
-        _shown.Record(engine, area, worldOnly);
+        _shown.Record(engine, area, worldOnly, worldDrawn);
     }
 
     /// <summary>What the window showed is gone: the first frame back in sight is drawn whatever it holds.</summary>

@@ -26,7 +26,8 @@ internal sealed class ShownFrame
     private readonly List<Camera> _cameras = [];
     private Entry[] _shown = new Entry[64];
     private int _count;
-    private ulong _header;
+    private ulong _worldHeader;
+    private ulong _interfaceHeader;
     private bool _known;
 
     /// <summary>True when a recorded frame is on the screen to compare with.</summary>
@@ -35,10 +36,22 @@ internal sealed class ShownFrame
     /// <summary>The screen no longer shows the recorded frame (hidden, or drawn without recording).</summary>
     public void Forget() => _known = false;
 
-    /// <summary>Records what a frame drawn now shows.</summary>
-    public void Record(GameEngine engine, PlayArea area, bool worldOnly)
+    /// <summary>
+    /// Records what a frame drawn now shows. Without <paramref name="worldDrawn"/> the frame showed the
+    /// world recorded last (a kept picture of it), and only the screens over it are recorded anew.
+    /// </summary>
+    public void Record(GameEngine engine, PlayArea area, bool worldOnly, bool worldDrawn = true)
     {
-        _header = Header(engine, area, worldOnly, out bool worldShown);
+        ulong worldHeader = WorldHeader(engine, area, worldOnly, out bool worldShown);
+        _interfaceHeader = InterfaceHeader(engine, worldOnly);
+        if (!worldDrawn)
+        {
+            // A kept world shown under other screens than it was kept for is not known to be on screen.
+            _known &= worldHeader == _worldHeader;
+            return;
+        }
+
+        _worldHeader = worldHeader;
         _count = 0;
         if (worldShown)
         {
@@ -62,18 +75,29 @@ internal sealed class ShownFrame
     /// True when a frame drawn now would look different from the recorded one; also when there is none.
     /// Stops at the first difference.
     /// </summary>
-    public bool Differs(GameEngine engine, PlayArea area, bool worldOnly)
+    public bool Differs(GameEngine engine, PlayArea area, bool worldOnly) => Compare(engine, area, worldOnly) != FrameChange.None;
+
+    /// <summary>
+    /// What of a frame drawn now would look different from the recorded one: nothing, only the screens
+    /// over the world, or the world (also when no frame is recorded).
+    /// </summary>
+    public FrameChange Compare(GameEngine engine, PlayArea area, bool worldOnly)
     {
-        if (!_known || Header(engine, area, worldOnly, out bool worldShown) != _header)
+        if (!_known || WorldHeader(engine, area, worldOnly, out bool worldShown) != _worldHeader)
         {
-            return true;
+            return FrameChange.World;
         }
 
-        if (!worldShown)
+        if (worldShown && WorldDiffers(engine, area))
         {
-            return false;
+            return FrameChange.World;
         }
 
+        return InterfaceHeader(engine, worldOnly) != _interfaceHeader ? FrameChange.Interface : FrameChange.None;
+    }
+
+    private bool WorldDiffers(GameEngine engine, PlayArea area)
+    {
         // Off-screen pictures move on their own: a screen that shows one is never still.
         engine.Rendering.CollectTextureCameras(_cameras);
         if (_cameras.Count > 0)
@@ -100,36 +124,45 @@ internal sealed class ShownFrame
         return false;
     }
 
-    // The area, the shown documents and the camera: any change there changes the whole picture.
-    private static ulong Header(GameEngine engine, PlayArea area, bool worldOnly, out bool worldShown)
+    // The area, whether a screen covers the world, and the camera: any change there changes the whole picture.
+    private static ulong WorldHeader(GameEngine engine, PlayArea area, bool worldOnly, out bool worldShown)
     {
         var print = new FrameFingerprint();
         print.Add(area.X);
         print.Add(area.Y);
         print.Add(area.Width);
         print.Add(area.Height);
-        int covering = -1;
-        if (!worldOnly)
-        {
-            covering = engine.UI.TopmostCoveringDocument();
-            IReadOnlyList<UIDocument> documents = engine.UI.Documents;
-            print.Add(documents.Count);
-            for (int i = Math.Max(covering, 0); i < documents.Count; i++)
-            {
-                Panel panel = documents[i].Panel;
-                print.Add(RuntimeHelpers.GetHashCode(panel));
-                print.Add(panel.DrawList.Version);
-                print.Add(panel.Scale);
-            }
-        }
-
-        worldShown = covering < 0;
+        worldShown = worldOnly || engine.UI.TopmostCoveringDocument() < 0;
+        print.Add(worldShown);
         if (worldShown && Camera.FindMain(engine) is { } camera)
         {
             print.Add(camera.Center);
             print.Add(camera.OrthographicSize);
             print.Add(camera.BackgroundColor);
             print.Add(camera.CullingMask);
+        }
+
+        return print.Value;
+    }
+
+    // The shown documents, from the topmost one that covers the view up.
+    private static ulong InterfaceHeader(GameEngine engine, bool worldOnly)
+    {
+        var print = new FrameFingerprint();
+        if (worldOnly)
+        {
+            return print.Value;
+        }
+
+        int covering = engine.UI.TopmostCoveringDocument();
+        IReadOnlyList<UIDocument> documents = engine.UI.Documents;
+        print.Add(documents.Count);
+        for (int i = Math.Max(covering, 0); i < documents.Count; i++)
+        {
+            Panel panel = documents[i].Panel;
+            print.Add(RuntimeHelpers.GetHashCode(panel));
+            print.Add(panel.DrawList.Version);
+            print.Add(panel.Scale);
         }
 
         return print.Value;
@@ -282,4 +315,16 @@ internal sealed class ShownFrame
         public ulong Print;
         public bool Unfollowed;
     }
+}
+
+/// <summary>What of the picture a frame drawn now would change.</summary>
+internal enum FrameChange
+{
+    None,
+
+    /// <summary>Only the screens over the world; the world looks as it did.</summary>
+    Interface,
+
+    /// <summary>The world, and perhaps the screens with it.</summary>
+    World,
 }

@@ -4,6 +4,7 @@ using OrbitBastion.Desktop.Rendering;
 using OrbitBastion.Engine.Mathematics;
 using OrbitBastion.Engine.Rendering;
 using OrbitBastion.Engine.Scenes;
+using OrbitBastion.Engine.UI;
 
 namespace OrbitBastion.Desktop.Tests.Rendering;
 
@@ -66,6 +67,56 @@ public sealed class FramePacingTests
 
         Assert.Equal(Frames, moving);
         Assert.InRange(still, 1, FramePacing.LongestUncheckedRun + 5);
+    }
+
+    [Fact]
+    public void A_pointer_moving_over_a_still_world_is_drawn_every_frame_over_the_world_drawn_once_until_the_world_moves()
+    {
+        using var host = new HeadlessHost();
+        Scene scene = Scene.Build(host);
+        VisualElement pointer = new() { Name = "pointer" };
+        pointer.Style.Width = 40f;
+        pointer.Style.Height = 40f;
+        pointer.Style.BackgroundColor = new UiColor(1f, 0.8f, 0.4f, 0.35f);
+        host.Engine.CreateObject("document").AddComponent<UIDocument>().RootVisualElement.Add(pointer);
+        var pacing = new FramePacing();
+        int worldDrawn = 0;
+        int drawn = 0;
+        void Frame(Action change)
+        {
+            change();
+            host.Frames(1);
+            if (pacing.ShouldDraw(host.Engine, Area, worldOnly: false, host.Step, mustDraw: false))
+            {
+                drawn++;
+                // The host draws the world only when the pacing cannot vouch for it.
+                bool world = !pacing.WorldStill;
+                worldDrawn += world ? 1 : 0;
+                pacing.Drawn(host.Engine, Area, worldOnly: false, worldDrawn: world);
+            }
+        }
+
+        // The pointer nods a pixel a frame; the ship creeps by a tenth of one, seen only once it adds up.
+        for (int i = 0; i < Frames; i++)
+        {
+            Frame(() =>
+            {
+                pointer.Style.Left = i % 16;
+                scene.Ship.Transform.Position += new Vector3(0.1f / 96f, 0f, 0f);
+            });
+        }
+
+        Assert.InRange(drawn, Frames - 2, Frames);
+        // Against the world as last drawn, not as last shown: a creep of 0.1 px a frame redraws it every fifth frame.
+        Assert.InRange(worldDrawn, (Frames / 5) - 2, (Frames / 5) + 6);
+
+        worldDrawn = drawn = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            Frame(() => scene.Ship.Transform.Position += new Vector3(2f / 96f, 0f, 0f));
+        }
+
+        Assert.Equal(drawn, worldDrawn);
     }
 
     private static int Play(HeadlessHost host, FramePacing pacing, int frames, Action change)

@@ -33,6 +33,20 @@ public sealed class SkyTileLightTests
         Assert.True(expected.Order().SequenceEqual(LitCells(light)), $"{name}: lit {string.Join(", ", LitCells(light))}");
     }
 
+    [Theory]
+    [InlineData(8, true, 0, 6, 10)]
+    [InlineData(0, true, 0, 0, 2)]
+    [InlineData(0, true, 3, 14, 15)]
+    [InlineData(0, false, 0, 0, 2)]
+    [InlineData(Cell - 1, true, 1, 0, 1)]
+    public void Across_a_cell_only_the_reach_of_its_lit_texels_is_drawn(int x, bool wraps, int column, int from, int to)
+    {
+        var light = new SkyTileLight(64, 64, wraps);
+        light.MarkRows(0, 64, Pixels(64, 64, (x, 8)));
+
+        Assert.Equal((from, to), (light.LitFrom(column, 0), light.LitTo(column, 0)));
+    }
+
     [Fact]
     public void A_row_of_lit_texels_lights_every_cell_along_it_and_no_other_row()
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using OrbitBastion.Desktop.Hosting;
+using OrbitBastion.Desktop.Rendering;
+using OrbitBastion.Game.UI.Tutorial;
 using StbImageSharp;
 
 namespace OrbitBastion.Desktop.Tests.Rendering;
@@ -106,6 +108,55 @@ public sealed partial class StillScreenTests
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_pointer_nods_over_a_kept_picture_of_the_stopped_battle_that_matches_the_battle_drawn_anew()
+    {
+        using var desktop = VirtualDesktop.Start(1280, 1024);
+        string data = Directory.CreateTempSubdirectory("orbit-bastion-pointer-").FullName;
+        try
+        {
+            string last = Path.Combine(data, "last.png");
+            string slide = TutorialController.SlideButtonName;
+            using var game = new WindowedGame(desktop, data, "--tap", slide, "--tap", slide, "--tap", slide, "--frames", "2400", "--screenshot", last);
+
+            // The battle stops for the first purchase and the pointer starts to nod over it.
+            game.UntilLogged(KeptWorld.FirstShownLog, 1, VirtualDesktop.StartPatience);
+            Thread.Sleep(500);
+            ImageResult kept = WindowPicture(desktop, game.Window);
+            game.UntilEnded(TimeSpan.FromMinutes(2));
+            // The run's last frame draws the world anew: above the pointer the two pictures are the same.
+            ImageResult drawn = ImageResult.FromMemory(File.ReadAllBytes(last), ColorComponents.RedGreenBlue);
+            Assert.Equal((drawn.Width, drawn.Height), (kept.Width, kept.Height));
+            int rows = drawn.Height * 3 / 4;
+            int apart = 0;
+            for (int i = 0; i < drawn.Width * rows * 3; i++)
+            {
+                apart += Math.Abs(drawn.Data[i] - kept.Data[i]) > 2 ? 1 : 0;
+            }
+
+            Assert.True(apart < 50, $"{apart} colour values of the top three quarters differ between the kept picture and the battle drawn anew.");
+            Assert.True(FrameContent.Of(kept.Data, kept.Width).StarPixels > 100, "The kept picture shows no sky.");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static ImageResult WindowPicture(VirtualDesktop desktop, string window)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"orbit-bastion-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            desktop.Tool("import", "-window", window, shot);
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        }
+        finally
+        {
+            File.Delete(shot);
         }
     }
 
