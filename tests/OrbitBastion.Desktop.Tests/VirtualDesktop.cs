@@ -36,12 +36,17 @@ internal sealed class VirtualDesktop : IDisposable
         }
 
         Process server = StartTool(start);
-        _ = server.StandardError.ReadToEndAsync();
+        Task<string> serverSaid = server.StandardError.ReadToEndAsync();
         Task<string?> number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(Patience) || string.IsNullOrWhiteSpace(number.Result))
+        if (!number.Wait(StartPatience) || string.IsNullOrWhiteSpace(number.Result))
         {
-            server.Kill();
-            throw new InvalidOperationException("Xvfb did not say which display it took.");
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+
+            server.WaitForExit(5000);
+            throw new InvalidOperationException($"Xvfb did not say which display it took within {StartPatience.TotalSeconds} s: {(serverSaid.IsCompleted ? serverSaid.Result.Trim() : "(still running)")}");
         }
 
         string display = ":" + number.Result.Trim();

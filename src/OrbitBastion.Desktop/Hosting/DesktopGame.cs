@@ -291,7 +291,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             _engine!.Log.Info($"Resident memory at the last frame: {Environment.WorkingSet / (1024 * 1024)} MB");
             _engine.Log.Info($"Sky render targets made: {_world!.SkyTargetsMade}");
-            _engine.Log.Info($"Sky layers drawn over their lit parts only: {_world.SkyLayersInPieces}");
+            _engine.Log.Info($"Sky layers drawn over their lit parts only: {_world.SkyLayersInPieces}, in {_world.SkyPieces} pieces");
             GCMemoryInfo heap = GC.GetGCMemoryInfo();
             _engine.Log.Info($"Managed heap at the last frame: {ToMegabytes(heap.HeapSizeBytes)} MB, {ToMegabytes(heap.TotalCommittedBytes)} MB committed");
             _engine.Log.Info($"Pictures held at the last frame: {_textures!.LoadedCount} textures of {ToMegabytes(_textures.LoadedBytes)} MB, sky tiles of {ToMegabytes(_world.SkyTileBytes)} MB");

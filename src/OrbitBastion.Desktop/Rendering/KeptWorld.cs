@@ -14,8 +14,12 @@ internal sealed class KeptWorld : IDisposable
     /// <summary>Logged the first time a frame shows the kept picture instead of drawing the world.</summary>
     public const string FirstShownLog = "The world is shown from a kept picture while only the screens over it change";
 
+    /// <summary>Frames drawn without the picture after which it is let go.</summary>
+    public const int FramesKeptUnused = 300;
+
     private RenderTarget2D? _picture;
     private bool _kept;
+    private int _framesUnused;
 
     /// <summary>
     /// Draws the frame's world: copied from the kept picture while <paramref name="still"/> and one is
@@ -27,9 +31,18 @@ internal sealed class KeptWorld : IDisposable
         if (!still || frame.WorldCovered || !world.DrawsOnlyIntoBoundTarget(frame))
         {
             _kept = false;
+            // A battle back in motion needs the picture no more: its memory goes after a few seconds.
+            if (_picture is not null && ++_framesUnused > FramesKeptUnused)
+            {
+                _picture.Dispose();
+                _picture = null;
+            }
+
             world.Draw(frame);
             return true;
         }
+
+        _framesUnused = 0;
 
         bool drawn = false;
         if (!_kept || _picture is null || _picture.Width != frame.Area.Width || _picture.Height != frame.Area.Height)

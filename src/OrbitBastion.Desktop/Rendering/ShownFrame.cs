@@ -12,7 +12,8 @@ namespace OrbitBastion.Desktop.Rendering;
 /// <summary>
 /// What the window shows, renderer by renderer, so that a frame that would look the same need not be
 /// drawn. Sprites and sky layers may drift by less than a player can see (a slowly turning ship, the sky's
-/// crawl, a glow's pulse) before the picture counts as changed; everything else must match exactly.
+/// crawl, a glow's pulse), and parts of a screen may slide by less than half a pixel, before the picture
+/// counts as changed; everything else must match exactly.
 /// </summary>
 internal sealed class ShownFrame
 {
@@ -24,6 +25,7 @@ internal sealed class ShownFrame
 
     private readonly List<Renderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
+    private readonly ShownInterface _interface = new();
     private Entry[] _shown = new Entry[64];
     private int _count;
     private ulong _worldHeader;
@@ -44,6 +46,11 @@ internal sealed class ShownFrame
     {
         ulong worldHeader = WorldHeader(engine, area, worldOnly, out bool worldShown);
         _interfaceHeader = InterfaceHeader(engine, worldOnly);
+        if (!worldOnly)
+        {
+            _interface.Record(engine.UI.Documents, Math.Max(engine.UI.TopmostCoveringDocument(), 0));
+        }
+
         if (!worldDrawn)
         {
             // A kept world shown under other screens than it was kept for is not known to be on screen.
@@ -93,7 +100,9 @@ internal sealed class ShownFrame
             return FrameChange.World;
         }
 
-        return InterfaceHeader(engine, worldOnly) != _interfaceHeader ? FrameChange.Interface : FrameChange.None;
+        bool interfaceDiffers = InterfaceHeader(engine, worldOnly) != _interfaceHeader
+            || (!worldOnly && _interface.Differs(engine.UI.Documents, Math.Max(engine.UI.TopmostCoveringDocument(), 0)));
+        return interfaceDiffers ? FrameChange.Interface : FrameChange.None;
     }
 
     private bool WorldDiffers(GameEngine engine, PlayArea area)
@@ -145,7 +154,7 @@ internal sealed class ShownFrame
         return print.Value;
     }
 
-    // The shown documents, from the topmost one that covers the view up.
+    // The shown documents, from the topmost one that covers the view up; what each draws is compared apart.
     private static ulong InterfaceHeader(GameEngine engine, bool worldOnly)
     {
         var print = new FrameFingerprint();
@@ -161,7 +170,6 @@ internal sealed class ShownFrame
         {
             Panel panel = documents[i].Panel;
             print.Add(RuntimeHelpers.GetHashCode(panel));
-            print.Add(panel.DrawList.Version);
             print.Add(panel.Scale);
         }
 

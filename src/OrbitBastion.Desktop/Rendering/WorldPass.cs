@@ -55,6 +55,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
     /// <summary>Sky layers the last drawn frame drew over their lit parts only.</summary>
     internal int SkyLayersInPieces { get; private set; }
 
+    /// <summary>The pieces those layers were drawn in, the last drawn frame.</summary>
+    internal int SkyPieces { get; private set; }
+
     /// <summary>What the sky's tiles and its scaled picture take on the GPU, in bytes.</summary>
     internal long SkyTileBytes => _skyTiles.TileBytes + (_sky is null ? 0L : _sky.Width * (long)_sky.Height * 4);
 
@@ -83,6 +86,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
         }
 
         SkyLayersInPieces = 0;
+        SkyPieces = 0;
         // Tiles are drawn into their own targets first, so that nothing drawn on the screen is lost.
         foreach (Renderer renderer in _renderers)
         {
@@ -292,7 +296,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     // texels (past the tile's edge for a repeating one), clipped to the view: a strip a cell high for each
     // row of cells in view, in runs of lit cells. Each strip starts where the batch ends the one above, so
     // neighbouring strips share their edge exactly and no pixel is drawn twice or left out.
-    private static void DrawLit(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float top, int columns, int rows, int width, int height, XnaVector2 scale)
+    private void DrawLit(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float top, int columns, int rows, int width, int height, XnaVector2 scale)
     {
         int texelY = FirstCellInView(top, scale.Y, light.Height);
         float y = top + texelY * scale.Y;
@@ -308,7 +312,7 @@ public sealed class WorldPass : IRenderPass, IDisposable
     }
 
     // A run starts at the first lit texel of its first cell and ends after the last lit texel of its last.
-    private static void DrawStrip(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float y, int texelY, int cellRow, int rowTexels, int columns, int width, XnaVector2 scale)
+    private void DrawStrip(SpriteBatch batch, Texture2D texture, SkyTileLight light, XnaColor tint, float left, float y, int texelY, int cellRow, int rowTexels, int columns, int width, XnaVector2 scale)
     {
         int runStart = -1;
         int runEnd = 0;
@@ -349,8 +353,9 @@ public sealed class WorldPass : IRenderPass, IDisposable
         return texel - texel % tileTexels % SkyTileLight.CellTexels;
     }
 
-    private static void DrawRun(SpriteBatch batch, Texture2D texture, XnaColor tint, float left, float y, int fromTexel, int toTexel, int texelY, int rowTexels, XnaVector2 scale)
+    private void DrawRun(SpriteBatch batch, Texture2D texture, XnaColor tint, float left, float y, int fromTexel, int toTexel, int texelY, int rowTexels, XnaVector2 scale)
     {
+        SkyPieces++;
         var source = new Rectangle(fromTexel, texelY, toTexel - fromTexel, rowTexels);
         batch.Draw(texture, new XnaVector2(left + fromTexel * scale.X, y), source, tint, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
     }

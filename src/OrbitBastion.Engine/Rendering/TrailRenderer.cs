@@ -15,6 +15,11 @@ public sealed class TrailRenderer : Renderer
     private int _head;
     private int _count;
 
+    // The ring starts small and grows up to the capacity as a trail needs it: a short shot's trail stays a
+    // few lines of memory instead of a whole array that is mostly empty.
+    private const int FirstRingSize = 8;
+    private int _limit;
+
     /// <summary>How many positions the trail keeps at most; set before the object is first shown.</summary>
     public int Capacity { get; set; } = 64;
 
@@ -64,7 +69,8 @@ public sealed class TrailRenderer : Renderer
 
     protected override void Awake()
     {
-        _points = new Point[Math.Max(2, Capacity)];
+        _limit = Math.Max(2, Capacity);
+        _points = new Point[Math.Min(_limit, FirstRingSize)];
     }
 
     protected override void OnEnable()
@@ -107,6 +113,11 @@ public sealed class TrailRenderer : Renderer
             return;
         }
 
+        if (_count == points.Length && points.Length < _limit)
+        {
+            points = Grow();
+        }
+
         if (++_head == points.Length)
         {
             _head = 0;
@@ -114,6 +125,26 @@ public sealed class TrailRenderer : Renderer
 
         points[_head] = new Point(position, now);
         _count = Math.Min(_count + 1, points.Length);
+    }
+
+    // A larger ring with the points oldest first, the newest last.
+    private Point[] Grow()
+    {
+        var grown = new Point[Math.Min(_limit, _points.Length * 2)];
+        int oldest = _head - (_count - 1);
+        if (oldest < 0)
+        {
+            oldest += _points.Length;
+        }
+
+        for (int i = 0; i < _count; i++)
+        {
+            grown[i] = _points[(oldest + i) % _points.Length];
+        }
+
+        _points = grown;
+        _head = _count - 1;
+        return grown;
     }
 
     private readonly record struct Point(Vector2 Position, double Time);

@@ -15,6 +15,10 @@ public sealed class EnemyEngineEffect : Component
     private SceneObject? _effect;
     private ParticleSystem? _particles;
 
+    // Kept by the enable and disable calls: the ship asks every frame, and this way the answer is read here
+    // rather than walked up its object.
+    private bool _on;
+
     /// <summary>The start speed the exhaust particles get this frame.</summary>
     public float ParticlesStartSpeed { get; private set; }
 
@@ -24,14 +28,22 @@ public sealed class EnemyEngineEffect : Component
         _particles = _effect?.GetComponent<ParticleSystem>();
     }
 
-    protected override void OnEnable() => _effect?.SetActive(true);
+    protected override void OnEnable()
+    {
+        _on = true;
+        _effect?.SetActive(true);
+    }
 
-    protected override void OnDisable() => _effect?.SetActive(false);
+    protected override void OnDisable()
+    {
+        _on = false;
+        _effect?.SetActive(false);
+    }
 
     /// <summary>This frame's exhaust speed, from the ship's <paramref name="currentSpeed"/>; nothing while off.</summary>
     public void Follow(float currentSpeed)
     {
-        if (!IsActiveAndEnabled)
+        if (!_on)
         {
             return;
         }

@@ -75,6 +75,7 @@ public sealed class FramePacingTests
         using var host = new HeadlessHost();
         Scene scene = Scene.Build(host);
         VisualElement pointer = new() { Name = "pointer" };
+        pointer.Style.Position = Position.Absolute;
         pointer.Style.Width = 40f;
         pointer.Style.Height = 40f;
         pointer.Style.BackgroundColor = new UiColor(1f, 0.8f, 0.4f, 0.35f);
@@ -96,12 +97,12 @@ public sealed class FramePacingTests
             }
         }
 
-        // The pointer nods a pixel a frame; the ship creeps by a tenth of one, seen only once it adds up.
+        // The pointer nods two pixels a frame; the ship creeps by a tenth of one, seen only once it adds up.
         for (int i = 0; i < Frames; i++)
         {
             Frame(() =>
             {
-                pointer.Style.Left = i % 16;
+                pointer.Style.Left = (i % 16) * 2f / Scale(host);
                 scene.Ship.Transform.Position += new Vector3(0.1f / 96f, 0f, 0f);
             });
         }
@@ -118,6 +119,42 @@ public sealed class FramePacingTests
 
         Assert.Equal(drawn, worldDrawn);
     }
+
+    [Theory]
+    [InlineData("slides", 0.1f, 20, 26)]
+    [InlineData("slides", 0.3f, 55, 62)]
+    [InlineData("fades", 0f, Frames, Frames)]
+    public void A_screen_part_that_slides_is_drawn_once_it_slid_half_a_pixel_and_one_that_fades_every_frame(string how, float pixels, int least, int most)
+    {
+        using var host = new HeadlessHost();
+        Scene.Build(host);
+        VisualElement part = new() { Name = "part" };
+        part.Style.Position = Position.Absolute;
+        part.Style.Width = 40f;
+        part.Style.Height = 40f;
+        part.Style.BackgroundColor = new UiColor(1f, 0.8f, 0.4f, 1f);
+        host.Engine.CreateObject("document").AddComponent<UIDocument>().RootVisualElement.Add(part);
+        float left = 0f;
+        float alpha = 1f;
+
+        int drawn = Play(host, new FramePacing(), Frames, () =>
+        {
+            if (how == "slides")
+            {
+                left += pixels / Scale(host);
+                part.Style.Left = left;
+            }
+            else
+            {
+                alpha -= 0.002f;
+                part.Style.BackgroundColor = new UiColor(1f, 0.8f, 0.4f, alpha);
+            }
+        });
+
+        Assert.InRange(drawn, least, most);
+    }
+
+    private static float Scale(HeadlessHost host) => host.Engine.UI.Documents[0].Panel.Scale;
 
     private static int Play(HeadlessHost host, FramePacing pacing, int frames, Action change)
     {

@@ -85,6 +85,33 @@ public class SceneQueryTests
         Assert.Equal(new Vector2(50f, 0f), trail.GetPoint(0, out _));
     }
 
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(20, 20)]
+    [InlineData(40, 30)]
+    public void A_long_trail_keeps_its_points_in_order_up_to_its_capacity(int frames, int kept)
+    {
+        using HeadlessHost host = TestEngine.Create();
+        TrailRenderer trail = host.Engine.CreateObject("beam").AddComponent<TrailRenderer>(t =>
+        {
+            t.Capacity = 30;
+            t.Time = 100f;
+            t.MinVertexDistance = 0.1f;
+        });
+
+        for (int i = 1; i <= frames; i++)
+        {
+            trail.SceneObject.Position = new Vector3(i, 0f, 0f);
+            host.Engine.Frames(1);
+        }
+
+        Assert.Equal(kept, trail.PointCount);
+        for (int index = 0; index < kept; index++)
+        {
+            Assert.Equal(new Vector2(frames - index, 0f), trail.GetPoint(index, out _));
+        }
+    }
+
     private static SceneObject Body(HeadlessHost host, string name, Vector2 at, float radius)
     {
         SceneObject body = host.Engine.CreateObject(name);
