@@ -318,7 +318,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        _frameTimes?.BeginPhase();
         base.EndDraw();
+        _frameTimes?.EndPresent();
         if (!_firstFrameShown)
         {
             // Counted once the frame is handed to the window, not when its drawing ends.

@@ -4,14 +4,16 @@ using System.Globalization;
 namespace OrbitBastion.Desktop.Hosting;
 
 /// <summary>
-/// What each frame of an automated run cost the main thread: the game's tick, and the drawing up to the
-/// point where the batches are handed to GL. The first half of the run is left out (loading, the first
-/// compile, textures made on first use), so the line speaks of the steady battle.
+/// What each frame of an automated run cost the main thread: the game's tick, the drawing up to the
+/// point where the batches are handed to GL, and apart from both the present (the swap waits there for
+/// the rasteriser, then copies the frame to the window). The first half of the run is left out (loading,
+/// the first compile, textures made on first use), so the line speaks of the steady battle.
 /// </summary>
 internal sealed class FrameTimeLog
 {
     private readonly double[] _tick;
     private readonly double[] _draw;
+    private readonly double[] _present;
     private readonly long[] _frameStart;
     private readonly int _skipped;
     private int _ticked;
@@ -24,6 +26,7 @@ internal sealed class FrameTimeLog
         int kept = Math.Max(frames - _skipped, 1);
         _tick = new double[kept];
         _draw = new double[kept];
+        _present = new double[kept];
         _frameStart = new long[kept];
     }
 
@@ -50,6 +53,16 @@ internal sealed class FrameTimeLog
         }
     }
 
+    /// <summary>The present that follows a draw belongs to the same frame.</summary>
+    public void EndPresent()
+    {
+        int slot = _drawn - 1 - _skipped;
+        if (slot >= 0 && slot < _present.Length)
+        {
+            _present[slot] = Elapsed();
+        }
+    }
+
     /// <summary>One line for the log, or null before any steady frame was timed.</summary>
     public string? Summary()
     {
@@ -71,7 +84,7 @@ internal sealed class FrameTimeLog
         Array.Sort(cpu);
         return string.Create(CultureInfo.InvariantCulture,
             $"Frame times over the last {count} frames ({drawn} drawn): tick {Mean(_tick, count):F2} ms, draw {Mean(_draw, count):F2} ms, " +
-            $"main thread {cpu.Average():F2} ms (median {cpu[count / 2]:F2}, 95th percentile {cpu[(int)(count * 0.95)]:F2}); " +
+            $"main thread {cpu.Average():F2} ms (median {cpu[count / 2]:F2}, 95th percentile {cpu[(int)(count * 0.95)]:F2}), present {Mean(_present, count):F2} ms; " +
             $"one frame every {intervalMs:F2} ms ({1000.0 / intervalMs:F0} frames per second)");
     }
 

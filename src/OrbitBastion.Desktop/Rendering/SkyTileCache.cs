@@ -12,7 +12,10 @@ namespace OrbitBastion.Desktop.Rendering;
 /// freed and made again, so a scene change does not hold two skies at once. A layer of light in shades of
 /// grey (white stars and clouds, added to the sky under them) keeps its tile in one channel, a quarter of
 /// the memory: it is drawn in colour first, and kept in colour wherever one pixel has a hue. A drawn tile is
-/// read back once to learn which of its parts hold light (<see cref="SkyTileLight"/>).
+/// read back once to learn which of its parts hold light (<see cref="SkyTileLight"/>). Tiles are copied out
+/// of the target they are drawn in: the software GL waits for everything drawn so far whenever a frame
+/// samples a texture that once was a render target (it keeps finished targets among those still being
+/// drawn), so a sky kept in targets stalled every frame at each layer.
 /// </summary>
 internal sealed class SkyTileCache : IDisposable
 {
@@ -110,15 +113,7 @@ internal sealed class SkyTileCache : IDisposable
             (Texture2D? tile, SkyTileLight? light) = IsGreyLight(layer) ? DrawGrey(frame, layer, width, height) : (null, null);
             if (tile is null)
             {
-                RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
-                RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-                (_, light) = Render(frame, layer, target, width, height, keepGrey: false);
-                if (spare is null)
-                {
-                    TargetsMade++;
-                }
-
-                tile = target;
+                (tile, light) = DrawColour(frame, layer, width, height);
             }
 
             // A tile lit nearly all over is drawn whole: its pieces would cost more than the little they leave out.
@@ -156,7 +151,8 @@ internal sealed class SkyTileCache : IDisposable
     {
         for (int i = 0; i < _spare.Count; i++)
         {
-            if (_spare[i] is T tile && tile.Width == width && tile.Height == height && tile.Format == format)
+            // Exactly the type asked for: a render target must not stand in for a plain tile.
+            if (_spare[i] is T tile && tile.GetType() == typeof(T) && tile.Width == width && tile.Height == height && tile.Format == format)
             {
                 _spare.RemoveAt(i);
                 return tile;
@@ -188,7 +184,33 @@ internal sealed class SkyTileCache : IDisposable
     // Draws a grey layer in the frame's one colour target and keeps it in one channel; null when a pixel
     // has a hue after all (from its texture). The grey layers of a sky share that target, so making a sky
     // holds one colour copy at a time.
-    private (Texture2D? Grey, SkyTileLight? Light) DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    private (Texture2D? Grey, SkyTileLight? Light) DrawGrey(RenderFrame frame, SkyLayerRenderer layer, int width, int height) =>
+        Render(frame, layer, Scratch(frame, width, height), width, height, TileCopy.Grey);
+
+    // Draws a layer in the same colour target and copies it into a plain colour tile. Where GL cannot
+    // read back, the layer keeps a target of its own as its tile.
+    private (Texture2D Tile, SkyTileLight? Light) DrawColour(RenderFrame frame, SkyLayerRenderer layer, int width, int height)
+    {
+        _readback ??= new FramebufferRows();
+        if (_readback.IsAvailable)
+        {
+            (Texture2D? copy, SkyTileLight? light) = Render(frame, layer, Scratch(frame, width, height), width, height, TileCopy.Colour);
+            return (copy!, light);
+        }
+
+        RenderTarget2D? spare = TakeSpare<RenderTarget2D>(width, height, SurfaceFormat.Color);
+        RenderTarget2D target = spare ?? new RenderTarget2D(frame.Device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        Render(frame, layer, target, width, height, TileCopy.None);
+        if (spare is null)
+        {
+            TargetsMade++;
+        }
+
+        return (target, null);
+    }
+
+    // The frame's colour target that tiles are drawn in, at least width by height pixels.
+    private RenderTarget2D Scratch(RenderFrame frame, int width, int height)
     {
         if (_scratch is null || _scratch.Width < width || _scratch.Height < height)
         {
@@ -198,12 +220,12 @@ internal sealed class SkyTileCache : IDisposable
             _scratch = new RenderTarget2D(frame.Device, scratchWidth, scratchHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
 
-        return Render(frame, layer, _scratch, width, height, keepGrey: true);
+        return _scratch;
     }
 
     // Draws the layer's tile of width by height pixels into the top left of target and reads it back for its
-    // light; with keepGrey, returns it in one channel when it has no hue.
-    private (Texture2D? Grey, SkyTileLight? Light) Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, bool keepGrey)
+    // light and the copy asked for (a grey copy only when it has no hue).
+    private (Texture2D? Copy, SkyTileLight? Light) Render(RenderFrame frame, SkyLayerRenderer layer, RenderTarget2D target, int width, int height, TileCopy copy)
     {
         GraphicsDevice device = frame.Device;
         Viewport viewport = device.Viewport;
@@ -246,17 +268,18 @@ internal sealed class SkyTileCache : IDisposable
 
         frame.Flush();
         // Only light added to the sky may lose its opacity: the colour it adds is all that is drawn of it.
-        (Texture2D? Grey, SkyTileLight? Light) read = ReadBack(device, width, height, layer.Repeats, keepGrey);
+        (Texture2D? Copy, SkyTileLight? Light) read = ReadBack(device, width, height, layer.Repeats, copy);
         device.SetRenderTarget(null);
         device.Viewport = viewport;
         return read;
     }
 
-    // Reads the top left width by height pixels of the bound target: which cells hold light, and with
-    // keepGrey the pixels in one channel when every one is a shade of grey (else no grey copy). Without a
-    // way to read back, neither is known.
-    private (Texture2D? Grey, SkyTileLight? Light) ReadBack(GraphicsDevice device, int width, int height, bool wraps, bool keepGrey)
+    // Reads the top left width by height pixels of the bound target: which cells hold light, and the copy
+    // asked for: the pixels in one channel when every one is a shade of grey (else no copy), or in colour.
+    // Without a way to read back, neither is known.
+    private (Texture2D? Copy, SkyTileLight? Light) ReadBack(GraphicsDevice device, int width, int height, bool wraps, TileCopy copy)
     {
+        bool keepGrey = copy == TileCopy.Grey;
         _readback ??= new FramebufferRows();
         if (!_readback.IsAvailable)
         {
@@ -277,11 +300,19 @@ internal sealed class SkyTileCache : IDisposable
             grey = new Texture2D(device, width, height, false, SurfaceFormat.Alpha8);
         }
 
+        Texture2D? colour = copy == TileCopy.Colour ? TakeSpare<Texture2D>(width, height, SurfaceFormat.Color) : null;
+        if (copy == TileCopy.Colour && colour is null)
+        {
+            colour = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            made = true;
+        }
+
         for (int first = 0; first < height; first += RowsPerRead)
         {
             int rows = Math.Min(RowsPerRead, height - first);
             _readback.Read(first, rows, width, _colourRows);
             light.MarkRows(first, rows, _colourRows.AsSpan(0, width * rows * 4));
+            colour?.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _colourRows, 0, width * rows * 4);
             if (grey is not null && !CopyGrey(grey, first, rows, width))
             {
                 // A hue: the colour target stays; a grey tile taken for it goes back.
@@ -303,7 +334,7 @@ internal sealed class SkyTileCache : IDisposable
             TargetsMade++;
         }
 
-        return (grey, light);
+        return (grey ?? colour, light);
     }
 
     // Copies the rows just read into the grey tile; false at the first pixel with a hue.
@@ -322,6 +353,13 @@ internal sealed class SkyTileCache : IDisposable
 
         grey.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, first, width, rows), _greyRows, 0, width * rows);
         return true;
+    }
+
+    private enum TileCopy
+    {
+        None,
+        Grey,
+        Colour,
     }
 
     private sealed class Entry(SkyTile tile, int version)
