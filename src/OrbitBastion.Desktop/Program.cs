@@ -24,10 +24,7 @@ public static class Program
         NativeHeap.KeepFrameMemory();
         // The engine and the game start at once, beside the window that opens meanwhile.
         EngineStart start = EngineStart.Begin(options);
-        // Read beside the window system's own start: the window is made at the size the last run left it.
-        var placementFile = new WindowPlacementFile(start.DataFolder, start.Log);
-        Task<WindowPlacement?> savedPlacement = Task.Run(placementFile.Read);
-        using var game = new DesktopGame(options, start, placementFile, savedPlacement);
+        using var game = new DesktopGame(options, start);
         game.Run();
         return game.ExitCode;
     }

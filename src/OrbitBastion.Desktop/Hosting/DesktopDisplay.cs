@@ -25,7 +25,6 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
     public const string WindowPlacedLog = "The window stands at";
 
     private WindowMode? _requested;
-    private WindowMode? _restoring;
     private int _settleFramesLeft;
     private Rectangle _windowed = window.ClientBounds;
 
@@ -52,11 +51,8 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
     /// <summary>The key's mode, or back to a window when that mode is on already.</summary>
     public void Toggle(WindowMode mode) => SetMode(DisplayShortcuts.Toggle(_requested ?? Mode, mode));
 
-    /// <summary>
-    /// Before the window is made: it will be made at the size the last run left it, brought onto a display
-    /// that is there now, so a returning player's window needs no second resize before its first frame.
-    /// </summary>
-    public void Prepare(WindowPlacement saved)
+    /// <summary>Puts the window where the last run left it, on a display that is there now, in its mode.</summary>
+    public void Restore(WindowPlacement saved)
     {
         WindowPlacement placement = saved.ClampOnto(UsableDisplays(), TitleBar);
         if (placement != saved)
@@ -65,24 +61,10 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
         }
 
         _windowed = placement.Bounds;
-        _restoring = saved.Mode;
-        graphics.PreferredBackBufferWidth = _windowed.Width;
-        graphics.PreferredBackBufferHeight = _windowed.Height;
-    }
-
-    /// <summary>Once the window is made: puts it where the last run left it, in its mode.</summary>
-    public void Restore()
-    {
-        if (_restoring is not WindowMode mode)
-        {
-            return;
-        }
-
-        _restoring = null;
         PlaceWindowed();
-        if (mode != WindowMode.Windowed)
+        if (saved.Mode != WindowMode.Windowed)
         {
-            Apply(mode);
+            Apply(saved.Mode);
         }
     }
 
@@ -177,14 +159,8 @@ internal sealed class DesktopDisplay(GraphicsDeviceManager graphics, GameWindow 
     private void PlaceWindowed()
     {
         _windowed = new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, WindowMode.Windowed).ClampOnto(UsableDisplays(), TitleBar).Bounds;
-        // Setting a size marks the device for a reset even when it is the same: a window already at its
-        // size (a returning player's, made at it) is not reset again.
-        if (graphics.PreferredBackBufferWidth != _windowed.Width || graphics.PreferredBackBufferHeight != _windowed.Height)
-        {
-            graphics.PreferredBackBufferWidth = _windowed.Width;
-            graphics.PreferredBackBufferHeight = _windowed.Height;
-        }
-
+        graphics.PreferredBackBufferWidth = _windowed.Width;
+        graphics.PreferredBackBufferHeight = _windowed.Height;
         graphics.ApplyChanges();
         window.Position = _windowed.Location;
         _settleFramesLeft = SettleFrames;

@@ -55,7 +55,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _keptWorldShown;
     private readonly WindowSight _sight;
 
-    public DesktopGame(HostOptions options, EngineStart start, WindowPlacementFile placementFile, Task<WindowPlacement?> savedPlacement)
+    public DesktopGame(HostOptions options, EngineStart start)
     {
         _options = options;
         _start = start;
@@ -75,13 +75,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = WindowTitle;
         _display = new DesktopDisplay(_graphics, Window, start.Log);
         _sight = new WindowSight(start.Log);
-        _placementFile = placementFile;
-        // Before the device is made, so the window is made at the size the last run left it.
-        if (savedPlacement.GetAwaiter().GetResult() is { } placement)
-        {
-            _display.Prepare(placement);
-        }
-
+        _placementFile = new WindowPlacementFile(start.DataFolder, start.Log);
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
@@ -92,8 +86,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        // Where the last run left the window, before anything is drawn.
-        _display.Restore();
+        // Where the last run left the window, before anything is drawn at a size.
+        if (_placementFile.Read() is { } placement)
+        {
+            _display.Restore(placement);
+        }
 
         _world = new WorldPass { SkyInPieces = !_options.SkyWhole };
         Passes.Add(_world);
