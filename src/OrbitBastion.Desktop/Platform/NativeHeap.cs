@@ -30,7 +30,7 @@ internal static class NativeHeap
     /// </summary>
     public static bool Trim()
     {
-        if (Find("malloc_trim") is not IntPtr address)
+        if (CLibrary.Find("malloc_trim") is not IntPtr address)
         {
             return false;
         }
@@ -41,7 +41,7 @@ internal static class NativeHeap
 
     private static bool Set(int parameter, int value)
     {
-        if (Find("mallopt") is not IntPtr address)
+        if (CLibrary.Find("mallopt") is not IntPtr address)
         {
             return false;
         }
@@ -49,11 +49,6 @@ internal static class NativeHeap
         var mallopt = Marshal.GetDelegateForFunctionPointer<MallOpt>(address);
         return mallopt(parameter, value) == 1;
     }
-
-    private static IntPtr? Find(string function) =>
-        OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr libc) && NativeLibrary.TryGetExport(libc, function, out IntPtr address)
-            ? address
-            : null;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int MallOpt(int parameter, int value);

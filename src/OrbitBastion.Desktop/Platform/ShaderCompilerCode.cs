@@ -37,7 +37,7 @@ internal sealed class ShaderCompilerCode
         if (_ranges is null)
         {
             _ranges = [];
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out IntPtr libc) && NativeLibrary.TryGetExport(libc, "madvise", out IntPtr address))
+            if (CLibrary.Find("madvise") is IntPtr address)
             {
                 _madvise = Marshal.GetDelegateForFunctionPointer<MAdvise>(address);
                 _ranges = CodeRanges(_readMaps());

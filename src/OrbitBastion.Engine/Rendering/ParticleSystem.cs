@@ -19,9 +19,7 @@ public sealed class ParticleSystem : Renderer
     private ParticleLook[] _looks = [];
 
     // The turn of the last world-space birth with its cosine and sine: an emitter keeps its heading for many births.
-    private uint _birthTurnBits;
-    private float _birthTurnCos = 1f;
-    private float _birthTurnSin;
+    private KeptTurn _birthTurn = new();
     private float _densityCredit;
 
     // What every frame's step reads and writes, side by side in one block of the object.
@@ -338,7 +336,7 @@ public sealed class ParticleSystem : Renderer
         if (SimulationSpace == SimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
-            velocity = TurnForBirth(velocity, Transform.Rotation);
+            velocity = _birthTurn.Apply(velocity, Transform.Rotation);
         }
 
         Color color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, random.Value) : StartColor;
@@ -347,23 +345,6 @@ public sealed class ParticleSystem : Renderer
         int slot = _step.Count++;
         _motion[slot] = new ParticleMotion { Position = position, Velocity = velocity, Age = 0f, Lifetime = lifetime };
         _looks[slot] = new ParticleLook { StartSize = size, StartColor = color };
-    }
-
-    // As RotateVector, with the cosine and sine kept while the emitter's turn stays exactly the same.
-    private Vector2 TurnForBirth(Vector2 vector, float degrees)
-    {
-        uint bits = BitConverter.SingleToUInt32Bits(degrees);
-        if (bits != _birthTurnBits)
-        {
-            float radians = degrees * MathF.PI / 180f;
-            _birthTurnCos = MathF.Cos(radians);
-            _birthTurnSin = MathF.Sin(radians);
-            _birthTurnBits = bits;
-        }
-
-        float cos = _birthTurnCos;
-        float sin = _birthTurnSin;
-        return new Vector2(vector.X * cos - vector.Y * sin, vector.X * sin + vector.Y * cos);
     }
 
     private void EnsureCapacity()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrbitBastion.Engine.Mathematics;
 
 namespace OrbitBastion.Engine.Scenes;
 
@@ -13,9 +14,7 @@ public sealed class Transform
     private Vector2 _localScale = Vector2.One;
 
     // Mapping points to the world is asked for far more often than the turn changes.
-    private float _cos = 1f;
-    private float _sin;
-    private bool _turnChanged;
+    private KeptTurn _turn = new();
 
     internal Transform(SceneObject owner)
     {
@@ -57,7 +56,6 @@ public sealed class Transform
         set
         {
             _localRotation = value;
-            _turnChanged = true;
             Version++;
         }
     }
@@ -159,17 +157,7 @@ public sealed class Transform
     public Vector2 TransformPoint(Vector2 local)
     {
         Vector2 scaled = local * _localScale;
-        if (_turnChanged)
-        {
-            float radians = _localRotation * MathF.PI / 180f;
-            _cos = MathF.Cos(radians);
-            _sin = MathF.Sin(radians);
-            _turnChanged = false;
-        }
-
-        float cos = _cos;
-        float sin = _sin;
-        var rotated = new Vector2(scaled.X * cos - scaled.Y * sin, scaled.X * sin + scaled.Y * cos);
+        Vector2 rotated = _turn.Apply(scaled, _localRotation);
         var inParent = rotated + new Vector2(_localPosition.X, _localPosition.Y);
         return Parent is { } parent ? parent.TransformPoint(inParent) : inParent;
     }
@@ -212,7 +200,6 @@ public sealed class Transform
 
         _localPosition = position;
         _localRotation = rotation;
-        _turnChanged = true;
         _localScale = scale;
         Version++;
     }
